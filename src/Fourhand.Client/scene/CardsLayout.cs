@@ -1,0 +1,8 @@
+namespace Fourhand.Client.Scene;
+
+internal static class CardsLayout
+{
+    public static void Build(SceneRoots roots)
+    {
+    }
+}

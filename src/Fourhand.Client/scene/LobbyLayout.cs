@@ -1,0 +1,8 @@
+namespace Fourhand.Client.Scene;
+
+internal static class LobbyLayout
+{
+    public static void Build(SceneRoots roots)
+    {
+    }
+}

@@ -1,0 +1,132 @@
+namespace Fourhand.Client.Scene;
+
+/// <summary>
+/// A GET request in flight. Completed once, from any thread; read on the main thread
+/// after IsDone turns true.
+/// </summary>
+public sealed class HttpRequest : IPending
+{
+    private volatile bool done;
+
+    public HttpRequest(string url) => Url = url;
+
+    public string Url { get; }
+    public bool IsDone => done;
+
+    /// <summary>True for a network failure or an HTTP error status.</summary>
+    public bool Failed { get; private set; }
+    public bool IsNetworkError { get; private set; }
+    public int Status { get; private set; }
+    public string Body { get; private set; } = "";
+    public string Error { get; private set; } = "";
+
+    public void Succeed(int status, string body)
+    {
+        Status = status;
+        Body = body;
+        done = true;
+    }
+
+    public void FailHttp(int status, string error, string body = "")
+    {
+        Failed = true;
+        Status = status;
+        Error = error;
+        Body = body;
+        done = true;
+    }
+
+    public void FailNetwork(string error)
+    {
+        Failed = true;
+        IsNetworkError = true;
+        Error = error;
+        done = true;
+    }
+}
+
+public interface IHttpPort
+{
+    HttpRequest Get(string url);
+}
+
+/// <summary>A picture download in flight: a decoded picture, or an error.</summary>
+public sealed class ImageRequest : IPending
+{
+    private volatile bool done;
+
+    public ImageRequest(string url) => Url = url;
+
+    public string Url { get; }
+    public bool IsDone => done;
+    public Picture? Picture { get; private set; }
+    public string Error { get; private set; } = "";
+
+    public void Succeed(Picture picture)
+    {
+        Picture = picture;
+        done = true;
+    }
+
+    public void Fail(string error)
+    {
+        Error = error;
+        done = true;
+    }
+}
+
+public interface IImagePort
+{
+    ImageRequest Download(string url);
+}
+
+/// <summary>Persistent string settings keyed by name.</summary>
+public interface ISettings
+{
+    string? Get(string key);
+    void Set(string key, string value);
+}
+
+public interface IDeviceIdPort
+{
+    string DeviceId { get; }
+}
+
+public interface ILog
+{
+    void Write(string line);
+}
+
+/// <summary>A uniform random source of reals between 0 and 1, both ends included.</summary>
+public interface IRandomSource
+{
+    float NextUnit();
+}
+
+/// <summary>What the program around the scene offers: quitting, and building the scene anew.</summary>
+public interface IAppHost
+{
+    void Quit();
+    void ReloadScene();
+}
+
+public sealed class Ports
+{
+    public required IHttpPort Http { get; init; }
+    public required IImagePort Images { get; init; }
+    public required ISettings Settings { get; init; }
+    public required IDeviceIdPort Device { get; init; }
+    public required ILog Log { get; init; }
+    public required IRandomSource Random { get; init; }
+    public required IAppHost App { get; init; }
+    public required IClock Clock { get; init; }
+}
+
+public sealed class SystemRandom : IRandomSource
+{
+    private readonly Random random;
+    public SystemRandom(int? seed = null) => random = seed is int s ? new Random(s) : Random.Shared;
+
+    // NextDouble never yields 1; stretching by a hair over the range lets both ends occur.
+    public float NextUnit() => (float)Math.Min(1.0, random.NextDouble() * (1.0 + 1e-7));
+}

@@ -1,0 +1,219 @@
+namespace Fourhand.Client.Scene;
+
+/// <summary>
+/// The one scene: a tree of elements on a 1280 x 720 logical canvas, the routines that run
+/// on it, and the platform ports its code reaches. Each frame the host feeds input, calls
+/// <see cref="Frame"/>, and draws when <see cref="Version"/> moved.
+/// </summary>
+public sealed class Scene
+{
+    public const float Width = 1280;
+    public const float Height = 720;
+    public const string DefaultLayer = "Default";
+
+    private readonly Dictionary<string, Element> byPath = new(StringComparer.Ordinal);
+    private readonly List<Component> pendingStart = [];
+    private readonly List<IFrameHandler> frameHandlers = [];
+    private readonly Dictionary<Picture, int> imageUse = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> released = [];
+    private Element? pressed;
+    private Element? hovered;
+    private long version;
+
+    public Scene(Ports ports)
+    {
+        Ports = ports;
+        Root = new Element(this, null, "");
+        Routines = new RoutineRunner(ports.Clock, ports.Log.Write);
+    }
+
+    public Ports Ports { get; }
+    public Element Root { get; }
+    public RoutineRunner Routines { get; }
+    public IClock Clock => Ports.Clock;
+    public ILog Log => Ports.Log;
+
+    /// <summary>Drawing layers from bottom to top; within a layer, tree order.</summary>
+    public List<string> Layers { get; } = [DefaultLayer];
+
+    /// <summary>Moves whenever something on screen changed; the renderer redraws only then.</summary>
+    public long Version => Interlocked.Read(ref version);
+
+    /// <summary>The back key (Escape) went down in this frame.</summary>
+    public bool BackPressed { get; private set; }
+
+    public Element? Focused { get; private set; }
+    public Element? Hovered => hovered;
+    public Element? PressedElement => pressed;
+
+    public Element Find(string path) =>
+        byPath.TryGetValue(path, out var e) ? e : throw new KeyNotFoundException("no element " + path);
+
+    public Element? TryFind(string path) => byPath.GetValueOrDefault(path);
+
+    public IEnumerable<Element> All => byPath.Values;
+
+    public Element Add(string name) => Root.Add(name);
+
+    internal void Register(Element e)
+    {
+        if (!byPath.TryAdd(e.Path, e)) throw new InvalidOperationException("two elements at " + e.Path);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        pendingStart.Add(c);
+        if (c is IFrameHandler f) frameHandlers.Add(f);
+    }
+
+    public void MarkDirty() => Interlocked.Increment(ref version);
+
+    internal void PictureReplaced(Picture? old, Picture? now)
+    {
+        if (now is { IsImage: true }) imageUse[now] = imageUse.GetValueOrDefault(now) + 1;
+        if (old is { IsImage: true } && imageUse.TryGetValue(old, out var n))
+        {
+            if (n <= 1)
+            {
+                imageUse.Remove(old);
+                released.Add(old);
+            }
+            else imageUse[old] = n - 1;
+        }
+    }
+
+    /// <summary>Downloaded pictures no element shows any more; the renderer frees their textures.</summary>
+    public IReadOnlyList<Picture> TakeReleasedPictures()
+    {
+        if (released.Count == 0) return [];
+        var list = released.ToArray();
+        released.Clear();
+        return list;
+    }
+
+    /// <summary>One frame: start components that became visible, frame handlers, then routines.</summary>
+    public void Frame(bool backPressed = false)
+    {
+        BackPressed = backPressed;
+        StartPending();
+        foreach (var f in frameHandlers.ToArray()) f.OnFrame();
+        Routines.Tick();
+        BackPressed = false;
+    }
+
+    /// <summary>Start() of components whose element is shown, once each, in the order they were added.</summary>
+    public void StartPending()
+    {
+        for (var i = 0; i < pendingStart.Count;)
+        {
+            var c = pendingStart[i];
+            if (c.Element.ShownInTree)
+            {
+                pendingStart.RemoveAt(i);
+                c.Started = true;
+                c.Start();
+                i = 0;
+            }
+            else i++;
+        }
+    }
+
+    // ---- pointer and keys, in logical coordinates ----
+
+    /// <summary>Shown elements in drawing order: by layer, then tree order.</summary>
+    public List<Element> DrawOrder()
+    {
+        var list = new List<(int layer, int order, Element e)>();
+        var order = 0;
+        Collect(Root, list, ref order);
+        list.Sort((a, b) => a.layer != b.layer ? a.layer.CompareTo(b.layer) : a.order.CompareTo(b.order));
+        return list.ConvertAll(t => t.e);
+    }
+
+    private void Collect(Element e, List<(int, int, Element)> list, ref int order)
+    {
+        if (!e.Shown) return;
+        if (e != Root)
+        {
+            var layer = Layers.IndexOf(e.EffectiveLayer);
+            list.Add((layer < 0 ? 0 : layer, order++, e));
+        }
+        foreach (var c in e.Children) Collect(c, list, ref order);
+    }
+
+    public Element? HitTest(float x, float y)
+    {
+        var order = DrawOrder();
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var e = order[i];
+            if (e.TakesInput && e.Rect.Contains(x, y)) return e;
+        }
+        return null;
+    }
+
+    public void PointerMove(float x, float y)
+    {
+        var now = HitTest(x, y);
+        if (now == hovered) return;
+        hovered = now;
+        MarkDirty();
+    }
+
+    public void PointerDown(float x, float y)
+    {
+        var target = HitTest(x, y);
+        pressed = target;
+        MarkDirty();
+        if (target == null)
+        {
+            Focus(null);
+            return;
+        }
+        Focus(target.Input != null ? target : null);
+        if (target.HasEventTrigger)
+            foreach (var c in target.Components.ToArray())
+                if (c is IPressHandler p) p.OnPress();
+    }
+
+    public void PointerUp(float x, float y)
+    {
+        var down = pressed;
+        pressed = null;
+        MarkDirty();
+        if (down == null || !down.ShownInTree) return;
+        if (HitTest(x, y) != down) return;
+        foreach (var c in down.Components.ToArray())
+            if (c is ITapHandler t) t.OnTap();
+    }
+
+    public void Focus(Element? e)
+    {
+        if (Focused == e) return;
+        Focused = e;
+        MarkDirty();
+    }
+
+    public void TypeText(string s)
+    {
+        var field = Focused?.Input;
+        if (field == null || Focused is { ShownInTree: false }) return;
+        var t = field.Text;
+        foreach (var ch in s)
+        {
+            if (char.IsControl(ch)) continue;
+            if (t.Length >= field.MaxLength) break;
+            t += ch;
+        }
+        field.Text = t;
+    }
+
+    public void Backspace()
+    {
+        var field = Focused?.Input;
+        if (field == null || field.Text.Length == 0) return;
+        var t = field.Text;
+        var cut = char.IsLowSurrogate(t[^1]) && t.Length >= 2 ? 2 : 1;
+        field.Text = t[..^cut];
+    }
+}

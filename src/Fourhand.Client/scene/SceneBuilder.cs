@@ -1,0 +1,24 @@
+namespace Fourhand.Client.Scene;
+
+/// <summary>Builds the one scene: layout and wiring, subsystem by subsystem.</summary>
+public static class SceneBuilder
+{
+    /// <summary>Drawing layers from bottom to top.</summary>
+    public static readonly string[] LayerOrder =
+        [Scene.DefaultLayer, "Table", "Piles", "Move1", "Move2", "Move3", "Move4", "Hand", "Seats", "Header", "Dialogs", "Alerts"];
+
+    public static Scene Build(Ports ports)
+    {
+        var scene = new Scene(ports);
+        scene.Layers.Clear();
+        scene.Layers.AddRange(LayerOrder);
+        var roots = new SceneRoots(scene);
+        SessionLayout.Build(roots);
+        LobbyLayout.Build(roots);
+        TableLayout.Build(roots);
+        CardsLayout.Build(roots);
+        ScoringLayout.Build(roots);
+        roots.PlayGround.Hide();
+        return scene;
+    }
+}

@@ -1,0 +1,53 @@
+using Fourhand.Client.Session;
+
+namespace Fourhand.Client.Scene;
+
+internal static class SessionLayout
+{
+    public const string BaseUrlKey = "baseURL";
+    public const string UidKey = "uid";
+
+    public static void Build(SceneRoots roots)
+    {
+        var scene = roots.Scene;
+        var settings = scene.Ports.Settings;
+
+        // The error dialog: message, blank, trace; it may be long, so the text wraps in a large panel.
+        var (errorDialog, errorPanel) = Look.Dialog(roots.Alerts, "errorDialog", 900, 480, "Ошибка");
+        errorDialog.Layer = "Alerts";
+        var errorText = Look.Label(errorPanel, "errorText", 28, 70, 844, 330, "", 16, Look.Ink, wrap: true);
+        errorText.TextStyle = errorText.TextStyle with { Middle = false };
+        var errorClose = Look.Button(errorPanel, "ok", 900 / 2 - 80, 410, 160, 50, "Закрыть");
+        errorClose.AddComponent(new ExitDialogController { dialog = errorDialog });
+        var errorReload = Look.Button(errorPanel, "reload", 28, 410, 220, 50, "Начать заново", Look.ButtonKind.Secondary);
+        errorReload.AddComponent(new ReloadScene());
+        Look.CloseButton(errorPanel).AddComponent(new ExitDialogController { dialog = errorDialog });
+
+        var bar = Look.Label(roots.Alerts, "barText", 0, Scene.Height - 26, Scene.Width, 26, "", 15, Look.Gold);
+        bar.Layer = "Alerts";
+
+        var (loginDialog, loginPanel) = Look.Dialog(roots.Alerts, "loginDialog", 560, 300, "Как вас зовут?");
+        loginDialog.Layer = "Alerts";
+        Look.Label(loginPanel, "hint", 28, 66, 500, 30, "Это имя увидят другие игроки за столом.", 18, Look.InkSoft);
+        var nameField = Look.InputBox(loginPanel, "playerName", 28, 112, 504, 56, "Имя", 40);
+        scene.Focus(nameField);
+        var ok = Look.Button(loginPanel, "ok", 560 - 28 - 180, 210, 180, 56, "Играть");
+
+        var transport = roots.TransportObject.AddComponent(new Transport
+        {
+            errorDialog = errorDialog,
+            errorText = errorText,
+            loginDialog = loginDialog,
+            barText = bar,
+            gameController = roots.ControllerObject,
+            baseURL = (settings.Get(BaseUrlKey) ?? "").TrimEnd('/'),
+            uid = settings.Get(UidKey) is { Length: > 0 } uid && uid.All(char.IsAsciiDigit) ? uid : "1",
+        });
+        ok.AddComponent(new LoginController { loginDialog = loginDialog, playerName = nameField, transport = roots.TransportObject });
+
+        var c = roots.ControllerObject;
+        c.AddComponent(new ApplicationMistakenPController { errorDialog = errorDialog, errorText = errorText });
+        c.AddComponent(new GameController { createGameDialog = roots.Dialogs });
+        _ = transport;
+    }
+}

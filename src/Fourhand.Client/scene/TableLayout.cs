@@ -1,0 +1,8 @@
+namespace Fourhand.Client.Scene;
+
+internal static class TableLayout
+{
+    public static void Build(SceneRoots roots)
+    {
+    }
+}

@@ -1,0 +1,234 @@
+using System.Collections;
+using System.Globalization;
+using Fourhand.Client.Scene;
+
+namespace Fourhand.Client.Session;
+
+/// <summary>
+/// The one session object: the first request, the endless poll loop with its action queue,
+/// and the reporting of failures. Lives on the transport object for the whole scene.
+/// </summary>
+public sealed class Transport : Component
+{
+    public const double PollPause = 0.5;
+
+    /// <summary>A request that has not answered by then counts as a network failure.</summary>
+    public const double RequestTimeout = 15;
+
+    public Element errorDialog = null!;
+    public Element errorText = null!;
+    public Element loginDialog = null!;
+    public Element barText = null!;
+    public Element gameController = null!;
+
+    public List<ActionParams> actions = [];
+
+    // Null is "unset", which differs from an empty text: the poll loop waits only while sessionId is null.
+    public string? sessionId;
+    public string? playerId;
+    public string? gameId;
+    public string deviceId = "";
+    public string playerName = "";
+    public string baseURL = "";
+
+    /// <summary>The fixed numeric uid of the first request's profile, a setting.</summary>
+    public string uid = "1";
+
+    private double lastRetryAt = double.NegativeInfinity;
+
+    public void SetActionParams(ActionParams aps) => actions.Add(aps);
+    public void SetSessionId(string? sId) => sessionId = sId;
+    public void SetPlayerId(string? pId) => playerId = pId;
+    public void SetGameId(string? gId) => gameId = gId;
+    public void SetPlayerName(string pn) => playerName = pn;
+
+    private ILog Log => Scene.Log;
+    private Ports Ports => Scene.Ports;
+
+    public override void Start()
+    {
+        try
+        {
+            deviceId = Ports.Device.DeviceId;
+            playerName = Ports.Settings.Get("playerName") ?? "";
+            Log.Write(deviceId + " " + playerName);
+            if (playerName.Length == 0)
+            {
+                loginDialog.Show();
+                return;
+            }
+            StartMainRequest();
+        }
+        catch (Exception ex)
+        {
+            ErrorLog(Describe(ex));
+        }
+    }
+
+    public void StartMainRequest() => StartRoutine(MainRequest());
+
+    public void ErrorLog(string error)
+    {
+        errorDialog.Show();
+        errorText.Text = error;
+        StartRoutine(ErrorRequest(error));
+    }
+
+    public void ErrorBar(string error) => barText.Text = error;
+
+    public static string Describe(Exception ex) => ex.Message + " " + ex.StackTrace;
+
+    public static string WrapToClass(string source, string topClass) => WireReader.WrapToClass(source, topClass);
+
+    /// <summary>Reads one answer and dispatches its events in order; a failure stops the rest.</summary>
+    public void HandleEvents(string text)
+    {
+        var wrapper = WireReader.Read(text);
+        foreach (var e in wrapper.eventObjects)
+        {
+            var handler = EventFactory.GetEvent(e.event1, Log)
+                ?? throw new InvalidOperationException("no such event: " + e.event1);
+            handler.DoEvent(e.data, gameController);
+        }
+    }
+
+    /// <summary>The profile text of the first request, byte for byte as the server reads it.</summary>
+    public string ProfileText() =>
+        "{\"response\":[[{\"uid\":" + uid +
+        ",\"first_name\":\"" + JsonStringContent(playerName) +
+        "\",\"last_name\":\"\",\"photo_100\": \"" + baseURL +
+        "/tavlorn50x50.png\",\"city\": {\"id\" : 1, \"title\" : \"Киров\"},\"country\": {\"id\" : 1, \"title\" : \"Россия\"}}],[-1]]}";
+
+    /// <summary>Only the double quote, the backslash and control characters are escaped; Cyrillic stays.</summary>
+    public static string JsonStringContent(string s)
+    {
+        var sb = new System.Text.StringBuilder(s.Length + 8);
+        foreach (var c in s)
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\b': sb.Append("\\b"); break;
+                case '\f': sb.Append("\\f"); break;
+                default:
+                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    public string MainRequestUrl() =>
+        baseURL + "/index.mobile.php?p=" + deviceId + "&api_result=" + UrlEscape.Escape(ProfileText());
+
+    private IEnumerator MainRequest()
+    {
+        var url = MainRequestUrl();
+        Log.Write(url);
+        var request = Ports.Http.Get(url);
+        yield return Await(request);
+        if (Failure(request) is string failure)
+        {
+            Log.Write(failure);
+            ErrorLog(failure);
+            yield break;
+        }
+        Log.Write(request.Body);
+        try
+        {
+            HandleEvents(request.Body);
+        }
+        catch (Exception ex)
+        {
+            Log.Write(Describe(ex));
+            ErrorLog(Describe(ex));
+        }
+        StartRoutine(ActionRequest());
+    }
+
+    private IEnumerator ActionRequest()
+    {
+        while (true)
+        {
+            while (sessionId == null) yield return new WaitSeconds(PollPause);
+
+            string query;
+            if (actions.Count == 0)
+            {
+                query = new ActionParams()
+                    .Add("action", "updateStatus")
+                    .Add("session", sessionId)
+                    .Add("player", playerId)
+                    .Add("game", gameId)
+                    .ToParams(Ports.Random);
+            }
+            else
+            {
+                var aps = actions[0];
+                aps.Add("session", sessionId).Add("player", playerId).Add("game", gameId);
+                query = aps.ToParams(Ports.Random);
+                actions.RemoveAt(0);
+            }
+
+            var url = baseURL + "/action.php?" + query;
+            while (true)
+            {
+                Log.Write(LogMask.Query(query));
+                var request = Ports.Http.Get(url);
+                yield return Await(request);
+                var failure = Failure(request);
+                if (failure == null)
+                {
+                    Log.Write(request.Body);
+                    try
+                    {
+                        HandleEvents(request.Body);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Write(Describe(ex));
+                        ErrorLog(Describe(ex));
+                    }
+                    break;
+                }
+                Log.Write(failure);
+                ErrorBar(failure);
+                // The same query goes out again; a server that refuses at once is asked at most once a frame.
+                if (Scene.Clock.Now <= lastRetryAt) yield return null;
+                lastRetryAt = Scene.Clock.Now;
+            }
+            yield return new WaitSeconds(PollPause);
+        }
+    }
+
+    private IEnumerator ErrorRequest(string error)
+    {
+        var query = new ActionParams()
+            .Add("action", "logError")
+            .Add("error", error)
+            .Add("session", sessionId)
+            .Add("player", playerId)
+            .Add("game", gameId)
+            .ToParams(Ports.Random);
+        Log.Write(LogMask.Query(query));
+        var request = Ports.Http.Get(baseURL + "/action.php?" + query);
+        yield return Await(request);
+        if (Failure(request) is string failure) Log.Write(failure);
+    }
+
+    /// <summary>Waits until the request is done or its time-out has passed.</summary>
+    private PendingUntil Await(HttpRequest request) => new(request, Scene.Clock, Scene.Clock.Now + RequestTimeout);
+
+    /// <summary>The error description of a failed or timed-out request, or null when it succeeded.</summary>
+    private static string? Failure(HttpRequest request)
+    {
+        if (!request.IsDone)
+            return "The request timed out after " + RequestTimeout.ToString(CultureInfo.InvariantCulture) + " s";
+        return request.Failed ? request.Error : null;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Fourhand.Client.Session;
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ArrayWraper))]
+internal sealed partial class WireJson : JsonSerializerContext
+{
+}
+
+/// <summary>Reads one answer body into records; the only place the client reads JSON.</summary>
+public static class WireReader
+{
+    /// <summary>The answer inserted unchecked into a one-member object: { "topClass": source}.</summary>
+    public static string WrapToClass(string source, string topClass) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{{ \"{0}\": {1}}}", topClass, source);
+
+    /// <summary>Throws on a body that is not a JSON array of events.</summary>
+    public static ArrayWraper Read(string body)
+    {
+        var wrapped = WrapToClass(body, "eventObjects");
+        var result = JsonSerializer.Deserialize(wrapped, WireJson.Default.ArrayWraper)
+            ?? throw new JsonException("the answer is not a list of events");
+        Normalize(result);
+        return result;
+    }
+
+    // A JSON null in place of a record or a list must never reach a handler.
+    private static void Normalize(ArrayWraper w)
+    {
+        w.eventObjects ??= [];
+        for (var i = 0; i < w.eventObjects.Count; i++)
+        {
+            var e = w.eventObjects[i] ??= new EventObject();
+            e.event1 ??= "";
+            var d = e.data ??= new DataObject();
+            d.player = Fix(d.player);
+            d.player1 = Fix(d.player1);
+            d.player2 = Fix(d.player2);
+            d.player3 = Fix(d.player3);
+            d.player4 = Fix(d.player4);
+            d.sessionId ??= "";
+            d.playerId ??= "";
+            d.gameId ??= "";
+            d.text ??= "";
+            d.error ??= "";
+            d.reason ??= "";
+            d.spots ??= [];
+            d.presents = FixList(d.presents);
+            d.cards = FixList(d.cards);
+            d.friendsList = FixList(d.friendsList);
+            foreach (var f in d.friendsList)
+            {
+                f.player = Fix(f.player);
+                f.presents = FixList(f.presents);
+            }
+        }
+    }
+
+    private static PlayerObject Fix(PlayerObject? p)
+    {
+        p ??= new PlayerObject();
+        p.first_name ??= "";
+        p.last_name ??= "";
+        p.photo_50 ??= "";
+        p.ok_id_data ??= "";
+        p.social ??= "";
+        return p;
+    }
+
+    private static List<T> FixList<T>(List<T>? list) where T : class, new()
+    {
+        if (list == null) return [];
+        for (var i = 0; i < list.Count; i++) list[i] ??= new T();
+        return list;
+    }
+}

@@ -1,0 +1,8 @@
+using Fourhand.Client.Scene;
+
+namespace Fourhand.Client.Table;
+
+public sealed class ProfileTimedPController : Component
+{
+    public int profileTime;
+}

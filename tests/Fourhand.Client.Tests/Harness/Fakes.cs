@@ -1,0 +1,72 @@
+using Fourhand.Client.Scene;
+
+namespace Fourhand.Client.Tests.Harness;
+
+/// <summary>An HTTP port whose requests stay pending until the test answers them.</summary>
+public sealed class ScriptedHttp : IHttpPort
+{
+    public List<HttpRequest> Sent { get; } = [];
+
+    public HttpRequest Get(string url)
+    {
+        var r = new HttpRequest(url);
+        Sent.Add(r);
+        return r;
+    }
+
+    public IEnumerable<HttpRequest> Pending => Sent.Where(r => !r.IsDone);
+
+    public static bool IsErrorReport(HttpRequest r) => r.Url.Contains("action=logError", StringComparison.Ordinal);
+}
+
+public sealed class FakeImages : IImagePort
+{
+    public List<ImageRequest> Requests { get; } = [];
+
+    public ImageRequest Download(string url)
+    {
+        var r = new ImageRequest(url);
+        Requests.Add(r);
+        return r;
+    }
+
+    public static Picture Square(int w, int h, string name = "img") => Picture.Image(name, w, h, new byte[w * h * 4]);
+}
+
+public sealed class MemorySettings : ISettings
+{
+    public Dictionary<string, string> Values { get; } = [];
+    public string? Get(string key) => Values.GetValueOrDefault(key);
+    public void Set(string key, string value) => Values[key] = value;
+}
+
+public sealed class FixedDevice(string id) : IDeviceIdPort
+{
+    public string DeviceId { get; } = id;
+}
+
+public sealed class ListLog : ILog
+{
+    public List<string> Lines { get; } = [];
+    public void Write(string line) => Lines.Add(line);
+}
+
+public sealed class FixedRandom(float value = 0.5f) : IRandomSource
+{
+    public float Value { get; set; } = value;
+    public float NextUnit() => Value;
+}
+
+public sealed class FakeApp : IAppHost
+{
+    public int Quits { get; private set; }
+    public int Reloads { get; private set; }
+    public Action? OnReload { get; set; }
+    public void Quit() => Quits++;
+
+    public void ReloadScene()
+    {
+        Reloads++;
+        OnReload?.Invoke();
+    }
+}
