@@ -1,0 +1,18 @@
+using Fourhand.Server.Store;
+using Fourhand.Server.Wire;
+
+namespace Fourhand.Server.Game;
+
+/// <summary>What a table needs from the world around it: the lobby, the bots and the bank.</summary>
+public interface ITableHost
+{
+    void ToLobby(WireEvent e);
+    PlayerRecord TakeBot(int minChips);
+    void ReturnBot(PlayerRecord bot);
+    /// <summary>Tops a bot up so that it can go on playing for the stake.</summary>
+    void FundBot(PlayerRecord bot, int minChips);
+    void Settle(IReadOnlyList<PlayerStore.ChipChange> changes);
+    /// <summary>The session left the table for the lobby: give it the lobby entry.</summary>
+    void EnterLobby(Session session);
+    void Closed(Table table);
+}

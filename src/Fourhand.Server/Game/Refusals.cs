@@ -1,0 +1,19 @@
+namespace Fourhand.Server.Game;
+
+/// <summary>The short texts of "applicationMistakenP".</summary>
+public static class Refusals
+{
+    public const string UnknownSession = "Сессия не найдена.";
+    public const string UnknownAction = "Неизвестное действие.";
+    public const string BadNumber = "Неверное число.";
+    public const string NotAtTable = "Вы не за этим столом.";
+    public const string NotSeated = "Вы не сидите за столом.";
+    public const string NotNow = "Сейчас это сделать нельзя.";
+    public const string NotYourTurn = "Сейчас не Ваш ход.";
+    public const string CardNotAllowed = "Этой картой ходить нельзя.";
+    public const string GameRunning = "Идёт игра.";
+    public const string NoChips = "У Вас не хватает фишек.";
+    public const string MessageTooLong = "Слишком длинное сообщение.";
+    public const string HasQueens = "У Вас есть дамы.";
+    public const string BadRaise = "Так поднять ставку нельзя.";
+}

@@ -1,0 +1,55 @@
+using Fourhand.Server.Store;
+using Fourhand.Server.Wire;
+
+namespace Fourhand.Server.Game;
+
+/// <summary>
+/// One client's session: who it is, where it is, and the events waiting for its next request.
+/// A session is in the lobby audience only between a lobby entry and leaving the lobby, so lobby events
+/// never reach a client whose table list is stale.
+/// </summary>
+public sealed class Session
+{
+    /// <summary>A client that stops asking would otherwise make its queue grow without end.</summary>
+    public const int OutboxLimit = 5000;
+
+    private List<WireEvent> _outbox = new();
+
+    public Session(string id, PlayerRecord player, DateTimeOffset now)
+    {
+        Id = id;
+        Player = player;
+        LastSeen = now;
+    }
+
+    public string Id { get; }
+    public PlayerRecord Player { get; }
+    public Table? Table { get; set; }
+    public bool InLobby { get; set; }
+    public bool Closed { get; set; }
+    public DateTimeOffset LastSeen { get; set; }
+    public int Pending => _outbox.Count;
+
+    public void Send(WireEvent e)
+    {
+        if (Closed) return;
+        if (_outbox.Count >= OutboxLimit)
+        {
+            Overflowed = true;
+            return;
+        }
+        _outbox.Add(e);
+    }
+
+    public void Send(string name, EventData? data = null) => Send(WireEvent.Of(name, data));
+
+    /// <summary>Set when events had to be dropped; the world then ends the session.</summary>
+    public bool Overflowed { get; private set; }
+
+    public List<WireEvent> Drain()
+    {
+        var list = _outbox;
+        _outbox = new List<WireEvent>();
+        return list;
+    }
+}

@@ -1,0 +1,881 @@
+using Fourhand.Server.Rules;
+using Fourhand.Server.Store;
+using Fourhand.Server.Wire;
+
+namespace Fourhand.Server.Game;
+
+public enum Phase { Seating, Confirming, Shuffle, Cut, Exchange, Play, RoundPause, GamePause, Closed }
+
+/// <summary>
+/// One table: seats, the game and its rounds. Driven only by the calls it gets and the time passed in,
+/// so a whole game runs on a stepped clock. Every public method returns null when done, else a refusal text,
+/// and a refused call changes nothing.
+/// </summary>
+public sealed class Table
+{
+    private const int MinRaise = 10;
+
+    private readonly ITableHost _host;
+    private readonly TableSettings _settings;
+    private readonly Random _random;
+    private readonly Seat[] _seats = [new(1), new(2), new(3), new(4)];
+    private readonly List<Session> _members = new();
+    private readonly List<(int Seat, HandCard Card)> _trick = new();
+    private readonly List<Card> _gathered = new();
+    private List<Card> _deck = new();
+    private DateTimeOffset? _deadline;
+    private DateTimeOffset _botDue;
+    private DateTimeOffset? _botJoinAt;
+    private DateTimeOffset _moveStarted;
+    private DateTimeOffset? _emptySince;
+    private readonly Queue<int> _exchangeQueue = new();
+    private int _exchangeSeat;
+    private HandCard? _exchangeCard;
+    private bool _exchangeAnswering;
+    private bool _firstGame = true;
+    private bool _firstRoundOfGame;
+
+    public Table(int id, Variant variant, int stake, PlayerRecord? creator, ITableHost host, TableSettings settings, Random random, DateTimeOffset now)
+    {
+        Id = id;
+        Variant = variant;
+        Stake = stake;
+        Creator = creator;
+        _host = host;
+        _settings = settings;
+        _random = random;
+        _emptySince = now;
+    }
+
+    public int Id { get; }
+    public Variant Variant { get; }
+    public int Stake { get; }
+    public PlayerRecord? Creator { get; }
+    public Phase Phase { get; private set; } = Phase.Seating;
+    public IReadOnlyList<Seat> Seats => _seats;
+    public IReadOnlyList<Session> Members => _members;
+    public int[] Totals { get; } = new int[2];
+    public int GameStake { get; private set; }
+    public int Multiplier { get; private set; } = 1;
+    public int Dealer { get; private set; }
+    public int ToMove { get; private set; }
+    public int TrickNumber { get; private set; }
+    public int[] RoundPoints { get; } = new int[2];
+    public int[] RoundTricks { get; } = new int[2];
+    public bool GameRunning => Phase is Phase.Shuffle or Phase.Cut or Phase.Exchange or Phase.Play or Phase.RoundPause;
+    public bool Closed => Phase == Phase.Closed;
+
+    /// <summary>Raised after each trick, for tests and the log: the four cards in play order, the winner.</summary>
+    public event Action<IReadOnlyList<(int Seat, Card Card)>, int>? TrickTaken;
+    public event Action<int, int>? RoundEnded;
+    public event Action<int>? GameEnded;
+
+    public Seat SeatOf(Session s) => _seats.FirstOrDefault(x => x.Session == s && x.IsPerson)!;
+    public bool IsSeated(Session s) => _seats.Any(x => x.Session == s && x.IsPerson);
+    public bool HasPerson(PlayerRecord p) => _seats.Any(x => x.IsPerson && x.Player == p);
+
+    // ---------------------------------------------------------------- audiences
+
+    private void ToTable(string name, EventData? d = null)
+    {
+        var e = WireEvent.Of(name, d);
+        foreach (var m in _members) m.Send(e);
+    }
+
+    private void ToSeated(string name, EventData? d = null)
+    {
+        var e = WireEvent.Of(name, d);
+        foreach (var s in _seats)
+            if (s.IsPerson) s.Session?.Send(e);
+    }
+
+    private void ToSeat(int seat, string name, EventData? d = null)
+    {
+        var s = _seats[seat - 1];
+        if (s.IsPerson) s.Session?.Send(name, d);
+    }
+
+    private Seat S(int n) => _seats[n - 1];
+
+    private EventData SeatData(Seat s) => new()
+    {
+        number = s.Number,
+        spot = s.Number,
+        player = s.Player!.Info,
+        glass = s.Player.Chips,
+        played = s.Player.Played,
+    };
+
+    // ---------------------------------------------------------------- entering and seats
+
+    public void Enter(Session session, DateTimeOffset now)
+    {
+        if (!_members.Contains(session))
+        {
+            _members.Add(session);
+            foreach (var m in _members)
+                if (m != session) m.Send("gameEnteredG", new EventData { player = session.Player.Info });
+        }
+        _emptySince = null;
+        session.Table = this;
+        session.InLobby = false;
+        var p = session.Player;
+        session.Send("gameEnteredP", new EventData
+        {
+            sessionId = session.Id,
+            playerId = p.Token,
+            game = Id,
+            player = p.Info,
+            glass = p.Chips,
+            played = p.Played,
+            stake = Stake,
+            variant = Variant.Number,
+        });
+        foreach (var s in _seats)
+        {
+            if (s.IsEmpty) session.Send("seizeSpotAbilityP", new EventData { number = s.Number, spot = s.Number });
+            else session.Send("spotSeizedG", SeatData(s));
+        }
+        foreach (var s in _seats)
+            if (!s.IsEmpty) session.Send("spotTimedP", new EventData { number = s.Number, time = SpotTime(s, now) });
+        if (GameRunning)
+            session.Send("gameStartedG", new EventData { total1 = Totals[0], total2 = Totals[1] });
+    }
+
+    public string? Seize(Session session, int spot, DateTimeOffset now)
+    {
+        if (spot < 1 || spot > 4) return Refusals.BadNumber;
+        if (!_members.Contains(session)) return Refusals.NotAtTable;
+        if (IsSeated(session) || HasPerson(session.Player))
+        {
+            session.Send("secondSpotSeizedP", new EventData { number = spot });
+            return null;
+        }
+        var seat = S(spot);
+        if (!seat.IsEmpty)
+        {
+            session.Send("spotNotSeizedP", new EventData { number = spot });
+            return null;
+        }
+        if (session.Player.Chips < Stake)
+        {
+            session.Send("spotNotSeizedP", new EventData { number = spot });
+            return Refusals.NoChips;
+        }
+        seat.Player = session.Player;
+        seat.Session = session;
+        seat.IsBot = false;
+        Seated(seat, session);
+        _botJoinAt = now + _settings.BotJoinDelay;
+        Run(now);
+        return null;
+    }
+
+    private void Seated(Seat seat, Session? person)
+    {
+        ToTable("spotSeizedG", SeatData(seat));
+        person?.Send("spotSeizedP", new EventData { number = seat.Number, spot = seat.Number });
+        foreach (var s in _seats)
+            if (s != seat && s.IsPerson) s.Session?.Send("spotSeizedS", new EventData { number = seat.Number, spot = seat.Number });
+        _host.ToLobby(WireEvent.Of("spotSeizedA", new EventData { game = Id, spot = seat.Number }));
+        if (Phase == Phase.Confirming) BackToSeating();
+    }
+
+    private void Release(Seat seat, bool outed)
+    {
+        var session = seat.Session;
+        var n = seat.Number;
+        if (outed) ToTable("spotOutedG", new EventData { number = n, spot = n });
+        if (seat.IsPerson) session?.Send("spotReleasedP", new EventData { number = n, spot = n });
+        if (seat.IsBot) _host.ReturnBot(seat.Player!);
+        seat.Clear();
+        ToTable("spotReleasedG", new EventData { number = n, spot = n });
+        ToTable("seizeSpotAbilityP", new EventData { number = n, spot = n });
+        _host.ToLobby(WireEvent.Of("spotReleasedA", new EventData { game = Id, spot = n }));
+        _host.ToLobby(WireEvent.Of("seizeGameAbilityP", new EventData { game = Id, spot = n }));
+        if (Phase == Phase.Confirming) BackToSeating();
+    }
+
+    private void BackToSeating()
+    {
+        Phase = Phase.Seating;
+        _deadline = null;
+        foreach (var s in _seats) s.Confirmed = false;
+    }
+
+    public string? Confirm(Session session, DateTimeOffset now)
+    {
+        if (!IsSeated(session)) return Refusals.NotSeated;
+        var seat = SeatOf(session);
+        if (Phase != Phase.Confirming || seat.Confirmed) return Refusals.NotNow;
+        seat.Confirmed = true;
+        ToTable("spotConfirmedG", new EventData { spot = seat.Number });
+        Run(now);
+        return null;
+    }
+
+    /// <summary>The person leaves the table (and his seat) for the lobby.</summary>
+    public string? Leave(Session session, DateTimeOffset now)
+    {
+        if (!_members.Contains(session)) return Refusals.NotAtTable;
+        if (IsSeated(session))
+        {
+            if (GameRunning) return Refusals.GameRunning;
+            Release(SeatOf(session), outed: false);
+        }
+        RemoveMember(session);
+        _host.EnterLobby(session);
+        CloseIfDeserted(now);
+        return null;
+    }
+
+    /// <summary>The session ended (gone quiet or replaced): it leaves, but a running game keeps its seat.</summary>
+    public void Disconnect(Session session, DateTimeOffset now)
+    {
+        foreach (var s in _seats)
+        {
+            if (s.Session != session || !s.IsPerson) continue;
+            if (GameRunning || Phase == Phase.GamePause) s.Session = null;
+            else Release(s, outed: false);
+        }
+        if (_members.Contains(session)) RemoveMember(session);
+        session.Table = null;
+        CloseIfDeserted(now);
+    }
+
+    private void RemoveMember(Session session)
+    {
+        _members.Remove(session);
+        session.Table = null;
+        ToTable("gameLeavedG", new EventData { player = session.Player.Info });
+    }
+
+    /// <summary>A table with no seated person closes once only bots or nobody is left at it.</summary>
+    private void CloseIfDeserted(DateTimeOffset now)
+    {
+        if (Closed || _seats.Any(s => s.IsPerson)) return;
+        if (_seats.Any(s => s.IsBot) || _members.Count == 0) Close();
+    }
+
+    /// <summary>Closes the table: bots go home, persons still at it are sent to the lobby.</summary>
+    public void Close()
+    {
+        if (Closed) return;
+        Phase = Phase.Closed;
+        foreach (var s in _seats)
+        {
+            if (s.IsBot) _host.ReturnBot(s.Player!);
+            s.Clear();
+        }
+        foreach (var m in _members)
+        {
+            m.Send("enterSelectorP");
+            m.Table = null;
+        }
+        _members.Clear();
+        _host.Closed(this);
+    }
+
+    public string? Message(Session session, string text)
+    {
+        if (!IsSeated(session)) return Refusals.NotSeated;
+        if (text.Length == 0) return null;
+        ToTable("messageSentG", new EventData { spot = SeatOf(session).Number, text = text });
+        return null;
+    }
+
+    /// <summary>Fills every free seat with a bot at once (tables that play by themselves).</summary>
+    internal void SeatBots(DateTimeOffset now)
+    {
+        foreach (var s in _seats.Where(s => s.IsEmpty))
+        {
+            s.Player = _host.TakeBot(Stake);
+            s.IsBot = true;
+            Seated(s, null);
+        }
+        Run(now);
+    }
+
+    // ---------------------------------------------------------------- time
+
+    /// <summary>Moves the table on to <paramref name="now"/>: time-outs, bots joining and bots' moves.</summary>
+    public void Tick(DateTimeOffset now) => Run(now);
+
+    private void Run(DateTimeOffset now)
+    {
+        for (var guard = 0; guard < 10_000 && !Closed && Step(now); guard++) { }
+    }
+
+    private bool Step(DateTimeOffset now)
+    {
+        switch (Phase)
+        {
+            case Phase.Seating:
+                if (_seats.All(s => !s.IsEmpty))
+                {
+                    StartConfirming(now);
+                    return true;
+                }
+                if (_seats.Any(s => s.IsPerson) && _botJoinAt is { } at && now >= at)
+                {
+                    foreach (var s in _seats.Where(s => s.IsEmpty))
+                    {
+                        s.Player = _host.TakeBot(Stake);
+                        s.IsBot = true;
+                        Seated(s, null);
+                    }
+                    _botJoinAt = null;
+                    return true;
+                }
+                if (_seats.All(s => s.IsEmpty) && _members.Count == 0 && Creator is not null
+                    && _emptySince is { } since && now - since >= _settings.EmptyTableLimit)
+                {
+                    Close();
+                    return true;
+                }
+                return false;
+            case Phase.Confirming:
+                foreach (var s in _seats.Where(s => s.IsBot && !s.Confirmed))
+                {
+                    s.Confirmed = true;
+                    ToTable("spotConfirmedG", new EventData { spot = s.Number });
+                    return true;
+                }
+                if (_seats.All(s => s.Confirmed))
+                {
+                    StartGame(now);
+                    return true;
+                }
+                if (now >= _deadline)
+                {
+                    foreach (var s in _seats.Where(s => !s.IsEmpty && !s.Confirmed).ToList()) Release(s, outed: true);
+                    BackToSeating();
+                    CloseIfDeserted(now);
+                    return true;
+                }
+                return false;
+            case Phase.Shuffle:
+                if (Due(Dealer, now)) { Shuffled(1, now); return true; }
+                return false;
+            case Phase.Cut:
+                if (Due(Scoring.Previous(Dealer), now)) { Cut(1, now); return true; }
+                return false;
+            case Phase.Exchange:
+                return StepExchange(now);
+            case Phase.Play:
+                if (Due(ToMove, now))
+                {
+                    var seat = S(ToMove);
+                    var hand = seat.Hand.Select(h => h.Face).ToList();
+                    var trick = _trick.Select(t => t.Card.Face).ToList();
+                    var face = seat.IsBot && now >= _botDue
+                        ? Play.BotChoice(hand, trick, Variant.Trump)
+                        : Play.Lowest(Play.LegalCards(hand, trick), Variant.Trump);
+                    PlayCard(seat, seat.Hand.First(h => h.Face == face), now);
+                    return true;
+                }
+                return false;
+            case Phase.RoundPause:
+                if (now >= _deadline) { StartRound(now); return true; }
+                return false;
+            case Phase.GamePause:
+                if (now >= _deadline) { AfterGame(now); return true; }
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A bot's answer is due after the move delay; anyone's after the limit.</summary>
+    private bool Due(int seat, DateTimeOffset now) =>
+        (S(seat).IsBot && now >= _botDue) || now >= _deadline;
+
+    private void Wait(DateTimeOffset now, TimeSpan limit)
+    {
+        _deadline = now + limit;
+        _botDue = now + _settings.BotMoveDelay;
+    }
+
+    private int Seconds(TimeSpan t) => (int)Math.Ceiling(t.TotalSeconds);
+
+    public int SpotTime(Seat s, DateTimeOffset now) =>
+        s.IsBot ? 0 : s.Session is null ? 600 : Math.Max(0, (int)(now - s.Session.LastSeen).TotalSeconds);
+
+    /// <summary>Connection ages for the seats, and each person's own.</summary>
+    public void SendTimes(DateTimeOffset now)
+    {
+        foreach (var s in _seats)
+            if (!s.IsEmpty) ToTable("spotTimedP", new EventData { number = s.Number, time = SpotTime(s, now) });
+        foreach (var m in _members)
+            m.Send("profileTimedP", new EventData { time = Math.Max(0, (int)(now - m.LastSeen).TotalSeconds) });
+    }
+
+    // ---------------------------------------------------------------- game and rounds
+
+    private void StartConfirming(DateTimeOffset now)
+    {
+        Phase = Phase.Confirming;
+        _deadline = now + _settings.ConfirmLimit + _settings.Grace;
+        foreach (var s in _seats)
+        {
+            s.Confirmed = false;
+            if (s.IsPerson) s.Session?.Send("confirmSpotAbilityP", new EventData { spot = s.Number });
+        }
+    }
+
+    private void StartGame(DateTimeOffset now)
+    {
+        Totals[0] = Totals[1] = 0;
+        Multiplier = 1;
+        GameStake = Stake;
+        Dealer = _firstGame ? _random.Next(1, 5) : Scoring.Next(Dealer);
+        _firstGame = false;
+        _firstRoundOfGame = true;
+        ToTable("gameStartedG", new EventData { total1 = 0, total2 = 0 });
+        ToSeated("gameStartedS");
+        ToSeated("gameStartedP");
+        StartRound(now, nextDealer: false);
+    }
+
+    private void StartRound(DateTimeOffset now, bool nextDealer = true)
+    {
+        if (nextDealer) Dealer = Scoring.Next(Dealer);
+        foreach (var s in _seats)
+        {
+            s.Hand.Clear();
+            s.Tricks = 0;
+            s.Raised = false;
+            s.DealtNoQueens = false;
+        }
+        _trick.Clear();
+        _exchangeQueue.Clear();
+        _exchangeCard = null;
+        RoundPoints[0] = RoundPoints[1] = 0;
+        RoundTricks[0] = RoundTricks[1] = 0;
+        TrickNumber = 0;
+        Phase = Phase.Shuffle;
+        Wait(now, _settings.ShuffleLimit + _settings.Grace);
+        ToTable("roundStartedG", new EventData { spot = Dealer, time = Seconds(_settings.ShuffleLimit) });
+        ToSeated("roundStartedS", new EventData { spot = Dealer });
+        if (GameStake != Stake) ToSeated("stakeRaisedP", new EventData { stake = GameStake });
+        ToSeat(Dealer, "shuffleCardsAbilityP");
+    }
+
+    public string? GiveShift(Session session, int shuffle, DateTimeOffset now)
+    {
+        if (!IsSeated(session)) return Refusals.NotSeated;
+        if (Phase != Phase.Shuffle || SeatOf(session).Number != Dealer) return Refusals.NotNow;
+        Shuffled(shuffle, now);
+        Run(now);
+        return null;
+    }
+
+    private void Shuffled(int answer, DateTimeOffset now)
+    {
+        // Without a shuffle the deck keeps the order in which the last round's tricks were gathered.
+        if (answer == 1 || _firstRoundOfGame || _gathered.Count != Variant.DeckSize)
+        {
+            _deck = Variant.NewDeck();
+            for (var i = _deck.Count - 1; i > 0; i--)
+            {
+                var j = _random.Next(i + 1);
+                (_deck[i], _deck[j]) = (_deck[j], _deck[i]);
+            }
+        }
+        else _deck = new List<Card>(_gathered);
+        _gathered.Clear();
+        _firstRoundOfGame = false;
+        ToTable("giveCardsAbilityG", new EventData { spot = Dealer });
+        var cutter = Scoring.Previous(Dealer);
+        Phase = Phase.Cut;
+        Wait(now, _settings.ShuffleLimit + _settings.Grace);
+        ToTable("shiftGivenG", new EventData { spot = cutter, time = Seconds(_settings.ShuffleLimit) });
+        ToSeat(cutter, "shiftDeckAbilityP");
+    }
+
+    public string? ShiftDeck(Session session, int shift, DateTimeOffset now)
+    {
+        if (!IsSeated(session)) return Refusals.NotSeated;
+        if (Phase != Phase.Cut || SeatOf(session).Number != Scoring.Previous(Dealer)) return Refusals.NotNow;
+        Cut(shift, now);
+        Run(now);
+        return null;
+    }
+
+    private void Cut(int answer, DateTimeOffset now)
+    {
+        if (answer == 1)
+        {
+            var k = _random.Next(1, _deck.Count);
+            _deck = _deck.Skip(k).Concat(_deck.Take(k)).ToList();
+        }
+        ToTable("deckShiftedG", new EventData { spot = Scoring.Previous(Dealer) });
+        Deal(now);
+    }
+
+    private void Deal(DateTimeOffset now)
+    {
+        ToTable("cardsGivenG");
+        var ids = new HashSet<int>();
+        while (ids.Count < _deck.Count) ids.Add(_random.Next(1, 1_000_000));
+        var idList = ids.ToList();
+        var faces = new List<Card>[4];
+        for (var i = 0; i < 4; i++) faces[i] = new List<Card>();
+        var seat = Scoring.Next(Dealer);
+        foreach (var c in _deck)
+        {
+            faces[seat - 1].Add(c);
+            seat = Scoring.Next(seat);
+        }
+        var k = 0;
+        foreach (var s in _seats)
+        {
+            // Hand places in a tidy order: suit by suit, highest first.
+            var sorted = faces[s.Number - 1].OrderBy(c => c.Suit).ThenByDescending(c => c.Strength).ToList();
+            for (var place = 1; place <= sorted.Count; place++)
+                s.Hand.Add(new HandCard(sorted[place - 1], idList[k++], place));
+            s.DealtNoQueens = s.Hand.All(h => h.Face.Rank != Card.Queen);
+        }
+        foreach (var s in _seats)
+            foreach (var h in s.Hand)
+            {
+                ToSeat(s.Number, "cardGivenP", new EventData { number = h.Place, deck = h.Face.Deck, card = h.Id });
+                ToTable("cardGivenG", new EventData { spot = s.Number, number = h.Place });
+            }
+        foreach (var s in _seats)
+            ToSeat(s.Number, s.DealtNoQueens ? "noLadiesGivenP" : "hasLadiesGivenP", new EventData { spot = s.Number });
+        for (var side = 1; side <= 2; side++)
+            if (S(side).DealtNoQueens && S(side + 2).DealtNoQueens)
+                ToTable("noLadiesBothG", new EventData { spot = side });
+        foreach (var s in _seats)
+            if (s.IsPerson)
+                ToSeat(s.Number, "raiseStakeAbilityS", new EventData { bonus = 0, doubleTime = 0, rating = RaiseRating(s) });
+        var leader = Scoring.Next(Dealer);
+        for (var i = 0; i < 4; i++)
+        {
+            if (SingleTrump(S(leader)) is not null) _exchangeQueue.Enqueue(leader);
+            leader = Scoring.Next(leader);
+        }
+        Phase = Phase.Exchange;
+        NextExchange(now);
+    }
+
+    private int RaiseRating(Seat s) => s.Player!.Chips - GameStake - MinRaise;
+
+    private HandCard? SingleTrump(Seat s)
+    {
+        var trumps = s.Hand.Where(h => h.Face.Suit == Variant.Trump).ToList();
+        return trumps.Count == 1 ? trumps[0] : null;
+    }
+
+    // ---------------------------------------------------------------- exchange
+
+    private void NextExchange(DateTimeOffset now)
+    {
+        _exchangeCard = null;
+        _exchangeAnswering = false;
+        while (_exchangeQueue.Count > 0)
+        {
+            var seat = _exchangeQueue.Dequeue();
+            var single = SingleTrump(S(seat));
+            if (single is null) continue;
+            _exchangeSeat = seat;
+            _exchangeCard = single;
+            Wait(now, _settings.MoveLimit);
+            ToSeat(seat, "singleTrumpGivenP", new EventData { deck = single.Face.Deck, card = single.Id, number = single.Place });
+            return;
+        }
+        StartPlay(now);
+    }
+
+    private bool StepExchange(DateTimeOffset now)
+    {
+        if (_exchangeCard is null) return false;
+        if (!_exchangeAnswering)
+        {
+            if (!Due(_exchangeSeat, now)) return false;
+            // A bot puts a low trump out; anyone who lets the time run out keeps his card.
+            var put = S(_exchangeSeat).IsBot && now >= _botDue && _exchangeCard.Face.Strength < 6 && now < _deadline;
+            PutOut(put ? 1 : 0, now);
+            return true;
+        }
+        var partner = Scoring.Partner(_exchangeSeat);
+        if (!Due(partner, now)) return false;
+        var p = S(partner);
+        if (p.IsBot && now >= _botDue && now < _deadline)
+        {
+            var give = Play.Lowest(p.Hand.Select(h => h.Face), Variant.Trump);
+            GiveIn(1, p.Hand.First(h => h.Face == give), now);
+        }
+        else GiveIn(0, null, now);
+        return true;
+    }
+
+    public string? ExchangeOut(Session session, int card, int @out, DateTimeOffset now)
+    {
+        if (!IsSeated(session)) return Refusals.NotSeated;
+        var seat = SeatOf(session);
+        if (Phase != Phase.Exchange || _exchangeAnswering || _exchangeCard is null || seat.Number != _exchangeSeat)
+            return Refusals.NotNow;
+        if (card != _exchangeCard.Id) return Refusals.CardNotAllowed;
+        PutOut(@out, now);
+        Run(now);
+        return null;
+    }
+
+    private void PutOut(int answer, DateTimeOffset now)
+    {
+        if (answer != 1)
+        {
+            NextExchange(now);
+            return;
+        }
+        var seat = S(_exchangeSeat);
+        seat.Hand.Remove(_exchangeCard!);
+        _exchangeAnswering = true;
+        Wait(now, _settings.MoveLimit);
+        ToTable("exchangeOutG", new EventData { spot = seat.Number });
+        var partner = S(Scoring.Partner(seat.Number));
+        ToSeat(partner.Number, "exchangeOutP", new EventData
+        {
+            spot = seat.Number,
+            cards = partner.Hand.Select(h => new CardInfo(h.Id, h.Place, h.Face.Deck)).ToArray(),
+        });
+    }
+
+    public string? ExchangeIn(Session session, int exchange, int card, DateTimeOffset now)
+    {
+        if (!IsSeated(session)) return Refusals.NotSeated;
+        var seat = SeatOf(session);
+        if (Phase != Phase.Exchange || !_exchangeAnswering || seat.Number != Scoring.Partner(_exchangeSeat))
+            return Refusals.NotNow;
+        HandCard? given = null;
+        if (exchange == 1)
+        {
+            given = seat.Hand.FirstOrDefault(h => h.Id == card);
+            if (given is null) return Refusals.CardNotAllowed;
+        }
+        GiveIn(exchange == 1 ? 1 : 0, given, now);
+        Run(now);
+        return null;
+    }
+
+    private void GiveIn(int answer, HandCard? given, DateTimeOffset now)
+    {
+        var owner = S(_exchangeSeat);
+        var partner = S(Scoring.Partner(_exchangeSeat));
+        var trump = _exchangeCard!;
+        ToTable("exchangeInG", new EventData { exchangeSpot = owner.Number, spot = partner.Number });
+        if (answer == 1 && given is not null)
+        {
+            partner.Hand.Remove(given);
+            var toOwner = new HandCard(given.Face, given.Id, trump.Place);
+            var toPartner = new HandCard(trump.Face, trump.Id, given.Place);
+            owner.Hand.Add(toOwner);
+            partner.Hand.Add(toPartner);
+            ToSeat(owner.Number, "cardGivenP", new EventData { number = toOwner.Place, deck = toOwner.Face.Deck, card = toOwner.Id });
+            ToSeat(partner.Number, "cardGivenP", new EventData { number = toPartner.Place, deck = toPartner.Face.Deck, card = toPartner.Id });
+        }
+        else
+        {
+            owner.Hand.Add(trump);
+            ToSeat(owner.Number, "cardGivenP", new EventData { number = trump.Place, deck = trump.Face.Deck, card = trump.Id });
+        }
+        owner.Hand.Sort((a, b) => a.Place.CompareTo(b.Place));
+        partner.Hand.Sort((a, b) => a.Place.CompareTo(b.Place));
+        NextExchange(now);
+    }
+
+    // ---------------------------------------------------------------- declarations and raises
+
+    private bool BeforeFirstTrick => Phase == Phase.Exchange || (Phase == Phase.Play && TrickNumber == 1);
+
+    public string? NoLadies(Session session, DateTimeOffset now)
+    {
+        if (!IsSeated(session)) return Refusals.NotSeated;
+        var seat = SeatOf(session);
+        if (!BeforeFirstTrick) return Refusals.NotNow;
+        if (!seat.DealtNoQueens) return Refusals.HasQueens;
+        ToTable("noLadiesG", new EventData { spot = seat.Number });
+        _gathered.Clear();
+        StartRound(now, nextDealer: false);
+        Run(now);
+        return null;
+    }
+
+    public string? RaiseStake(Session session, int glass, DateTimeOffset now)
+    {
+        if (!IsSeated(session)) return Refusals.NotSeated;
+        var seat = SeatOf(session);
+        if (!BeforeFirstTrick || seat.Raised) return Refusals.NotNow;
+        if (glass < 1 || glass > 1_000_000) return Refusals.BadRaise;
+        if (seat.Player!.Chips < GameStake + glass) return Refusals.NoChips;
+        seat.Raised = true;
+        GameStake += glass;
+        ToSeated("stakeRaisedP", new EventData { stake = GameStake, spot = seat.Number });
+        var partner = S(Scoring.Partner(seat.Number));
+        if (partner.IsPerson && !partner.Raised)
+            ToSeat(partner.Number, "partnerRaisedP", new EventData { bonus = 0, doubleTime = 0, rating = RaiseRating(partner), spot = seat.Number });
+        return null;
+    }
+
+    // ---------------------------------------------------------------- play
+
+    private void StartPlay(DateTimeOffset now)
+    {
+        Phase = Phase.Play;
+        ToMove = Scoring.Next(Dealer);
+        TrickNumber = 1;
+        BeginMove(now);
+    }
+
+    private void BeginMove(DateTimeOffset now)
+    {
+        _moveStarted = now;
+        Wait(now, _settings.MoveLimit);
+        ToTable("moveDefinedG", new EventData { spot = ToMove, time = Seconds(_settings.MoveLimit) });
+        var seat = S(ToMove);
+        ToSeat(ToMove, "moveDefinedP", new EventData { spot = ToMove });
+        if (!seat.IsPerson || seat.Session is null) return;
+        var hand = seat.Hand.Select(h => h.Face).ToList();
+        var trick = _trick.Select(t => t.Card.Face).ToList();
+        foreach (var h in seat.Hand)
+            seat.Session.Send(Play.IsLegal(hand, trick, h.Face) ? "putCardAbilityP" : "notPutCardAbilityP", new EventData { number = h.Place });
+    }
+
+    public string? PutCard(Session session, int card, DateTimeOffset now)
+    {
+        if (!IsSeated(session)) return Refusals.NotSeated;
+        var seat = SeatOf(session);
+        if (Phase != Phase.Play || seat.Number != ToMove) return Refusals.NotYourTurn;
+        var h = seat.Hand.FirstOrDefault(x => x.Id == card);
+        if (h is null || !Play.IsLegal(seat.Hand.Select(x => x.Face).ToList(), _trick.Select(t => t.Card.Face).ToList(), h.Face))
+            return Refusals.CardNotAllowed;
+        PlayCard(seat, h, now);
+        Run(now);
+        return null;
+    }
+
+    private void PlayCard(Seat seat, HandCard h, DateTimeOffset now)
+    {
+        seat.Hand.Remove(h);
+        _trick.Add((seat.Number, h));
+        ToTable("cardMovedG", new EventData { position = _trick.Count, spot = seat.Number, deck = h.Face.Deck, card = h.Id });
+        var left = _settings.MoveLimit - (now - _moveStarted);
+        ToTable("moveTimedG", new EventData { spot = seat.Number, time = Math.Max(0, Seconds(left)) });
+        if (_trick.Count < 4)
+        {
+            ToMove = Scoring.Next(seat.Number);
+            BeginMove(now);
+            return;
+        }
+        var winner = _trick[Play.WinnerIndex(_trick.Select(t => t.Card.Face).ToList(), Variant.Trump)].Seat;
+        var w = S(winner);
+        w.Tricks++;
+        var side = Scoring.SideOf(winner) - 1;
+        RoundTricks[side]++;
+        RoundPoints[side] += Play.Points(_trick.Select(t => t.Card.Face));
+        _gathered.AddRange(_trick.Select(t => t.Card.Face));
+        TrickTaken?.Invoke(_trick.Select(t => (t.Seat, t.Card.Face)).ToList(), winner);
+        ToTable("trickScoredG", new EventData { spot = winner, mount = w.Tricks, number = TrickNumber });
+        _trick.Clear();
+        if (_seats.All(s => s.Hand.Count == 0))
+        {
+            EndRound(now);
+            return;
+        }
+        ToTable("hookDefinedG", new EventData { spot = winner });
+        ToMove = winner;
+        TrickNumber++;
+        BeginMove(now);
+    }
+
+    private EventData RoundData(int total1, int total2) => new()
+    {
+        player1 = S(1).Player?.Info,
+        player2 = S(3).Player?.Info,
+        player3 = S(2).Player?.Info,
+        player4 = S(4).Player?.Info,
+        score1 = RoundPoints[0],
+        score2 = RoundPoints[1],
+        total1 = total1,
+        total2 = total2,
+    };
+
+    private void EndRound(DateTimeOffset now)
+    {
+        var r = Scoring.Round(RoundPoints[0], RoundPoints[1], RoundTricks[0], RoundTricks[1], Multiplier);
+        Multiplier = r.Egg ? Multiplier * 2 : 1;
+        Totals[0] += r.Points1;
+        Totals[1] += r.Points2;
+        RoundEnded?.Invoke(RoundPoints[0], RoundPoints[1]);
+        ToTable("roundScoredG", RoundData(r.Points1, r.Points2));
+        if (r.Egg) ToTable("gameEggedG");
+        ToTable("roundLostG", new EventData { total1 = Totals[0], total2 = Totals[1] });
+        ToTable("roundStoppedG");
+        ToSeated("roundStoppedS");
+        var winner = Scoring.GameWinner(Totals[0], Totals[1]);
+        if (winner != 0)
+        {
+            FinishGame(winner, now);
+            return;
+        }
+        Phase = Phase.RoundPause;
+        _deadline = now + _settings.RoundPause;
+    }
+
+    public string? GiveGame(Session session, DateTimeOffset now)
+    {
+        if (!IsSeated(session)) return Refusals.NotSeated;
+        if (!GameRunning) return Refusals.NotNow;
+        var seat = SeatOf(session);
+        var side = Scoring.SideOf(seat.Number);
+        ToTable("roundScoredG", RoundData(side == 1 ? -1 : 0, side == 2 ? -1 : 0));
+        ToTable("roundLostG", new EventData { total1 = Totals[0], total2 = Totals[1] });
+        ToTable("roundStoppedG");
+        ToSeated("roundStoppedS");
+        ToTable("gameGivenG", new EventData { spot = seat.Number });
+        seat.LeavesAfterGame = true;
+        FinishGame(3 - side, now);
+        // The one who gave up wanted out: he leaves the table at once.
+        Release(seat, outed: false);
+        RemoveMember(session);
+        _host.EnterLobby(session);
+        CloseIfDeserted(now);
+        return null;
+    }
+
+    private void FinishGame(int winner, DateTimeOffset now)
+    {
+        var balances = _seats.Select(s => s.Player!.Chips).ToArray();
+        var delta = Scoring.Settle(winner, GameStake, balances);
+        _host.Settle(_seats.Select(s => new PlayerStore.ChipChange(s.Player!, delta[s.Number - 1], true)).ToList());
+        foreach (var s in _seats)
+        {
+            var won = Scoring.SideOf(s.Number) == winner;
+            ToTable(won ? "stakeWonG" : "stakeLostG", new EventData { spot = s.Number, glass = s.Player!.Chips });
+            ToSeat(s.Number, won ? "stakeWonP" : "stakeLostP", new EventData { glass = s.Player.Chips, spot = s.Number });
+        }
+        ToTable("ratingChangedG");
+        ToSeated("respectPowerChangedP");
+        ToTable("gameCompletedG");
+        ToSeated("gameCompletedS");
+        GameEnded?.Invoke(winner);
+        Phase = Phase.GamePause;
+        _deadline = now + _settings.RoundPause;
+        foreach (var s in _seats) s.Confirmed = false;
+    }
+
+    private void AfterGame(DateTimeOffset now)
+    {
+        Phase = Phase.Seating;
+        _deadline = null;
+        foreach (var s in _seats)
+        {
+            if (s.IsPerson && (s.Session is null || s.Session.Closed || s.Player!.Chips < Stake)) Release(s, outed: true);
+            else if (s.IsBot) _host.FundBot(s.Player!, Stake);
+        }
+        if (_seats.Any(s => s.IsEmpty)) _botJoinAt = now + _settings.BotJoinDelay;
+        CloseIfDeserted(now);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Fourhand.Server.Hosting;
+
+/// <summary>Reads the program's options: --urls, --db and the time settings in seconds.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Fourhand game server
+          --urls URL             where to listen (default http://127.0.0.1:5080)
+          --db PATH              SQLite file (default in the user's data folder; :memory: for none)
+          --bot-join SECONDS     delay before bots fill free seats (3)
+          --bot-move SECONDS     delay of each bot move (1)
+          --move-limit SECONDS   time for a move; then the lowest legal card is played (30)
+          --confirm-limit SECONDS time to confirm a seat (20)
+          --shuffle-limit SECONDS time to answer shuffle and cut (20)
+          --round-pause SECONDS  pause between rounds and after a game (3)
+          --idle-limit SECONDS   a session that asks nothing for this long ends (60)
+          --seed N               fixed random seed
+        """;
+
+    /// <summary>Null with an error text when the arguments are not understood.</summary>
+    public static ServerOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new ServerOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (name is "-h" or "--help")
+            {
+                error = Usage;
+                return null;
+            }
+            if (i + 1 >= args.Count)
+            {
+                error = "missing value for " + name;
+                return null;
+            }
+            var value = args[++i];
+            switch (name)
+            {
+                case "--urls": o.Urls = value; break;
+                case "--db": o.DatabasePath = value; break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return Bad(name, out error);
+                    o.RandomSeed = seed;
+                    break;
+                default:
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || sec < 0 || sec > 86_400)
+                        return Bad(name, out error);
+                    var t = TimeSpan.FromSeconds(sec);
+                    switch (name)
+                    {
+                        case "--bot-join": o.BotJoinDelay = t; break;
+                        case "--bot-move": o.BotMoveDelay = t; break;
+                        case "--move-limit": o.MoveTimeLimit = t; break;
+                        case "--confirm-limit": o.ConfirmTimeLimit = t; break;
+                        case "--shuffle-limit": o.ShuffleTimeLimit = t; break;
+                        case "--round-pause": o.RoundPause = t; break;
+                        case "--idle-limit": o.SessionIdleLimit = t; break;
+                        default:
+                            error = "unknown option " + name + "\n" + Usage;
+                            return null;
+                    }
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private static ServerOptions? Bad(string name, out string error)
+    {
+        error = "bad value for " + name;
+        return null;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Fourhand.Server.Game;
+using Fourhand.Server.Pictures;
+using Fourhand.Server.Wire;
+
+namespace Fourhand.Server.Hosting;
+
+/// <summary>The HTTP face: the first request, the action requests and the pictures.</summary>
+public static class Endpoints
+{
+    private const string Json = "application/json; charset=utf-8";
+    private static readonly byte[] DefaultPicture = Avatar.Default();
+    private static readonly ConcurrentDictionary<long, byte[]> Pictures = new();
+
+    public static void Map(WebApplication app, World world, ILogger log)
+    {
+        app.MapGet("/index.mobile.php", (HttpContext ctx) =>
+        {
+            var q = Query(ctx);
+            List<WireEvent> events;
+            try
+            {
+                lock (world.Gate) events = world.First(q.GetValueOrDefault("p"), q.GetValueOrDefault("api_result"));
+            }
+            catch (Exception e)
+            {
+                log.LogError(e, "first request failed");
+                events = [Failure()];
+            }
+            return Results.Bytes(EventWriter.Write(events, BaseOf(ctx)), Json);
+        });
+
+        app.MapGet("/action.php", (HttpContext ctx) =>
+        {
+            var q = Query(ctx);
+            List<WireEvent> events;
+            try
+            {
+                lock (world.Gate) events = world.Action(q);
+            }
+            catch (Exception e)
+            {
+                log.LogError(e, "action {Action} failed", Strict.CleanName(q.GetValueOrDefault("action"), 40));
+                events = [Failure()];
+            }
+            return Results.Bytes(EventWriter.Write(events, BaseOf(ctx)), Json);
+        });
+
+        app.MapGet("/tavlorn50x50.png", () => Results.Bytes(DefaultPicture, "image/png"));
+
+        app.MapGet("/photo/{name}", (string name) =>
+        {
+            if (!name.EndsWith(".png", StringComparison.Ordinal)
+                || !long.TryParse(name.AsSpan(0, name.Length - 4), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+                return Results.NotFound();
+            if (!Pictures.TryGetValue(id, out var png))
+            {
+                bool exists;
+                lock (world.Gate) exists = world.Store.Exists(id);
+                if (!exists) return Results.NotFound();
+                png = Pictures.GetOrAdd(id, Avatar.ForPlayer);
+            }
+            return Results.Bytes(png, "image/png");
+        });
+    }
+
+    private static WireEvent Failure() => WireEvent.Of("applicationMistakenP", new EventData { error = "Ошибка сервера." });
+
+    /// <summary>The first value of each parameter, decoded as a form.</summary>
+    private static Dictionary<string, string> Query(HttpContext ctx)
+    {
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (k, v) in ctx.Request.Query) d[k] = v.Count > 0 ? v[0] ?? "" : "";
+        return d;
+    }
+
+    /// <summary>Picture addresses are written with the address this client used to reach us.</summary>
+    private static string BaseOf(HttpContext ctx) => ctx.Request.Scheme + "://" + ctx.Request.Host.Value;
+}

@@ -1,0 +1,37 @@
+namespace Fourhand.Server;
+
+/// <summary>Settings of a server run, from the command line or from the code that starts it in process.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Where Kestrel listens. Loopback unless told otherwise.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>The SQLite file; null for the default in the user's data folder; ":memory:" for a throw-away run.</summary>
+    public string? DatabasePath { get; set; }
+
+    public TimeSpan BotJoinDelay { get; set; } = TimeSpan.FromSeconds(3);
+    public TimeSpan BotMoveDelay { get; set; } = TimeSpan.FromSeconds(1);
+    public TimeSpan MoveTimeLimit { get; set; } = TimeSpan.FromSeconds(30);
+    public TimeSpan ConfirmTimeLimit { get; set; } = TimeSpan.FromSeconds(20);
+    public TimeSpan ShuffleTimeLimit { get; set; } = TimeSpan.FromSeconds(20);
+    public TimeSpan RoundPause { get; set; } = TimeSpan.FromSeconds(3);
+    public TimeSpan SessionIdleLimit { get; set; } = TimeSpan.FromSeconds(60);
+    public TimeSpan TickInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>The clock; tests pass one they step.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>Seed for dealing and bots; null for an unpredictable one.</summary>
+    public int? RandomSeed { get; set; }
+
+    /// <summary>Log to the console (the stand-alone program does; an embedded start usually not).</summary>
+    public bool ConsoleLog { get; set; } = true;
+
+    public static string DefaultDatabasePath()
+    {
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(data)) data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(data)) data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(data, "fourhand", "server.db");
+    }
+}
