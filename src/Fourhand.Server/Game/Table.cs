@@ -293,7 +293,7 @@ public sealed class Table
             s.IsBot = true;
             Seated(s, null);
         }
-        Run(now);
+        _emptySince = null;
     }
 
     // ---------------------------------------------------------------- time
