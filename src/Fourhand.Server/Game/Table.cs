@@ -224,8 +224,8 @@ public sealed class Table
             Release(SeatOf(session), outed: false);
         }
         RemoveMember(session);
-        _host.EnterLobby(session);
         CloseIfDeserted(now);
+        _host.EnterLobby(session);
         return null;
     }
 
@@ -840,8 +840,8 @@ public sealed class Table
         // The one who gave up wanted out: he leaves the table at once.
         Release(seat, outed: false);
         RemoveMember(session);
-        _host.EnterLobby(session);
         CloseIfDeserted(now);
+        _host.EnterLobby(session);
         return null;
     }
 
