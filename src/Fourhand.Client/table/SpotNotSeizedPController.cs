@@ -3,7 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
 
+/// <summary>The player's request for a seat was refused; nothing is shown.</summary>
 public sealed class SpotNotSeizedPController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("SpotNotSeizedPController");
+    public Element exitButton = null!;
+
+    public void SetData(DataObject data) => exitButton.Get<LeaveGameAction>().SetCanGive(false);
 }

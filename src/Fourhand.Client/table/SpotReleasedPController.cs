@@ -3,7 +3,15 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
 
+/// <summary>The player has left his seat.</summary>
 public sealed class SpotReleasedPController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("SpotReleasedPController");
+    public Element messageButton = null!;
+    public Element exitButton = null!;
+
+    public void SetData(DataObject data)
+    {
+        messageButton.Hide();
+        exitButton.Get<LeaveGameAction>().SetCanGive(false);
+    }
 }

@@ -3,7 +3,14 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
 
+/// <summary>The player's own request for a seat succeeded.</summary>
 public sealed class SpotSeizedPController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("SpotSeizedPController");
+    public Element messageButton = null!;
+
+    public void SetData(DataObject data)
+    {
+        messageButton.Show();
+        Element.Get<SpotSeizedGController>().DisableInfo(data.number);
+    }
 }
