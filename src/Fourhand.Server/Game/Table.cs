@@ -140,6 +140,28 @@ public sealed class Table
             if (!s.IsEmpty) session.Send("spotTimedP", new EventData { number = s.Number, time = SpotTime(s, now) });
         if (GameRunning)
             session.Send("gameStartedG", new EventData { total1 = Totals[0], total2 = Totals[1] });
+        Rejoin(session);
+    }
+
+    /// <summary>A player whose session ended during a game comes back to his seat with a new one.</summary>
+    private void Rejoin(Session session)
+    {
+        var seat = _seats.FirstOrDefault(s => s.IsPerson && s.Session is null && s.Player == session.Player);
+        if (seat is null) return;
+        seat.Session = session;
+        session.Send("spotSeizedP", new EventData { number = seat.Number, spot = seat.Number });
+        if (!GameRunning) return;
+        session.Send("gameStartedS");
+        foreach (var h in seat.Hand)
+            session.Send("cardGivenP", new EventData { number = h.Place, deck = h.Face.Deck, card = h.Id });
+        if (Phase == Phase.Play && ToMove == seat.Number)
+        {
+            var hand = seat.Hand.Select(h => h.Face).ToList();
+            var trick = _trick.Select(t => t.Card.Face).ToList();
+            session.Send("moveDefinedP", new EventData { spot = seat.Number });
+            foreach (var h in seat.Hand)
+                session.Send(Play.IsLegal(hand, trick, h.Face) ? "putCardAbilityP" : "notPutCardAbilityP", new EventData { number = h.Place });
+        }
     }
 
     public string? Seize(Session session, int spot, DateTimeOffset now)
@@ -470,6 +492,9 @@ public sealed class Table
         return null;
     }
 
+    /// <summary>Hands of seats 1 to 4 to deal next instead of a shuffled deck (tests that need given hands).</summary>
+    internal List<Card>[]? NextHands { get; set; }
+
     private void Shuffled(int answer, DateTimeOffset now)
     {
         // Without a shuffle the deck keeps the order in which the last round's tricks were gathered.
@@ -526,6 +551,11 @@ public sealed class Table
         {
             faces[seat - 1].Add(c);
             seat = Scoring.Next(seat);
+        }
+        if (NextHands is not null)
+        {
+            faces = NextHands;
+            NextHands = null;
         }
         var k = 0;
         foreach (var s in _seats)
