@@ -3,7 +3,8 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+/// <summary>The card put out is taken: its table place empties.</summary>
 public sealed class ExchangeInGController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("ExchangeInGController");
+    public void SetData(DataObject data) => Element.Get<CardMovedGController>().moves[data.exchangeSpot - 1].Hide();
 }

@@ -3,7 +3,15 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+/// <summary>The partner put a card out: the player is asked for one in return.</summary>
 public sealed class ExchangeOutPController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("ExchangeOutPController");
+    public Element exchangeInDialog = null!;
+    public Element exchangeInShowButton = null!;
+
+    public void SetData(DataObject data)
+    {
+        exchangeInDialog.Show();
+        exchangeInShowButton.Get<ExchangeInShow>().cards = data.cards;
+    }
 }

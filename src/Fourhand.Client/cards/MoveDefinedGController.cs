@@ -3,7 +3,8 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+/// <summary>A seat is to move: its countdown starts.</summary>
 public sealed class MoveDefinedGController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("MoveDefinedGController");
+    public void SetData(DataObject data) => Seats.Of(Element, data.spot).SetTimer(data.time);
 }

@@ -3,7 +3,9 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+/// <summary>The server allows one hand place to be played.</summary>
 public sealed class PutCardAbilityPContoller : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("PutCardAbilityPContoller");
+    public void SetData(DataObject data) =>
+        Element.Get<CardGivenPController>().cards[data.number - 1].Get<PutCardAction>().canMove = true;
 }

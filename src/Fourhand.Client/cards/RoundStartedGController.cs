@@ -1,9 +1,22 @@
 using Fourhand.Client.Scene;
+using Fourhand.Client.Scoring;
 using Fourhand.Client.Session;
+using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Cards;
 
+/// <summary>A round begins: last round's stake display and trick piles go, the dealer is named.</summary>
 public sealed class RoundStartedGController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("RoundStartedGController");
+    /// <summary>The raised-stake display; wired by the stakes layout, which builds it.</summary>
+    public Element? stakePlace;
+
+    public void SetData(DataObject data)
+    {
+        stakePlace?.Hide();
+        Element.Get<TrickScoredGController>().ClearTricks();
+        var seat = Seats.Of(Element, data.spot);
+        seat.SetMessage("Раздаю");
+        seat.SetTimer(data.time);
+    }
 }

@@ -3,7 +3,13 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
-public sealed class ShiftDeckAbilityPController : Component
+/// <summary>The seat before the dealer is asked whether to cut.</summary>
+public sealed class ShiftDeckAbilityPController : AnswerCountdown
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("ShiftDeckAbilityPController");
+    public Element shiftDeckDialog = null!;
+    public Element shiftButton = null!;
+
+    protected override Element Dialog => shiftDeckDialog;
+    protected override Element Caption => shiftButton;
+    protected override ActionParams Answer(string value) => ShiftDeckAction.Params(value);
 }

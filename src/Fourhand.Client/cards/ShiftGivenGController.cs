@@ -3,7 +3,13 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+/// <summary>Names the seat that cuts the deck.</summary>
 public sealed class ShiftGivenGController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("ShiftGivenGController");
+    public void SetData(DataObject data)
+    {
+        var seat = Seats.Of(Element, data.spot);
+        seat.SetMessage("Сдвигаю");
+        seat.SetTimer(data.time);
+    }
 }

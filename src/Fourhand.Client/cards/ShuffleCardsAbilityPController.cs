@@ -3,7 +3,13 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
-public sealed class ShuffleCardsAbilityPController : Component
+/// <summary>The dealer is asked whether to shuffle.</summary>
+public sealed class ShuffleCardsAbilityPController : AnswerCountdown
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("ShuffleCardsAbilityPController");
+    public Element shuffleCardsDialog = null!;
+    public Element shuffleButton = null!;
+
+    protected override Element Dialog => shuffleCardsDialog;
+    protected override Element Caption => shuffleButton;
+    protected override ActionParams Answer(string value) => GiveShiftAction.Params(value);
 }

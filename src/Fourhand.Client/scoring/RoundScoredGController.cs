@@ -1,9 +1,50 @@
+using System.Globalization;
 using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+/// <summary>The round result dialog: rows 1 and 2 are the first side, rows 3 and 4 the second.</summary>
 public sealed class RoundScoredGController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("RoundScoredGController");
+    public Element player1Name = null!, player2Name = null!, player3Name = null!, player4Name = null!;
+    public Element player1Score = null!, player2Score = null!, player3Score = null!, player4Score = null!;
+    public Element player1Total = null!, player2Total = null!, player3Total = null!, player4Total = null!;
+    public Element player1Photo = null!, player2Photo = null!, player3Photo = null!, player4Photo = null!;
+    public Element gainDialog = null!;
+
+    public void SetData(DataObject data)
+    {
+        gainDialog.Show();
+        player1Name.Text = data.player1.first_name;
+        player2Name.Text = data.player2.first_name;
+        player3Name.Text = data.player3.first_name;
+        player4Name.Text = data.player4.first_name;
+        var score1 = data.score1.ToString(CultureInfo.InvariantCulture);
+        var score2 = data.score2.ToString(CultureInfo.InvariantCulture);
+        player1Score.Text = score1;
+        player2Score.Text = score1;
+        player3Score.Text = score2;
+        player4Score.Text = score2;
+        var total1 = DefineTotal(data.total1, data.total2);
+        var total2 = DefineTotal(data.total2, data.total1);
+        player1Total.Text = total1;
+        player2Total.Text = total1;
+        player3Total.Text = total2;
+        player4Total.Text = total2;
+        ImageLoad(data.player1.photo_50, player1Photo);
+        ImageLoad(data.player2.photo_50, player2Photo);
+        ImageLoad(data.player3.photo_50, player3Photo);
+        ImageLoad(data.player4.photo_50, player4Photo);
+    }
+
+    public static string DefineTotal(int total, int oponentTotal)
+    {
+        if (total == 0 && oponentTotal == 0) return "яйца";
+        if (total == -1) return "списали";
+        if (total == 0) return "0";
+        return "+" + total.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ImageLoad(string url, Element image) => StartRoutine(AvatarLoader.ImageLoad(Scene, url, image));
 }

@@ -1,0 +1,28 @@
+using Fourhand.Client.Scene;
+using Fourhand.Client.Session;
+
+namespace Fourhand.Client.Cards;
+
+/// <summary>The play control of one hand place.</summary>
+public sealed class PutCardAction : Component, ITapHandler
+{
+    public Element transport = null!;
+    public Element gameController = null!;
+    public int card;
+    public bool canMove;
+
+    public void SetCanMove(bool cm) => canMove = cm;
+    public void SetCard(int cardId) => card = cardId;
+
+    public void OnTap()
+    {
+        if (!canMove) return;
+        transport.Get<Transport>().SetActionParams(new ActionParams().Add("card", card).Add("action", "putCard"));
+        Element.Hide();
+        // One card per turn: nothing stays playable until the server allows places again.
+        foreach (var place in gameController.Get<CardGivenPController>().cards)
+            place.Get<PutCardAction>().canMove = false;
+        foreach (var veil in gameController.Get<NotPutCardAbilityPController>().cardBlackouts)
+            veil.Hide();
+    }
+}
