@@ -3,7 +3,12 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Lobby;
 
+/// <summary>The table the player asked for exists: enter it.</summary>
 public sealed class GameCreatedPController : Component
 {
-    public void EnterGame(DataObject data) => throw new NotImplementedException("GameCreatedPController");
+    public Element transport = null!;
+    public Element selector = null!;
+    public Element playGround = null!;
+
+    public void EnterGame(DataObject data) => EnterGameAction.Enter(transport, data.game, selector, playGround);
 }

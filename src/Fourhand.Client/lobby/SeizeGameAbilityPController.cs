@@ -3,7 +3,8 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Lobby;
 
+/// <summary>A seat of a listed table is free again.</summary>
 public sealed class SeizeGameAbilityPController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("SeizeGameAbilityPController");
+    public void SetData(DataObject data) => Element.Get<GameCreatedAController>().SetNotSeized(data.game, data.spot);
 }
