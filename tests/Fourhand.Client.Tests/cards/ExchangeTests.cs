@@ -1,0 +1,111 @@
+using Fourhand.Client.Tests.Harness;
+using static Fourhand.Client.Tests.Cards.CardTable;
+
+namespace Fourhand.Client.Tests.Cards;
+
+public class ExchangeTests
+{
+    private static TestScene OfferedSingleTrump()
+    {
+        var s = CardTable.Start();
+        s.Say(Card(4, 3, 40), Card(5, 9, 41), Card(6, 12, 42),
+            Ev("singleTrumpGivenP", """{"deck":9,"card":41,"number":5}"""));
+        return s;
+    }
+
+    [Fact]
+    public void Putting_the_single_trump_out_takes_it_from_the_hand()
+    {
+        var s = OfferedSingleTrump();
+        Assert.True(s.Shown("playGround/exchangeOutDialog"));
+        Assert.Equal("card9", s.E("playGround/exchangeOutDialog/panel/exchangeOutCard").Picture!.Name);
+        s.Tap("playGround/exchangeOutDialog/panel/exchangeOutButton");
+        Assert.False(s.Shown("playGround/exchangeOutDialog"));
+        Assert.False(s.Shown(Hand("card5")));
+        Assert.True(s.Shown(Hand("card4")));
+        s.NextRequest();
+        Assert.Equal("card=41&out=1&action=exchangeOut&session=s1&player=p1&game=9", s.LastQuery.WithoutR());
+    }
+
+    [Fact]
+    public void Keeping_the_single_trump_leaves_the_hand_and_sends_the_declining_answer()
+    {
+        var s = OfferedSingleTrump();
+        s.Tap("playGround/exchangeOutDialog/panel/exchangeOutNoButton");
+        Assert.False(s.Shown("playGround/exchangeOutDialog"));
+        Assert.True(s.Shown(Hand("card5")));
+        Assert.Equal(["card=41&out=0&action=exchangeOut"], s.Queued);
+    }
+
+    [Fact]
+    public void A_bad_picture_fails_with_the_dialog_open_and_a_bad_place_sends_nothing()
+    {
+        var s = CardTable.Start();
+        s.Say(Ev("singleTrumpGivenP", """{"deck":40,"card":41,"number":5}"""));
+        Assert.Single(s.ErrorReports);
+        s.Scene.Find("alerts/errorDialog").Hide();
+        Assert.True(s.Shown("playGround/exchangeOutDialog"));
+
+        s.Say(Ev("singleTrumpGivenP", """{"deck":9,"card":41,"number":12}"""));
+        s.Tap("playGround/exchangeOutDialog/panel/exchangeOutButton");
+        Assert.False(s.Shown("playGround/exchangeOutDialog"));
+        Assert.Empty(s.Queued);
+        Assert.Single(s.ErrorReports);
+    }
+
+    [Fact]
+    public void Marks_appear_over_the_listed_places_only_and_one_tap_gives_that_card()
+    {
+        var s = CardTable.Start();
+        s.Say(Card(2, 2, 202), Card(3, 3, 203), Card(6, 6, 206),
+            Ev("exchangeOutP", """{"cards":[{"card":202,"number":2,"deck":2},{"card":206,"number":6,"deck":6}]}"""));
+        Assert.True(s.Shown("playGround/exchangeInDialog"));
+        s.Tap("playGround/exchangeInDialog/panel/exchangeInShowButton");
+        Assert.False(s.Shown("playGround/exchangeInDialog"));
+        for (var n = 1; n <= 8; n++)
+            Assert.Equal(n is 2 or 6, s.E(Hand("card" + n + "/exchange")).Shown);
+
+        s.Tap(Hand("card6/exchange"));
+        Assert.False(s.Shown(Hand("card6")));
+        Assert.False(s.E(Hand("card2/exchange")).Shown);
+        Assert.False(s.E(Hand("card6/exchange")).Shown);
+        Assert.True(s.Shown(Hand("card2")));
+        Assert.Equal(["exchange=1&card=206&action=exchangeIn"], s.Queued);
+
+        // The partner's trump arrives in the place of the card given.
+        s.Say(Card(6, 25, 41));
+        Assert.Equal("card25", s.E(Hand("card6")).Picture!.Name);
+    }
+
+    [Fact]
+    public void Declining_sends_the_card_the_control_holds_and_an_empty_offer_marks_nothing()
+    {
+        var s = CardTable.Start();
+        s.Say(Card(1, 1, 301), Ev("exchangeOutP", """{"cards":[]}"""));
+        s.Tap("playGround/exchangeInDialog/panel/exchangeInShowButton");
+        Assert.False(s.Shown("playGround/exchangeInDialog"));
+        for (var n = 1; n <= 8; n++) Assert.False(s.E(Hand("card" + n + "/exchange")).Shown);
+
+        s.Say(Ev("exchangeOutP", """{"cards":[{"card":301,"number":1}]}"""));
+        s.Tap("playGround/exchangeInDialog/panel/exchangeInNoButton");
+        Assert.False(s.Shown("playGround/exchangeInDialog"));
+        Assert.True(s.Shown(Hand("card1")));
+        Assert.Equal(["exchange=0&card=0&action=exchangeIn"], s.Queued);
+    }
+
+    [Fact]
+    public void The_card_put_out_lies_face_down_on_the_seat_layer_until_taken()
+    {
+        var s = CardTable.Start();
+        s.Say(Ev("exchangeOutG", """{"spot":3}"""));
+        var place = s.E("playGround/moves/move3");
+        Assert.True(place.ShownInTree);
+        Assert.Equal("skin", place.Picture!.Name);
+        Assert.Equal("Move3", place.Layer);
+        s.Say(Ev("exchangeInG", """{"exchangeSpot":3,"spot":1}"""));
+        Assert.False(place.ShownInTree);
+
+        s.Say(Ev("exchangeInG", """{"exchangeSpot":0}"""));
+        Assert.Single(s.ErrorReports);
+    }
+}

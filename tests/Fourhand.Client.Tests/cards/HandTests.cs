@@ -1,0 +1,77 @@
+using Fourhand.Client.Cards;
+using Fourhand.Client.Tests.Harness;
+using static Fourhand.Client.Tests.Cards.CardTable;
+
+namespace Fourhand.Client.Tests.Cards;
+
+public class HandTests
+{
+    [Fact]
+    public void A_hand_place_shows_one_picture_and_plays_another_number()
+    {
+        var s = CardTable.Start();
+        s.Say(Card(3, 17, 105), Ev("putCardAbilityP", """{"number":3}"""));
+        var place = s.E(Hand("card3"));
+        Assert.True(place.ShownInTree);
+        Assert.Same(s.Controller<CardGivenPController>().cardSprites[16], place.Picture);
+        Assert.Equal("card17", place.Picture!.Name);
+
+        s.Tap(Hand("card3"));
+        s.NextRequest();
+        Assert.Equal("card=105&action=putCard&session=s1&player=p1&game=9", s.LastQuery.WithoutR());
+    }
+
+    [Fact]
+    public void A_second_card_for_a_shown_place_replaces_picture_and_identifier()
+    {
+        var s = CardTable.Start();
+        s.Say(Card(2, 5, 11), Card(2, 30, 12), Ev("putCardAbilityP", """{"number":2}"""));
+        Assert.True(s.Shown(Hand("card2")));
+        Assert.Equal("card30", s.E(Hand("card2")).Picture!.Name);
+        s.Tap(Hand("card2"));
+        Assert.Equal(["card=12&action=putCard"], s.Queued);
+    }
+
+    [Fact]
+    public void A_new_deal_sweeps_the_table_and_leaves_the_hand()
+    {
+        var s = CardTable.Start();
+        s.Say(Card(1, 8, 70),
+            Ev("cardMovedG", """{"position":1,"spot":2,"deck":3}"""),
+            Ev("cardMovedG", """{"position":2,"spot":3,"deck":4}"""));
+        Assert.True(s.Shown("playGround/moves/move2"));
+        s.Say(Ev("cardGivenG"), Ev("cardsGivenG"));
+        for (var seat = 1; seat <= 4; seat++) Assert.False(s.Shown("playGround/moves/move" + seat));
+        Assert.True(s.Shown(Hand("card1")));
+        s.Say(Ev("cardsGivenG"));
+        Assert.Empty(s.ErrorReports);
+    }
+
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(9, 5)]
+    [InlineData(2, 0)]
+    [InlineData(2, 33)]
+    public void A_place_or_picture_out_of_range_fails_the_answer_and_stops_it(int number, int deck)
+    {
+        var s = CardTable.Start();
+        s.Say(Card(1, 1, 10), Card(number, deck, 11), Card(4, 2, 12));
+        Assert.Single(s.ErrorReports);
+        Assert.True(s.Shown("alerts/errorDialog"));
+        Assert.True(s.Shown(Hand("card1")));
+        Assert.False(s.Shown(Hand("card4")));
+
+        // Polling goes on, and the next answer is handled.
+        s.Say(Card(4, 2, 12));
+        Assert.True(s.Shown(Hand("card4")));
+    }
+
+    [Fact]
+    public void Every_face_is_its_own_picture_and_the_back_differs()
+    {
+        var faces = Fourhand.Client.Scene.CardFaces.Deck;
+        Assert.Equal(32, faces.Count);
+        Assert.Equal(32, faces.Select(f => f.Name).Distinct().Count());
+        Assert.DoesNotContain(Fourhand.Client.Scene.CardFaces.Skin, faces);
+    }
+}
