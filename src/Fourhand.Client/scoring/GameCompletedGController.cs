@@ -1,9 +1,13 @@
 using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
+using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
+/// <summary>The game at the table is over: the exit control leaves the table again.</summary>
 public sealed class GameCompletedGController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("GameCompletedGController");
+    public Element exitButton = null!;
+
+    public void SetData(DataObject data) => exitButton.Get<LeaveGameAction>().SetCanGive(false);
 }

@@ -1,9 +1,13 @@
 using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
+using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
+/// <summary>The seated player's game is over: the exit control leaves the table again.</summary>
 public sealed class GameCompletedSController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("GameCompletedSController");
+    public Element exitButton = null!;
+
+    public void SetData(DataObject data) => exitButton.Get<LeaveGameAction>().SetCanGive(false);
 }

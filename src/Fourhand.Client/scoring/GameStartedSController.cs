@@ -1,9 +1,13 @@
 using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
+using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
+/// <summary>A game runs at the player's table: the exit control now gives the game up.</summary>
 public sealed class GameStartedSController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("GameStartedSController");
+    public Element exitButton = null!;
+
+    public void SetData(DataObject data) => exitButton.Get<LeaveGameAction>().SetCanGive(true);
 }

@@ -1,9 +1,13 @@
+using System.Globalization;
 using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+/// <summary>The player lost the stake: his own chip count.</summary>
 public sealed class StakeLostPController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("StakeLostPController");
+    public Element profileGlass = null!;
+
+    public void SetData(DataObject data) => profileGlass.Text = data.glass.ToString(CultureInfo.InvariantCulture);
 }

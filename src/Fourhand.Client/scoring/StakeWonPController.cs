@@ -1,9 +1,13 @@
+using System.Globalization;
 using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+/// <summary>The player won the stake: his own chip count.</summary>
 public sealed class StakeWonPController : Component
 {
-    public void SetData(DataObject data) => throw new NotImplementedException("StakeWonPController");
+    public Element playerGlass = null!;
+
+    public void SetData(DataObject data) => playerGlass.Text = data.glass.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,60 @@
+using static Fourhand.Client.Tests.Scoring.ScoringScene;
+
+namespace Fourhand.Client.Tests.Scoring;
+
+public class LifecycleTests
+{
+    private const string Exit = "playGround/header/exit";
+
+    [Fact]
+    public void The_exit_control_gives_the_game_up_only_while_one_runs()
+    {
+        var s = AtTable();
+        s.Events(Ev("gameCompletedS"));
+        s.Tap(Exit);
+        s.Events(Ev("gameStartedS"));
+        s.Tap(Exit);
+        s.Events(Ev("gameStartedS"));
+        s.Tap(Exit);
+        s.Events(Ev("gameCompletedG"));
+        s.Tap(Exit);
+        s.Events(Ev("gameStartedS"), Ev("gameCompletedS"));
+        s.Tap(Exit);
+        Assert.Equal(
+            ["action=leaveGame", "action=giveGame", "action=giveGame", "action=leaveGame", "action=leaveGame"],
+            s.ActionQueries.Where(q => !q.StartsWith("action=updateStatus", StringComparison.Ordinal))
+                .Select(q => q[..q.IndexOf("&session", StringComparison.Ordinal)])
+                .Concat(s.Queued));
+        Assert.Empty(s.ErrorReports);
+    }
+
+    [Theory]
+    [InlineData("{}", "0 : 0")]
+    [InlineData("""{"total1":3,"total2":11}""", "3 : 11")]
+    public void A_game_start_writes_the_score_line(string data, string line)
+    {
+        var s = AtTable();
+        s.Events(Ev("gameStartedG", data));
+        Assert.Equal(line, s.Controller<Fourhand.Client.Scoring.GameStartedGController>().total.Text);
+    }
+
+    [Fact]
+    public void The_score_line_is_the_one_the_round_results_write()
+    {
+        var s = AtTable();
+        Assert.Same(s.Controller<Fourhand.Client.Scoring.RoundLostGController>().total,
+            s.Controller<Fourhand.Client.Scoring.GameStartedGController>().total);
+    }
+
+    [Fact]
+    public void Stage_events_that_change_nothing_are_accepted()
+    {
+        var s = AtTable();
+        var junk = """{"spot":9,"number":-3,"day":77,"glass":5}""";
+        s.Events(Ev("gameEggedG", junk), Ev("gameGivenG", junk), Ev("gameStartedP", junk), Ev("roundStartedS", junk),
+            Ev("roundStoppedG", junk), Ev("roundStoppedS", junk), Ev("respectPowerChangedP", junk), Ev("ratingChangedG", junk),
+            Ev("stakeRaisedP", """{"stake":40}"""));
+        Assert.Empty(s.ErrorReports);
+        Assert.Equal("40", s.Text("playGround/stakePlace/stakeText"));
+    }
+}
