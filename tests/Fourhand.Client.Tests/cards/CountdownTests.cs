@@ -88,9 +88,11 @@ public class CountdownTests
         var s = CardTable.Start();
         s.Say(Ev("trickScoredG", """{"spot":1,"mount":1,"number":2}"""), Ev("trickScoredG", """{"spot":4,"mount":1,"number":3}"""));
         Assert.True(s.Shown("playGround/piles/pile4/trick1"));
+        s.E("playGround/stakePlace").Show();
         s.Say(Ev("roundStartedG", """{"spot":2,"time":30}"""), Ev("deckShiftedG"), Ev("giveCardsAbilityG"));
         Assert.False(s.E("playGround/piles/pile1/trick1").Shown);
         Assert.False(s.E("playGround/piles/pile4/trick1").Shown);
+        Assert.False(s.E("playGround/stakePlace").Shown);
         Assert.Equal("Раздаю", s.Text("playGround/seat2/spot/message"));
         s.Pass(1);
         Assert.Equal("0 : 29", s.Text("playGround/seat2/spot/timer"));

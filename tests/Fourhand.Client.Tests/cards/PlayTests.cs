@@ -6,6 +6,7 @@ namespace Fourhand.Client.Tests.Cards;
 
 public class PlayTests
 {
+
     private static TestScene Dealt()
     {
         var s = CardTable.Start();
@@ -43,6 +44,36 @@ public class PlayTests
         s.Tap(Hand("card2"));
         Assert.Single(s.Queued);
         Assert.True(s.Shown(Hand("card2")));
+    }
+
+    [Fact]
+    public void A_playable_card_lifts_under_the_pointer_and_settles_when_it_leaves()
+    {
+        var s = Dealt();
+        s.Say(Ev("putCardAbilityP", """{"number":2}"""));
+        var playable = s.E(Hand("card2"));
+        var other = s.E(Hand("card3"));
+        var y = playable.Rect.Y;
+
+        void Point(Fourhand.Client.Scene.Element e, float dy = 0)
+        {
+            s.Scene.PointerMove(e.Rect.X + e.Rect.W / 2, e.Rect.Y + e.Rect.H + dy);
+            s.Scene.Frame();
+        }
+
+        Point(other, -70);
+        Assert.Equal(y, other.Rect.Y);
+        Point(playable, -70);
+        Assert.True(playable.Rect.Y < y);
+        Assert.Equal(playable.Rect.Y, s.E(Hand("card2/blackout")).Rect.Y);
+        // Just below the lifted card the pointer is still on it, and a tap there plays it.
+        Point(playable, 4);
+        Assert.True(playable.Rect.Y < y);
+        s.Scene.PointerDown(playable.Rect.X + 50, playable.Rect.Bottom() + 4);
+        s.Scene.PointerUp(playable.Rect.X + 50, playable.Rect.Bottom() + 4);
+        Assert.Equal(["card=102&action=putCard"], s.Queued);
+        s.Scene.Frame();
+        Assert.Equal(y, playable.Rect.Y);
     }
 
     [Fact]
@@ -112,4 +143,9 @@ public class PlayTests
         Assert.Equal("1 : 15", s.Text("playGround/seat2/spot/timer"));
         Assert.Empty(s.ErrorReports);
     }
+}
+
+internal static class RectEdges
+{
+    public static float Bottom(this Fourhand.Client.Scene.Rect r) => r.Y + r.H;
 }

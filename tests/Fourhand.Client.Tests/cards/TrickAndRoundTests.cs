@@ -31,8 +31,10 @@ public class TrickAndRoundTests
     public void The_first_trick_for_no_seat_still_closes_the_declarations()
     {
         var s = CardTable.Start();
+        s.E("playGround/showRaiseStakeButton").Show();
         s.Say(Ev("noLadiesGivenP"), Trick(0, 1, 1), Trick(5, 1, 2));
         Assert.False(s.Shown("playGround/noLadiesButton"));
+        Assert.False(s.Shown("playGround/showRaiseStakeButton"));
         for (var seat = 1; seat <= 4; seat++) Assert.All(Pile(s, seat), Assert.False);
         Assert.Empty(s.ErrorReports);
     }
