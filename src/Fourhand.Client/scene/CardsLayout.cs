@@ -62,11 +62,12 @@ internal static class CardsLayout
             noLadiesButton = noLadies,
         });
 
+        // The result dialog lies beneath the next round's questions, which must not wait behind it.
+        c.AddComponent(GainDialog(view));
         c.AddComponent(ShuffleDialog(view, transport, c));
         c.AddComponent(ShiftDialog(view, transport, c));
         c.AddComponent(ExchangeOutDialog(view, transport, c));
         c.AddComponent(ExchangeInDialog(view, transport, c, marks));
-        c.AddComponent(GainDialog(view));
         c.AddComponent(new RoundLostGController { total = ScoreLine(roots) });
     }
 

@@ -83,6 +83,16 @@ public class CountdownTests
     }
 
     [Fact]
+    public void The_next_round_asks_above_a_result_dialog_left_open()
+    {
+        var s = CardTable.Start();
+        s.Say(Ev("roundScoredG", """{"score1":60,"score2":60}"""), Ev("shuffleCardsAbilityP"));
+        Assert.True(s.Shown("playGround/gainDialog"));
+        s.Tap("playGround/shuffleCardsDialog/panel/no");
+        Assert.Equal(["shuffle=0&action=giveShift"], s.Queued);
+    }
+
+    [Fact]
     public void The_round_start_names_the_dealer_clears_the_piles_and_the_cutter_is_named()
     {
         var s = CardTable.Start();
