@@ -1,0 +1,137 @@
+using Fourhand.Client.Scene;
+using Fourhand.Client.Session;
+using Fourhand.Desktop.Hosting;
+using Fourhand.Desktop.Window;
+using Fourhand.Server;
+
+namespace Fourhand.Desktop;
+
+/// <summary>
+/// The program: reads the options, opens the settings and the log, starts the offline server when no
+/// game server is set, and runs the scene in a window or headless.
+/// </summary>
+public static class DesktopApp
+{
+    public const string BaseUrlKey = "baseURL";
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var options = Options.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("fourhand: " + error);
+            Console.Error.WriteLine("Try --help.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+
+        var configDir = ConfigFolder.Resolve(options.ConfigDir);
+        try
+        {
+            Directory.CreateDirectory(configDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("fourhand: cannot use the folder " + configDir + ": " + e.Message);
+            return 2;
+        }
+
+        ILog fileLog = new StandInLog(Path.Combine(configDir, ConfigFolder.LogFile));
+        var log = options.Headless ? new TeeLog(fileLog, new ConsoleLog()) : fileLog;
+        ISettings settings = new StandInSettings();
+        if (options.Server != null) settings.Set(BaseUrlKey, options.Server);
+
+        // The window checks come first: a missing display or font is found before anything starts.
+        string? fontPath = null, boldPath = null;
+        if (!options.Headless)
+        {
+            if (WindowChecks.DisplayProblem() is { } display)
+            {
+                Console.Error.WriteLine("fourhand: cannot open a window: " + display +
+                                        ". Start it in a desktop session, under xvfb-run, or with --headless.");
+                return 3;
+            }
+            fontPath = FontFinder.Find(options.FontPath, out var fontProblem);
+            if (fontPath == null)
+            {
+                Console.Error.WriteLine("fourhand: " + fontProblem);
+                return 4;
+            }
+            boldPath = options.FontPath == null ? FontFinder.BoldBeside(fontPath) : null;
+        }
+
+        EmbeddedServer? server = null;
+        try
+        {
+            if (string.IsNullOrEmpty(settings.Get(BaseUrlKey)))
+            {
+                server = await StartOfflineServer(configDir).ConfigureAwait(false);
+                if (server == null) return 5;
+                log.Write("offline game server at " + server.BaseUrl);
+                settings = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
+            }
+            var ports = settings;
+            var host = new SceneHost(app => new Ports
+            {
+                Http = new StandInHttp(),
+                Images = new StandInImages(),
+                Settings = ports,
+                Device = new StandInDevice(),
+                Log = log,
+                Random = new SystemRandom(),
+                App = app,
+                Clock = new RealClock(),
+            });
+            if (options.Name != null && !StoreName(host.Scene, settings, options.Name)) return 2;
+
+            if (options.Headless)
+            {
+                using var stop = new CancellationTokenSource();
+                Console.CancelKeyPress += (_, e) =>
+                {
+                    e.Cancel = true;
+                    stop.Cancel();
+                };
+                return HeadlessLoop.Run(host, stop.Token);
+            }
+            return WindowChecks.Run(host, options, fontPath!, boldPath, Console.Error.WriteLine);
+        }
+        finally
+        {
+            if (server != null) await server.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private static bool StoreName(Scene scene, ISettings settings, string name)
+    {
+        var typed = PlayerNameOption.AsTyped(scene, name);
+        if (typed.Length == 0)
+        {
+            Console.Error.WriteLine("fourhand: --name needs a name with at least one letter");
+            return false;
+        }
+        settings.Set(PlayerNameOption.Key, typed);
+        return true;
+    }
+
+    private static async Task<EmbeddedServer?> StartOfflineServer(string configDir)
+    {
+        try
+        {
+            return await EmbeddedServer.StartAsync(new ServerOptions
+            {
+                DatabasePath = Path.Combine(configDir, ConfigFolder.ServerDatabase),
+                ConsoleLog = false,
+            }).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("fourhand: no game server is set (--server URL) and the offline one did not start: " + e.Message);
+            return null;
+        }
+    }
+}

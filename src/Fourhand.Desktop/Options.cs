@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Fourhand.Desktop;
+
+/// <summary>The command line of the program. Other tools start it with these options: keep their names.</summary>
+public sealed class Options
+{
+    public const string Usage = """
+        Fourhand: a card game for four players in two partnerships.
+
+        Usage: Fourhand.Desktop [options]
+          --server URL              game server to play on (stored as the "baseURL" setting);
+                                    --server "" forgets it. With none stored, a game server
+                                    starts inside the program and you play offline with bots.
+          --name NAME               store the player name, as the name dialog does
+          --config-dir DIR          folder of the settings and the log
+                                    (default $XDG_CONFIG_HOME/fourhand or ~/.config/fourhand)
+          --headless                no window: run the session and write the log to standard output
+          --font PATH               a TrueType font with Cyrillic letters for the window's text
+          --size WxH                initial window size (default 1280x720)
+          --screenshot PATH         write a PNG of the 1280x720 canvas, then exit
+          --screenshot-after SECONDS  when to take it (default 2)
+          --help                    this text
+        """;
+
+    public string? Server { get; private set; }
+    public string? Name { get; private set; }
+    public string? ConfigDir { get; private set; }
+    public bool Headless { get; private set; }
+    public string? FontPath { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public string? ScreenshotPath { get; private set; }
+    public double ScreenshotAfter { get; private set; } = 2;
+    public bool Help { get; private set; }
+
+    /// <summary>Redraw every frame even when nothing changed; only there to measure what idling saves.</summary>
+    public bool RedrawAlways { get; private set; }
+
+    /// <summary>Null with an error text when the arguments are not understood.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            switch (name)
+            {
+                case "-h" or "--help": o.Help = true; continue;
+                case "--headless": o.Headless = true; continue;
+                case "--redraw-always": o.RedrawAlways = true; continue;
+            }
+            if (i + 1 >= args.Count)
+            {
+                error = name.StartsWith('-') ? "missing value for " + name : "unknown argument " + name;
+                return null;
+            }
+            var value = args[++i];
+            switch (name)
+            {
+                case "--server":
+                    if (value.Length > 0 && !IsHttpUrl(value))
+                    {
+                        error = "--server needs an http:// or https:// address, not " + value;
+                        return null;
+                    }
+                    o.Server = value.TrimEnd('/');
+                    break;
+                case "--name": o.Name = value; break;
+                case "--config-dir": o.ConfigDir = value; break;
+                case "--font": o.FontPath = value; break;
+                case "--screenshot": o.ScreenshotPath = value; break;
+                case "--screenshot-after":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var after)
+                        || !double.IsFinite(after) || after < 0 || after > 3600)
+                    {
+                        error = "--screenshot-after needs seconds between 0 and 3600, not " + value;
+                        return null;
+                    }
+                    o.ScreenshotAfter = after;
+                    break;
+                case "--size":
+                    if (!TryParseSize(value, out var w, out var h))
+                    {
+                        error = "--size needs WIDTHxHEIGHT such as 1280x720, not " + value;
+                        return null;
+                    }
+                    (o.Width, o.Height) = (w, h);
+                    break;
+                default:
+                    error = "unknown option " + name;
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool IsHttpUrl(string s) =>
+        Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
+    private static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var x = s.IndexOf('x', StringComparison.Ordinal);
+        return x > 0
+            && int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 160 and <= 16384 && h is >= 90 and <= 16384;
+    }
+}

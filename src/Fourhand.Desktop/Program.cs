@@ -1,0 +1,3 @@
+using Fourhand.Desktop;
+
+return await DesktopApp.RunAsync(args).ConfigureAwait(false);

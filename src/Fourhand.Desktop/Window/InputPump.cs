@@ -1,0 +1,43 @@
+using System.Numerics;
+using Fourhand.Client.Scene;
+using Raylib_cs;
+
+namespace Fourhand.Desktop.Window;
+
+/// <summary>Turns the window's mouse and keys into the scene's pointer and text calls, in logical coordinates.</summary>
+internal sealed class InputPump
+{
+    private Vector2 lastMouse = new(-1, -1);
+
+    /// <summary>Feeds this frame's input to the scene; returns whether the back key went down.</summary>
+    public bool Feed(Scene scene)
+    {
+        var (origin, scale) = Renderer.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var m = (Raylib.GetMousePosition() - origin) / scale;
+        if (m != lastMouse)
+        {
+            lastMouse = m;
+            scene.PointerMove(m.X, m.Y);
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) scene.PointerDown(m.X, m.Y);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) scene.PointerUp(m.X, m.Y);
+
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+                scene.TypeText(char.ConvertFromUtf32(c));
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            scene.Backspace();
+
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V) || shift && Raylib.IsKeyPressed(KeyboardKey.Insert))
+        {
+            var clip = Raylib.GetClipboardText_();
+            // A pasted text is one line: line breaks become blanks, other control characters are dropped by the field.
+            if (!string.IsNullOrEmpty(clip)) scene.TypeText(clip.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\n', ' '));
+        }
+
+        return Raylib.IsKeyPressed(KeyboardKey.Escape);
+    }
+}

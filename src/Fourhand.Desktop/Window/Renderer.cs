@@ -1,0 +1,177 @@
+using System.Numerics;
+using Fourhand.Client.Scene;
+using Raylib_cs;
+
+namespace Fourhand.Desktop.Window;
+
+/// <summary>
+/// Draws the scene onto the 1280 x 720 canvas and the canvas, letterboxed, into the window.
+/// The only place besides the input pump that knows the drawing library.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private const float CaretBlink = 0.53f;
+    private static readonly Rgba Backdrop = Rgba.Hex(0x111a2b);
+    private static readonly Rgba PlaceholderInk = Rgba.Hex(0x8d8d96);
+
+    private readonly RenderTexture2D canvas;
+    private readonly Fonts fonts;
+    private readonly TextPainter text;
+    private readonly PicturePainter pictures;
+
+    public Renderer(Fonts fonts)
+    {
+        this.fonts = fonts;
+        text = new TextPainter(fonts);
+        pictures = new PicturePainter(text);
+        canvas = Raylib.LoadRenderTexture((int)Scene.Width, (int)Scene.Height);
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+    }
+
+    public int TextureCount => pictures.TextureCount;
+
+    /// <summary>Where the canvas lies in the window: top-left corner and scale.</summary>
+    public static (Vector2 origin, float scale) Letterbox(int windowW, int windowH)
+    {
+        var scale = Math.Min(windowW / Scene.Width, windowH / Scene.Height);
+        if (scale <= 0) scale = 1;
+        var origin = new Vector2((windowW - Scene.Width * scale) / 2, (windowH - Scene.Height * scale) / 2);
+        return (origin, scale);
+    }
+
+    /// <summary>Whether a focused field's caret is in its shown half of the blink at this time.</summary>
+    public static bool CaretOn(double now) => (long)(now / CaretBlink) % 2 == 0;
+
+    public void FreeReleased(Scene scene)
+    {
+        foreach (var p in scene.TakeReleasedPictures()) pictures.Free(p);
+    }
+
+    public void FreeAll() => pictures.Dispose();
+
+    public void Draw(Scene scene, double now)
+    {
+        Raylib.BeginTextureMode(canvas);
+        Raylib.ClearBackground(Colors.Of(Backdrop));
+        // Plain alpha blending would also blend the canvas's own alpha, leaving see-through glyph edges
+        // that show the window's black through the text once the canvas is drawn.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var caret = CaretOn(now);
+        foreach (var e in scene.DrawOrder()) DrawElement(scene, e, caret);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var (origin, scale) = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Render textures come out upside down: a negative source height turns the canvas right way up.
+        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Scene.Width, -Scene.Height),
+            new Rectangle(origin.X, origin.Y, Scene.Width * scale, Scene.Height * scale), Vector2.Zero, 0, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the canvas as last drawn to a PNG file at its logical size.</summary>
+    public bool SaveCanvas(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromTexture(canvas.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    private void DrawElement(Scene scene, Element e, bool caret)
+    {
+        var amount = 0f;
+        if (e.Hoverable)
+        {
+            if (scene.PressedElement == e) amount = -0.18f;
+            else if (scene.Hovered == e && scene.PressedElement == null) amount = 0.14f;
+        }
+        Rgba Shade(Rgba c) => Colors.Shade(c, amount);
+
+        if (e.FitText)
+        {
+            DrawBubble(e, Shade);
+            return;
+        }
+        var r = e.Rect;
+        Shapes.FillRounded(r, e.CornerRadius, Shade(e.Fill));
+        if (e.BorderWidth > 0) Shapes.StrokeRounded(r, e.CornerRadius, e.BorderWidth, e.Border);
+        if (e.Picture != null) pictures.Draw(e.Picture, r, Shade);
+        if (e.Input != null) DrawInput(scene, e, caret);
+        else if (!string.IsNullOrEmpty(e.Text)) DrawLabel(e, r);
+    }
+
+    private static bool Boxed(Element e) => e.Fill.A > 0 || e.BorderWidth > 0 && e.Border.A > 0;
+
+    private void DrawLabel(Element e, Rect r)
+    {
+        var style = e.TextStyle;
+        // Text that touches the edge of its own box never looks right; bare labels keep their exact place.
+        var pad = Boxed(e) ? Math.Min(12, r.W / 8) : 0;
+        var padY = Boxed(e) && !style.Middle ? Math.Min(10, r.H / 8) : 0;
+        var box = new Rect(r.X + (style.Align == TextAlign.Center ? 0 : pad), r.Y + padY,
+            r.W - (style.Align == TextAlign.Center ? 0 : 2 * pad), r.H - 2 * padY);
+        var lines = text.Layout(e.Text!, style.Size, box.W, style.Wrap);
+        text.DrawBlock(lines, box, style.Size, style.Colour, style.Align, style.Middle);
+    }
+
+    /// <summary>A speech bubble or badge: the fill shrinks to the text, within the element's rectangle.</summary>
+    private void DrawBubble(Element e, Func<Rgba, Rgba> shade)
+    {
+        var t = e.Text;
+        if (string.IsNullOrEmpty(t)) return;
+        var style = e.TextStyle;
+        var r = e.Rect;
+        var pad = Math.Min(12, Math.Min(r.W, r.H) / 5);
+        var lines = text.Layout(t, style.Size, r.W - 2 * pad, style.Wrap);
+        var size = text.BlockSize(lines, style.Size);
+        var w = Math.Min(r.W, size.X + 2 * pad);
+        var h = Math.Min(r.H, size.Y + 2 * pad * 0.6f);
+        var x = style.Align switch
+        {
+            TextAlign.Center => r.X + (r.W - w) / 2,
+            TextAlign.Right => r.X + r.W - w,
+            _ => r.X,
+        };
+        var y = style.Middle ? r.Y + (r.H - h) / 2 : r.Y;
+        var bubble = new Rect(x, y, w, h);
+        Shapes.FillRounded(bubble, Math.Min(e.CornerRadius, h / 2), shade(e.Fill));
+        if (e.BorderWidth > 0) Shapes.StrokeRounded(bubble, Math.Min(e.CornerRadius, h / 2), e.BorderWidth, e.Border);
+        var inner = new Rect(bubble.X + pad, bubble.Y, bubble.W - 2 * pad, bubble.H);
+        text.DrawBlock(lines, inner, style.Size, style.Colour, style.Align == TextAlign.Right ? TextAlign.Right : style.Align, true);
+    }
+
+    private void DrawInput(Scene scene, Element e, bool caretOn)
+    {
+        var field = e.Input!;
+        var style = e.TextStyle;
+        var r = e.Rect;
+        var pad = Math.Min(14, r.W / 8);
+        var width = r.W - 2 * pad - 4;
+        var focused = scene.Focused == e;
+        var empty = field.Text.Length == 0;
+        var shown = empty ? field.Placeholder : Hosting.TextWrap.Tail(field.Text, width, s => text.Measure(s, style.Size));
+        var box = new Rect(r.X + pad, r.Y, width, r.H);
+        if (shown.Length > 0)
+            text.DrawBlock([shown], box, style.Size, empty ? PlaceholderInk : style.Colour, TextAlign.Left, true);
+        if (focused && caretOn)
+        {
+            var x = box.X + (empty ? 0 : text.Measure(shown, style.Size)) + 1;
+            var half = style.Size * 0.62f;
+            var cy = r.Y + r.H / 2;
+            Raylib.DrawRectangleRec(new Rectangle(x, cy - half, 2, 2 * half), Colors.Of(style.Colour));
+        }
+    }
+
+    public void Dispose()
+    {
+        pictures.Dispose();
+        Raylib.UnloadRenderTexture(canvas);
+        _ = fonts;
+    }
+}

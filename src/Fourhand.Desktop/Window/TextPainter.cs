@@ -1,0 +1,70 @@
+using System.Numerics;
+using Fourhand.Client.Scene;
+using Fourhand.Desktop.Hosting;
+using Raylib_cs;
+
+namespace Fourhand.Desktop.Window;
+
+/// <summary>Measures and draws text in the window's font: alignment, wrapping, vertical placement.</summary>
+internal sealed class TextPainter(Fonts fonts)
+{
+    public const float LineHeight = 1.22f;
+
+    public float Measure(string text, float size) =>
+        text.Length == 0 ? 0 : Raylib.MeasureTextEx(fonts.For(size), text, size, 0).X;
+
+    public List<string> Layout(string text, float size, float width, bool wrap) =>
+        TextWrap.Lines(text, width, wrap, s => Measure(s, size));
+
+    /// <summary>Width and height of laid-out lines.</summary>
+    public Vector2 BlockSize(List<string> lines, float size)
+    {
+        var w = 0f;
+        foreach (var l in lines) w = Math.Max(w, Measure(l, size));
+        return new Vector2(w, lines.Count * size * LineHeight);
+    }
+
+    /// <summary>Draws lines in a box: aligned left, centred or right, centred vertically or from the top.
+    /// Lines that would fall below the box are left out.</summary>
+    public void DrawBlock(List<string> lines, Rect box, float size, Rgba color, TextAlign align, bool middle)
+    {
+        var lineH = size * LineHeight;
+        var fit = Math.Max(1, (int)((box.H + 0.5f) / lineH));
+        var count = Math.Min(lines.Count, fit);
+        var height = count * lineH;
+        var y = middle ? box.Y + (box.H - height) / 2 : box.Y;
+        var font = fonts.For(size);
+        var tint = Colors.Of(color);
+        // The glyphs sit a little high in their line box; half the leading puts them in the middle.
+        y += (lineH - size) / 2;
+        for (var i = 0; i < count; i++)
+        {
+            var line = lines[i];
+            if (line.Length > 0)
+            {
+                var w = Measure(line, size);
+                var x = align switch
+                {
+                    TextAlign.Center => box.X + (box.W - w) / 2,
+                    TextAlign.Right => box.X + box.W - w,
+                    _ => box.X,
+                };
+                Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, tint);
+            }
+            y += lineH;
+        }
+    }
+
+    /// <summary>One line anchored at a point: x by the alignment, y the top of the line.</summary>
+    public void DrawAt(string text, float x, float y, float size, Rgba color, TextAlign align)
+    {
+        var w = Measure(text, size);
+        var left = align switch
+        {
+            TextAlign.Center => x - w / 2,
+            TextAlign.Right => x - w,
+            _ => x,
+        };
+        Raylib.DrawTextEx(fonts.For(size), text, new Vector2(left, y), size, 0, Colors.Of(color));
+    }
+}

@@ -1,0 +1,15 @@
+using Fourhand.Desktop.Hosting;
+
+namespace Fourhand.Desktop.Window;
+
+/// <summary>
+/// The door to the window code. The headless path never calls into this folder, so the drawing
+/// library and its native code are never loaded there.
+/// </summary>
+internal static class WindowChecks
+{
+    public static string? DisplayProblem() => X11Display.Problem();
+
+    public static int Run(SceneHost host, Options options, string fontPath, string? boldPath, Action<string> say) =>
+        WindowLoop.Run(host, options, fontPath, boldPath, say);
+}

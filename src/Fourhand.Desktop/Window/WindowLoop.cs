@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Fourhand.Desktop.Hosting;
+using Raylib_cs;
+
+namespace Fourhand.Desktop.Window;
+
+/// <summary>
+/// The window's main loop on the one main thread: input, the scene's frame, and a redraw only when
+/// something on screen changed; an idle frame only polls input and waits.
+/// </summary>
+internal static class WindowLoop
+{
+    private const double FrameTime = 1.0 / 60;
+
+    public static int Run(SceneHost host, Options options, string fontPath, string? boldPath, Action<string> say)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Fourhand");
+        try
+        {
+            Raylib.SetWindowMinSize(320, 180);
+            // Escape is the scene's back key, not the library's way out.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            using var fonts = new Fonts(fontPath, boldPath);
+            using var renderer = new Renderer(fonts);
+            host.Reloaded += renderer.FreeAll;
+            return Loop(host, options, renderer, say);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(SceneHost host, Options options, Renderer renderer, Action<string> say)
+    {
+        var input = new InputPump();
+        var clock = Stopwatch.StartNew();
+        var drawnVersion = long.MinValue;
+        var caretShown = false;
+        var (width, height) = (0, 0);
+        while (!host.QuitAsked && !Raylib.WindowShouldClose())
+        {
+            var back = input.Feed(host.Scene);
+            host.Frame(back);
+            var scene = host.Scene;
+            renderer.FreeReleased(scene);
+
+            var now = clock.Elapsed.TotalSeconds;
+            var caret = scene.Focused is { Input: not null, ShownInTree: true } && Renderer.CaretOn(now);
+            var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var shoot = options.ScreenshotPath != null && now >= options.ScreenshotAfter;
+            if (options.RedrawAlways || shoot || scene.Version != drawnVersion || caret != caretShown || size != (width, height))
+            {
+                drawnVersion = scene.Version;
+                caretShown = caret;
+                (width, height) = size;
+                renderer.Draw(scene, now);
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(FrameTime);
+            }
+
+            if (shoot)
+            {
+                if (renderer.SaveCanvas(options.ScreenshotPath!))
+                {
+                    say("screenshot written to " + Path.GetFullPath(options.ScreenshotPath!));
+                    return 0;
+                }
+                say("could not write the screenshot " + options.ScreenshotPath);
+                return 1;
+            }
+        }
+        return 0;
+    }
+}
