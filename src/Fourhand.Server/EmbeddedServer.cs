@@ -78,6 +78,16 @@ public sealed class EmbeddedServer : IAsyncDisposable
         return new EmbeddedServer(app, world, store, baseUrl, options.TickInterval, log);
     }
 
+    /// <summary>Opens tables where four bots play by themselves, for load measurements.</summary>
+    internal void StartBotTables(int count, Rules.Variant variant, int stake)
+    {
+        lock (World.Gate)
+        {
+            var now = DateTimeOffset.UtcNow;
+            for (var i = 0; i < count; i++) World.BotTable(variant, stake).SeatBots(now);
+        }
+    }
+
     /// <summary>Runs the world's clock-driven work once now (tests use it after stepping their clock).</summary>
     public void Tick()
     {
