@@ -1,0 +1,51 @@
+namespace Fourhand.Desktop.Tests;
+
+public sealed class OptionsTests
+{
+    [Fact]
+    public void Every_option_is_read_with_its_value()
+    {
+        var o = Options.Parse(
+            ["--server", "http://127.0.0.1:5080/", "--name", "Оля", "--config-dir", "/tmp/c", "--headless",
+             "--font", "/f.ttf", "--size", "800x450", "--screenshot", "s.png", "--screenshot-after", "2.5"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal("http://127.0.0.1:5080", o.Server);
+        Assert.Equal("Оля", o.Name);
+        Assert.Equal("/tmp/c", o.ConfigDir);
+        Assert.True(o.Headless);
+        Assert.Equal("/f.ttf", o.FontPath);
+        Assert.Equal((800, 450), (o.Width, o.Height));
+        Assert.Equal("s.png", o.ScreenshotPath);
+        Assert.Equal(2.5, o.ScreenshotAfter);
+    }
+
+    [Fact]
+    public void An_empty_server_forgets_the_stored_one()
+    {
+        Assert.Equal("", Options.Parse(["--server", ""], out _)!.Server);
+        Assert.Null(Options.Parse([], out _)!.Server);
+    }
+
+    [Theory]
+    [InlineData("--server", "ftp://x", "http:// or https://")]
+    [InlineData("--server", "127.0.0.1:5080", "http:// or https://")]
+    [InlineData("--size", "1280*720", "WIDTHxHEIGHT")]
+    [InlineData("--size", "-5x720", "WIDTHxHEIGHT")]
+    [InlineData("--size", "99999999999x1", "WIDTHxHEIGHT")]
+    [InlineData("--screenshot-after", "2,5", "seconds")]
+    [InlineData("--screenshot-after", "NaN", "seconds")]
+    [InlineData("--screenshot-after", "-1", "seconds")]
+    [InlineData("--colour", "red", "unknown option")]
+    public void Bad_values_are_refused_with_a_reason(string name, string value, string reason)
+    {
+        Assert.Null(Options.Parse([name, value], out var error));
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_option_without_its_value_is_refused()
+    {
+        Assert.Null(Options.Parse(["--name"], out var error));
+        Assert.Equal("missing value for --name", error);
+    }
+}

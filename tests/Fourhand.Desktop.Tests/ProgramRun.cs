@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace Fourhand.Desktop.Tests;
+
+/// <summary>Starts the built desktop program from its own output folder, as a user's command would.</summary>
+internal static class ProgramRun
+{
+    public static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Fourhand.slnx"))) return d.FullName;
+        throw new InvalidOperationException("no Fourhand.slnx above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The program built in the same configuration as these tests (bin/CONFIG/TFM).</summary>
+    public static string ProgramDll()
+    {
+        var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/'));
+        var config = tfm.Parent!.Name;
+        var dll = Path.Combine(RepoRoot(), "src", "Fourhand.Desktop", "bin", config, tfm.Name, "Fourhand.Desktop.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("build the desktop program first", dll);
+        return dll;
+    }
+
+    public static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+        .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
+
+    public static Process Start(IEnumerable<string> command, IDictionary<string, string?>? env = null)
+    {
+        var list = command.ToList();
+        var info = new ProcessStartInfo(list[0])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in list.Skip(1)) info.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+                if (v == null) info.Environment.Remove(k);
+                else info.Environment[k] = v;
+        return Process.Start(info) ?? throw new InvalidOperationException("could not start " + list[0]);
+    }
+
+    /// <summary>Runs to its end within the bound; returns the exit code and both outputs.</summary>
+    public static (int code, string output) Run(IEnumerable<string> command, TimeSpan bound, IDictionary<string, string?>? env = null)
+    {
+        using var p = Start(command, env);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(bound))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not end within " + bound + ": " + string.Join(' ', command));
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
+
+/// <summary>A folder of its own for one test, removed afterwards.</summary>
+internal sealed class TempDir : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("fourhand-desktop-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>A test that needs a virtual X display; skipped with the reason where xvfb-run is missing.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!ProgramRun.OnPath("xvfb-run")) Skip = "xvfb-run is not installed (Debian: apt-get install xvfb xauth)";
+    }
+}

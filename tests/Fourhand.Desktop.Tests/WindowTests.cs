@@ -1,0 +1,59 @@
+using Fourhand.Client.Scene;
+using StbImageSharp;
+
+namespace Fourhand.Desktop.Tests;
+
+public sealed class WindowTests
+{
+    [XvfbFact]
+    public void A_fresh_start_draws_the_name_dialog_over_the_lobby()
+    {
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.Path, "shot.png");
+        var (code, output) = ProgramRun.Run(
+            ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24",
+             "dotnet", ProgramRun.ProgramDll(), "--config-dir", Path.Combine(dir.Path, "config"),
+             "--screenshot", shot, "--screenshot-after", "1.5"],
+            TimeSpan.FromSeconds(120));
+        Assert.True(code == 0, "exit " + code + ": " + output);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Rgba At(int x, int y)
+        {
+            var i = (y * image.Width + x) * 3;
+            return new Rgba(image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        }
+        int Count(int x0, int y0, int x1, int y1, Func<Rgba, bool> which)
+        {
+            var n = 0;
+            for (var y = y0; y < y1; y++)
+                for (var x = x0; x < x1; x++)
+                    if (which(At(x, y))) n++;
+            return n;
+        }
+
+        // Not a blank frame: antialiased text and shapes give many colours.
+        var colours = new HashSet<Rgba>();
+        for (var y = 0; y < 720; y += 3)
+            for (var x = 0; x < 1280; x += 3)
+                colours.Add(At(x, y));
+        Assert.True(colours.Count > 40, colours.Count + " colours");
+
+        // The dialog panel (560 x 300, centred) is mostly its own colour, around the field and the button.
+        var panel = Count(360, 210, 920, 510, c => Near(c, Look.Panel, 3));
+        Assert.True(panel > 560 * 300 * 6 / 10, panel + " panel pixels");
+        Assert.True(Near(At(375, 400), Look.Panel, 3));
+
+        // Its title is drawn in dark ink, so the font with Cyrillic letters loaded.
+        var ink = Count(388, 228, 700, 270, c => c.R + c.G + c.B < 200);
+        Assert.True(ink > 300, ink + " ink pixels in the title");
+
+        // Outside the panel the view is dimmed: dark, and not the panel's colour.
+        var outside = At(100, 600);
+        Assert.True(outside.R + outside.G + outside.B < 150, outside.ToString());
+    }
+
+    private static bool Near(Rgba a, Rgba b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+}
