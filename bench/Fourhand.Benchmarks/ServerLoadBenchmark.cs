@@ -6,6 +6,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Fourhand.Server;
@@ -19,8 +21,6 @@ namespace Fourhand.Benchmarks;
 /// in the added columns; the benchmark's own time is just the length of the window.
 /// Run: dotnet run -c Release --project bench/Fourhand.Benchmarks -- --filter '*ServerLoad*'
 /// </summary>
-[InProcess]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1)]
 [Config(typeof(ServerLoadConfig))]
 public class ServerLoadBenchmark
 {
@@ -33,7 +33,7 @@ public class ServerLoadBenchmark
     private HttpClient _http = null!;
     private List<(string Session, string Player)> _sessions = null!;
 
-    [Params(1000, 2000, 3000, 4000)]
+    [Params(1000, 2000, 4000, 6000)]
     public int Clients { get; set; }
 
     [GlobalSetup]
@@ -109,6 +109,9 @@ internal sealed class ServerLoadConfig : ManualConfig
 {
     public ServerLoadConfig()
     {
+        // One measured window per client count, in this process so that the columns can read the figures.
+        AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(0).WithIterationCount(1)
+            .WithToolchain(InProcessEmitToolchain.Instance));
         AddColumn(new ServerLoadColumn("p50 ms", r => r.P50), new ServerLoadColumn("p99 ms", r => r.P99),
                   new ServerLoadColumn("max ms", r => r.Max), new ServerLoadColumn("req/s", r => r.Rate),
                   new ServerLoadColumn("errors", r => r.Errors));

@@ -147,4 +147,31 @@ public sealed class DeclarationTests : IDisposable
         Assert.Equal("Сейчас это сделать нельзя.", p.Do("raiseStake", ("glass", "50")).Single().Data.error);
         Assert.Equal(150, t.GameStake);
     }
+
+    [Fact]
+    public void On_a_move_time_out_the_server_plays_the_lowest_legal_card()
+    {
+        var (p, t) = Dealt(1, Hands);
+        p.Do("exchangeOut", ("card", p.Got.Single(e => e.Name == "singleTrumpGivenP").Data.card!.Value.ToString(CultureInfo.InvariantCulture)), ("out", "0"));
+        var timedOut = 0;
+        while (t.Phase == Phase.Play && timedOut < 3)
+        {
+            Assert.Equal(1, t.ToMove); // bots answer at once, so the game waits only for the person
+            var hand = t.Seats[0].Hand.Select(h => h.Face).ToList();
+            var trick = p.Got.Skip(p.Got.FindLastIndex(e => e.Name is "trickScoredG" or "cardsGivenG") + 1)
+                .Where(e => e.Name == "cardMovedG").Select(e => Card.FromDeck(e.Data.deck!.Value)).ToList();
+            var expected = Play.Lowest(Play.LegalCards(hand, trick), Card.Clubs);
+            _f.Time.Advance(TimeSpan.FromSeconds(29));
+            _f.World.Tick();
+            Assert.Equal(hand.Count, t.Seats[0].Hand.Count);
+            _f.Time.Advance(TimeSpan.FromSeconds(2));
+            _f.World.Tick();
+            p.Do("updateStatus");
+            var played = p.Got.Last(e => e.Name == "cardMovedG" && e.Data.spot == 1).Data;
+            Assert.Equal(expected.Deck, played.deck);
+            Assert.Equal(0, p.Got.Last(e => e.Name == "moveTimedG" && e.Data.spot == 1).Data.time);
+            timedOut++;
+        }
+        Assert.Equal(3, timedOut);
+    }
 }
