@@ -1,0 +1,96 @@
+using System.Globalization;
+using StbImageSharp;
+
+namespace Fourhand.Client.Scene;
+
+/// <summary>
+/// Downloads a picture from its address as given and decodes it in managed code on the thread
+/// pool. Pictures come from the network, so their size is bounded before they are decoded.
+/// </summary>
+public sealed class DownloadingImagePort : IImagePort, IDisposable
+{
+    public const int MaxBodyBytes = 2 * 1024 * 1024;
+    public const int MaxSide = 1024;
+
+    private readonly HttpClient client;
+
+    public DownloadingImagePort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    {
+        client = handler == null ? new HttpClient() : new HttpClient(handler);
+        client.Timeout = timeout ?? HttpClientPort.DefaultTimeout;
+    }
+
+    public ImageRequest Download(string url)
+    {
+        var request = new ImageRequest(url);
+        if (!HttpAddress.TryParse(url, out var uri))
+        {
+            request.Fail("not an http address");
+            return request;
+        }
+        _ = Task.Run(() => Fetch(uri, request));
+        return request;
+    }
+
+    private async Task Fetch(Uri uri, ImageRequest request)
+    {
+        try
+        {
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                request.Fail(HttpAddress.Describe(response));
+                return;
+            }
+            var bytes = await BoundedBody.ReadAsync(response, MaxBodyBytes).ConfigureAwait(false);
+            if (bytes == null)
+            {
+                request.Fail("the picture is larger than 2 MiB");
+                return;
+            }
+            var result = Decode(request.Url, bytes, out var error);
+            if (result == null) request.Fail(error);
+            else request.Succeed(result);
+        }
+        catch (TaskCanceledException)
+        {
+            request.Fail("no answer within " + client.Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+        }
+        catch (Exception ex)
+        {
+            request.Fail(HttpAddress.Describe(ex));
+        }
+    }
+
+    /// <summary>The picture of an encoded image, or null with the reason it was refused.</summary>
+    public static Picture? Decode(string name, byte[] bytes, out string error)
+    {
+        error = "";
+        ImageInfo? info;
+        using (var header = new MemoryStream(bytes, writable: false)) info = ImageInfo.FromStream(header);
+        if (info is not { } i || i.Width <= 0 || i.Height <= 0)
+        {
+            error = "not a picture";
+            return null;
+        }
+        if (i.Width > MaxSide || i.Height > MaxSide)
+        {
+            error = "the picture is " + i.Width.ToString(CultureInfo.InvariantCulture) + " x " +
+                    i.Height.ToString(CultureInfo.InvariantCulture) + " pixels, more than " +
+                    MaxSide.ToString(CultureInfo.InvariantCulture) + " x " + MaxSide.ToString(CultureInfo.InvariantCulture);
+            return null;
+        }
+        try
+        {
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return Picture.Image(name, image.Width, image.Height, image.Data);
+        }
+        catch (Exception ex)
+        {
+            error = "not a picture: " + ex.Message;
+            return null;
+        }
+    }
+
+    public void Dispose() => client.Dispose();
+}

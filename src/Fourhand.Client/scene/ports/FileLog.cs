@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Text;
+
+namespace Fourhand.Client.Scene;
+
+/// <summary>
+/// The diagnostic log: lines appended to a file in the config folder, each with its UTC time,
+/// and optionally the bare lines on standard output. Safe to call from any thread.
+/// </summary>
+public sealed class FileLog : ILog, IDisposable
+{
+    public const string FileName = "fourhand.log";
+
+    /// <summary>A client polls twice a second for days; past this size the file starts anew.</summary>
+    public const long MaxBytes = 16L * 1024 * 1024;
+
+    private readonly object gate = new();
+    private readonly bool echo;
+    private StreamWriter? writer;
+
+    public FileLog(string folder, bool echoToStdout = false)
+    {
+        echo = echoToStdout;
+        Path = System.IO.Path.Combine(folder, FileName);
+        writer = Open(FileMode.Append);
+    }
+
+    public string Path { get; }
+
+    public void Write(string line)
+    {
+        lock (gate)
+        {
+            if (echo) Console.Out.WriteLine(line);
+            if (writer == null) return;
+            try
+            {
+                writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+                writer.Write(' ');
+                writer.WriteLine(line);
+                if (writer.BaseStream.Length > MaxBytes) StartAnew();
+            }
+            catch (IOException)
+            {
+                // A log that cannot be written must not stop the game.
+            }
+        }
+    }
+
+    private void StartAnew()
+    {
+        writer?.Dispose();
+        writer = null;
+        try
+        {
+            File.Move(Path, Path + ".old", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Starting anew in place still bounds the file.
+        }
+        writer = Open(FileMode.Create);
+    }
+
+    private StreamWriter? Open(FileMode mode)
+    {
+        try
+        {
+            var stream = new FileStream(Path, mode, FileAccess.Write, FileShare.ReadWrite);
+            return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (echo) Console.Out.WriteLine("the log file " + Path + " cannot be written: " + ex.Message);
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+    }
+}

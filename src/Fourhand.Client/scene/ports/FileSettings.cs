@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Fourhand.Client.Scene;
+
+/// <summary>
+/// The settings as one small JSON file. Every change rewrites it through a temporary file and a
+/// rename, so a crash leaves the old file or the new one, never half of one.
+/// </summary>
+public sealed class FileSettings : ISettings
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JsonSerializerOptions Written = new()
+    {
+        WriteIndented = true,
+        // A local file read by people: names stay readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, string> values;
+    private readonly ILog log;
+
+    public FileSettings(string folder, ILog log)
+    {
+        this.log = log;
+        Path = System.IO.Path.Combine(folder, FileName);
+        values = Load();
+    }
+
+    public string Path { get; }
+
+    public string? Get(string key)
+    {
+        lock (gate) return values.GetValueOrDefault(key);
+    }
+
+    public void Set(string key, string value)
+    {
+        lock (gate)
+        {
+            values[key] = value;
+            Save();
+        }
+    }
+
+    private Dictionary<string, string> Load()
+    {
+        if (!File.Exists(Path)) return new(StringComparer.Ordinal);
+        try
+        {
+            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path));
+            return read == null ? new(StringComparer.Ordinal) : new(read, StringComparer.Ordinal);
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            var aside = Path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(Path, aside, overwrite: true);
+                log.Write("settings could not be read (" + ex.Message + "); moved aside to " + aside + ", starting with none");
+            }
+            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+            {
+                log.Write("settings could not be read (" + ex.Message + ") nor moved aside (" + moveEx.Message + "); starting with none");
+            }
+            return new(StringComparer.Ordinal);
+        }
+    }
+
+    private void Save()
+    {
+        var temp = Path + ".tmp";
+        try
+        {
+            File.WriteAllText(temp, JsonSerializer.Serialize(values, Written));
+            File.Move(temp, Path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The value still holds for this run; the player is not stopped by a full disk.
+            log.Write("settings could not be written: " + ex.Message);
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace Fourhand.Client.Scene;
+
+/// <summary>
+/// HTTP GET on the thread pool. A refused or broken connection and a time-out are network
+/// failures; an answer with an error status is an HTTP failure. Nothing is retried here: the
+/// transport decides that.
+/// </summary>
+public sealed class HttpClientPort : IHttpPort, IDisposable
+{
+    /// <summary>No answer of the game server comes near this; a larger one is refused, not read.</summary>
+    public const int MaxBodyBytes = 8 * 1024 * 1024;
+
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+
+    private readonly HttpClient client;
+
+    public HttpClientPort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    {
+        client = handler == null ? new HttpClient() : new HttpClient(handler);
+        client.Timeout = timeout ?? DefaultTimeout;
+    }
+
+    public HttpRequest Get(string url)
+    {
+        var request = new HttpRequest(url);
+        if (!HttpAddress.TryParse(url, out var uri))
+        {
+            request.FailNetwork("not an http address");
+            return request;
+        }
+        _ = Task.Run(() => Send(uri, request));
+        return request;
+    }
+
+    private async Task Send(Uri uri, HttpRequest request)
+    {
+        try
+        {
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode)
+            {
+                request.FailHttp(status, HttpAddress.Describe(response));
+                return;
+            }
+            var bytes = await BoundedBody.ReadAsync(response, MaxBodyBytes).ConfigureAwait(false);
+            if (bytes == null)
+            {
+                request.FailNetwork("the answer is larger than " + (MaxBodyBytes / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MiB");
+                return;
+            }
+            request.Succeed(status, Encoding.UTF8.GetString(bytes));
+        }
+        catch (TaskCanceledException)
+        {
+            request.FailNetwork("no answer within " + client.Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+        }
+        catch (Exception ex)
+        {
+            // The message names the host and the cause, never the query string.
+            request.FailNetwork(HttpAddress.Describe(ex));
+        }
+    }
+
+    public void Dispose() => client.Dispose();
+}
+
+internal static class HttpAddress
+{
+    public static bool TryParse(string url, out Uri uri)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var parsed) &&
+            (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps))
+        {
+            uri = parsed;
+            return true;
+        }
+        uri = null!;
+        return false;
+    }
+
+    public static string Describe(HttpResponseMessage response) =>
+        "HTTP " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) +
+        (string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase);
+
+    public static string Describe(Exception ex)
+    {
+        var text = ex.Message;
+        for (var inner = ex.InnerException; inner != null; inner = inner.InnerException)
+            if (!text.Contains(inner.Message, StringComparison.Ordinal)) text += ": " + inner.Message;
+        return text;
+    }
+}
+
+internal static class BoundedBody
+{
+    /// <summary>The body's bytes, or null when it is longer than the limit.</summary>
+    public static async Task<byte[]?> ReadAsync(HttpResponseMessage response, int limit)
+    {
+        if (response.Content.Headers.ContentLength is long declared && declared > limit) return null;
+        using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        while (true)
+        {
+            var n = await stream.ReadAsync(chunk).ConfigureAwait(false);
+            if (n == 0) return buffer.ToArray();
+            if (buffer.Length + n > limit) return null;
+            buffer.Write(chunk, 0, n);
+        }
+    }
+}
