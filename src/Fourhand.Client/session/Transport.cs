@@ -34,8 +34,6 @@ public sealed class Transport : Component
     /// <summary>The fixed numeric uid of the first request's profile, a setting.</summary>
     public string uid = "1";
 
-    private double lastRetryAt = double.NegativeInfinity;
-
     public void SetActionParams(ActionParams aps) => actions.Add(aps);
     public void SetSessionId(string? sId) => sessionId = sId;
     public void SetPlayerId(string? pId) => playerId = pId;
@@ -198,9 +196,9 @@ public sealed class Transport : Component
                 }
                 Log.Write(failure);
                 ErrorBar(failure);
-                // The same query goes out again; a server that refuses at once is asked at most once a frame.
-                if (Scene.Clock.Now <= lastRetryAt) yield return null;
-                lastRetryAt = Scene.Clock.Now;
+                // The same query goes out again in the next frame: a server that refuses at once
+                // is asked at most once a frame, never in a loop that holds the main thread.
+                yield return null;
             }
             yield return new WaitSeconds(PollPause);
         }

@@ -5,16 +5,37 @@ namespace Fourhand.Client.Tests.Harness;
 /// <summary>An HTTP port whose requests stay pending until the test answers them.</summary>
 public sealed class ScriptedHttp : IHttpPort
 {
+    private readonly Dictionary<HttpRequest, double> sentAt = new(ReferenceEqualityComparer.Instance);
+
     public List<HttpRequest> Sent { get; } = [];
+
+    /// <summary>The scene's clock, so that a test can tell when each request went out.</summary>
+    public IClock? Clock { get; set; }
+
+    /// <summary>When set, every request fails on the network at once with this text, as a refusing host does.</summary>
+    public string? RefuseAtOnce { get; set; }
 
     public HttpRequest Get(string url)
     {
         var r = new HttpRequest(url);
         Sent.Add(r);
+        sentAt[r] = Clock?.Now ?? 0;
+        if (RefuseAtOnce != null) r.FailNetwork(RefuseAtOnce);
         return r;
     }
 
-    public IEnumerable<HttpRequest> Pending => Sent.Where(r => !r.IsDone);
+    public double SentAt(HttpRequest r) => sentAt[r];
+
+    private readonly HashSet<HttpRequest> abandoned = new(ReferenceEqualityComparer.Instance);
+
+    public IEnumerable<HttpRequest> Pending => Sent.Where(r => !r.IsDone && !abandoned.Contains(r));
+
+    /// <summary>Requests of a scene that was reloaded: never answered, no longer pending.</summary>
+    public void AbandonPending()
+    {
+        foreach (var r in Sent)
+            if (!r.IsDone) abandoned.Add(r);
+    }
 
     public static bool IsErrorReport(HttpRequest r) => r.Url.Contains("action=logError", StringComparison.Ordinal);
 }

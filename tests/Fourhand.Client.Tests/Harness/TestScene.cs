@@ -14,8 +14,15 @@ public sealed class TestScene
     private TestScene(MemorySettings settings)
     {
         Settings = settings;
-        App.OnReload = () => Scene = Build();
+        Http.Clock = Clock;
         Scene = Build();
+        App.OnReload = () =>
+        {
+            // The old scene ends with its routines; what it still had in flight is answered to no one.
+            Scene.Routines.StopAll();
+            Http.AbandonPending();
+            Scene = Build();
+        };
     }
 
     public ManualClock Clock { get; } = new();

@@ -1,0 +1,105 @@
+using System.Text.Json;
+using Fourhand.Client.Session;
+using Fourhand.Client.Tests.Harness;
+
+namespace Fourhand.Client.Tests.Session;
+
+public class FirstRequestTests
+{
+    private static TestScene WithName(string name) =>
+        TestScene.Fresh(new MemorySettings { Values = { ["playerName"] = name } });
+
+    private static string ProfileOf(string name) =>
+        "{\"response\":[[{\"uid\":1,\"first_name\":\"" + name + "\",\"last_name\":\"\",\"photo_100\": \"" + TestScene.BaseUrl +
+        "/tavlorn50x50.png\",\"city\": {\"id\" : 1, \"title\" : \"Киров\"},\"country\": {\"id\" : 1, \"title\" : \"Россия\"}}],[-1]]}";
+
+    [Theory]
+    [InlineData("Оля", "Оля")]
+    [InlineData("Ivan \"the\" \\Great\\", "Ivan \\\"the\\\" \\\\Great\\\\")]
+    [InlineData("a\tb\u0001", "a\\tb\\u0001")]
+    [InlineData("", "")]
+    public void The_profile_text_is_exact_and_valid_json(string name, string written)
+    {
+        var s = WithName(name);
+        Assert.Equal(ProfileOf(written), s.Transport.ProfileText());
+        using var doc = JsonDocument.Parse(s.Transport.ProfileText());
+        Assert.Equal(name, doc.RootElement.GetProperty("response")[0][0].GetProperty("first_name").GetString());
+    }
+
+    [Fact]
+    public void With_a_stored_name_the_first_request_goes_out_at_start()
+    {
+        var s = WithName("Оля");
+        var first = Assert.Single(s.Http.Sent);
+        Assert.Equal(TestScene.BaseUrl + "/index.mobile.php?p=dev-1&api_result=" + UrlEscape.Escape(ProfileOf("Оля")), first.Url);
+        Assert.False(s.Shown("alerts/loginDialog"));
+        Assert.Equal("dev-1 Оля", s.Log.Lines[0]);
+        Assert.Contains(first.Url, s.Log.Lines);
+    }
+
+    [Fact]
+    public void The_uid_and_base_address_are_settings()
+    {
+        var s = TestScene.Fresh(new MemorySettings { Values = { ["playerName"] = "x", ["uid"] = "42", ["baseURL"] = "http://h:8/" } });
+        Assert.StartsWith("{\"response\":[[{\"uid\":42,", s.Transport.ProfileText(), StringComparison.Ordinal);
+        Assert.StartsWith("http://h:8/index.mobile.php?p=dev-1&api_result=", s.Http.Sent[0].Url, StringComparison.Ordinal);
+        var bad = TestScene.Fresh(new MemorySettings { Values = { ["playerName"] = "x", ["uid"] = "1,\"x\":2" } });
+        Assert.StartsWith("{\"response\":[[{\"uid\":1,\"first_name\"", bad.Transport.ProfileText(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void With_no_name_the_dialog_shows_focused_and_nothing_is_sent()
+    {
+        var s = TestScene.Fresh();
+        Assert.True(s.Shown("alerts/loginDialog"));
+        s.Advance(5);
+        Assert.Empty(s.Http.Sent);
+
+        s.Scene.TypeText("Дима");
+        Assert.Equal("Дима", s.E("alerts/loginDialog/panel/playerName").Input!.Text);
+        s.Tap("alerts/loginDialog/panel/ok");
+
+        Assert.False(s.Shown("alerts/loginDialog"));
+        Assert.Equal("Дима", s.Settings.Values["playerName"]);
+        Assert.Equal("Дима", s.Transport.playerName);
+        Assert.Contains(UrlEscape.Escape("\"first_name\":\"Дима\""), Assert.Single(s.Http.Sent).Url, StringComparison.Ordinal);
+
+        var next = TestScene.Fresh(s.Settings);
+        Assert.False(next.Shown("alerts/loginDialog"));
+        Assert.Single(next.Http.Sent);
+    }
+
+    [Fact]
+    public void An_empty_name_is_sent_as_typed_and_the_dialog_shows_again_next_time()
+    {
+        var s = TestScene.Fresh();
+        s.Tap("alerts/loginDialog/panel/ok");
+        Assert.Equal("", s.Settings.Values["playerName"]);
+        Assert.Contains(UrlEscape.Escape("\"first_name\":\"\","), Assert.Single(s.Http.Sent).Url, StringComparison.Ordinal);
+
+        var next = TestScene.Fresh(s.Settings);
+        Assert.True(next.Shown("alerts/loginDialog"));
+        Assert.Empty(next.Http.Sent);
+    }
+
+    [Fact]
+    public void A_failed_first_request_reports_and_never_polls()
+    {
+        var s = WithName("Оля");
+        s.FailNetwork("connection refused");
+        Assert.True(s.Shown("alerts/errorDialog"));
+        Assert.Equal("connection refused", s.Text("alerts/errorDialog/panel/errorText"));
+        Assert.Equal("action=logError&error=connection+refused&session=&player=&game=", Assert.Single(s.ErrorReports).WithoutR());
+        s.Advance(30);
+        Assert.Single(s.Http.Sent, r => !ScriptedHttp.IsErrorReport(r));
+    }
+
+    [Fact]
+    public void A_first_answer_that_cannot_be_handled_is_reported_and_polling_starts()
+    {
+        var s = WithName("Оля");
+        s.Answer("""[{"event1":"selectorEnteredP","data":{"sessionId":"s1","playerId":"p1","gameId":""}},{"event1":"nope","data":{}}]""");
+        Assert.Single(s.ErrorReports);
+        Assert.Equal("action=updateStatus&session=s1&player=p1&game=", TestScene.Query(s.NextRequest()).WithoutR());
+    }
+}

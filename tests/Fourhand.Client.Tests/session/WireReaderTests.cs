@@ -1,0 +1,77 @@
+using Fourhand.Client.Session;
+using Fourhand.Client.Tests.Harness;
+
+namespace Fourhand.Client.Tests.Session;
+
+public class WireReaderTests
+{
+    [Fact]
+    public void The_answer_is_wrapped_unchecked()
+    {
+        Assert.Equal("""{ "eventObjects": [{"data":{},"event1":"gameEggedG"}]}""",
+            Transport.WrapToClass("""[{"data":{},"event1":"gameEggedG"}]""", "eventObjects"));
+        Assert.Equal("""{ "x": }""", Transport.WrapToClass("", "x"));
+    }
+
+    [Fact]
+    public void Missing_members_read_as_defaults_and_unread_ones_parse()
+    {
+        var w = WireReader.Read("""
+            [{"event1":"a","data":{"glass":5,"respect":3,"coins":1,"presents":[{"x":[1,{}]}],"unknown":{"deep":[null]},
+              "friendsList":[{"player":{"first_name":"Иван"},"online":true,"presents":[]}]}},
+             {"event1":"b"}]
+            """);
+        Assert.Equal(["a", "b"], w.eventObjects.Select(e => e.event1));
+        var d = w.eventObjects[0].data;
+        Assert.Equal(5, d.glass);
+        Assert.Equal("", d.player.first_name);
+        Assert.Equal("Иван", d.friendsList[0].player.first_name);
+        var empty = w.eventObjects[1].data;
+        Assert.Equal(("", "", 0, false), (empty.sessionId, empty.player4.photo_50, empty.spot, empty.isTrade));
+        Assert.Empty(empty.cards);
+        Assert.Empty(empty.spots);
+        Assert.Empty(WireReader.Read("[]").eventObjects);
+    }
+
+    [Fact]
+    public void A_null_in_place_of_a_record_or_list_reads_as_an_empty_one()
+    {
+        var w = WireReader.Read("""
+            [{"event1":"a","data":{"player":null,"player1":null,"cards":[null],"spots":null,"presents":null,"text":null,
+              "friendsList":[null,{"player":null,"presents":[null]}]}},
+             null,
+             {"event1":null,"data":null}]
+            """);
+        Assert.Equal(3, w.eventObjects.Count);
+        var d = w.eventObjects[0].data;
+        Assert.Equal("", d.player.first_name);
+        Assert.Equal("", d.player1.last_name);
+        Assert.Equal(0, d.cards.Single().card);
+        Assert.Empty(d.spots);
+        Assert.Empty(d.presents);
+        Assert.Equal("", d.text);
+        Assert.Equal("", d.friendsList[0].player.first_name);
+        Assert.Equal("", d.friendsList[1].player.photo_50);
+        Assert.NotNull(d.friendsList[1].presents.Single());
+        Assert.Equal("", w.eventObjects[1].event1);
+        Assert.NotNull(w.eventObjects[2].data.player);
+        Assert.Empty(WireReader.Read("null").eventObjects);
+    }
+
+    [Fact]
+    public void A_handler_given_null_records_runs_on_defaults()
+    {
+        var s = TestScene.Start(atTable: false);
+        s.Answer("""[{"event1":"selectorEnteredP","data":{"sessionId":"s3","playerId":"p3","gameId":"","player":null}}]""");
+        Assert.Empty(s.ErrorReports);
+        Assert.Equal("s3", s.Transport.sessionId);
+    }
+
+    [Fact]
+    public void Events_are_handled_in_the_order_of_the_array()
+    {
+        var s = TestScene.Start();
+        s.Answer("""[{"event1":"profileTimedP","data":{"time":1}},{"event1":"profileTimedP","data":{"time":2}}]""");
+        Assert.Equal(2, s.Controller<Fourhand.Client.Table.ProfileTimedPController>().profileTime);
+    }
+}
