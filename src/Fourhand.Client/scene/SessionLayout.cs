@@ -17,14 +17,21 @@ internal static class SessionLayout
         errorDialog.Layer = "Alerts";
         var errorText = Look.Label(errorPanel, "errorText", 28, 70, 844, 330, "", 16, Look.Ink, wrap: true);
         errorText.TextStyle = errorText.TextStyle with { Middle = false };
-        var errorClose = Look.Button(errorPanel, "ok", 900 / 2 - 80, 410, 160, 50, "Закрыть");
+        // After a failed first request only a reload starts over, so the dialog offers it beside closing and quitting.
+        var errorClose = Look.Button(errorPanel, "ok", 900 - 28 - 180, 410, 180, 50, "Закрыть");
         errorClose.AddComponent(new ExitDialogController { dialog = errorDialog });
-        var errorReload = Look.Button(errorPanel, "reload", 28, 410, 220, 50, "Начать заново", Look.ButtonKind.Secondary);
+        var errorReload = Look.Button(errorPanel, "reload", 900 - 28 - 180 - 16 - 220, 410, 220, 50, "Начать заново", Look.ButtonKind.Secondary);
         errorReload.AddComponent(new ReloadScene());
+        var quit = Look.Button(errorPanel, "quit", 28, 410, 140, 50, "Выйти", Look.ButtonKind.Danger);
+        quit.AddComponent(new ExitController());
         Look.CloseButton(errorPanel).AddComponent(new ExitDialogController { dialog = errorDialog });
 
-        var bar = Look.Label(roots.Alerts, "barText", 0, Scene.Height - 26, Scene.Width, 26, "", 15, Look.Gold);
+        // The status bar: the last network error, on a dark strip that is as wide as its text.
+        var bar = Look.Label(roots.Alerts, "barText", 12, Scene.Height - 34, Scene.Width - 24, 26, "", 15, Look.Gold);
         bar.Layer = "Alerts";
+        bar.Fill = Rgba.Hex(0x000000, 170);
+        bar.CornerRadius = 8;
+        bar.FitText = true;
 
         var (loginDialog, loginPanel) = Look.Dialog(roots.Alerts, "loginDialog", 560, 300, "Как вас зовут?");
         loginDialog.Layer = "Alerts";

@@ -1,0 +1,90 @@
+using Fourhand.Client.Session;
+using Fourhand.Client.Tests.Harness;
+
+namespace Fourhand.Client.Tests.Session;
+
+public class DialogTests
+{
+    private const string Panel = "alerts/errorDialog/panel";
+
+    [Fact]
+    public void Reloading_starts_over_with_a_new_transport_and_ends_the_old_routines()
+    {
+        var s = TestScene.Start();
+        var oldScene = s.Scene;
+        var oldTransport = s.Transport;
+        var oldPoll = s.NextRequest();
+        oldTransport.SetActionParams(ActionParams.Action("leaveGame"));
+        oldTransport.ErrorLog("x");
+
+        s.Tap(Panel + "/reload");
+
+        Assert.Equal(1, s.App.Reloads);
+        Assert.NotSame(oldScene, s.Scene);
+        Assert.Equal(0, oldScene.Routines.Count);
+        var t = s.Transport;
+        Assert.NotSame(oldTransport, t);
+        Assert.Empty(t.actions);
+        Assert.Equal((null, null, null), (t.sessionId, t.playerId, t.gameId));
+        Assert.False(s.Shown("alerts/errorDialog"));
+        Assert.Contains("/index.mobile.php?p=dev-1&", s.NextRequest().Url, StringComparison.Ordinal);
+
+        // What the old scene had in flight reaches nothing.
+        oldPoll.Succeed(200, """[{"event1":"selectorEnteredP","data":{"sessionId":"old"}}]""");
+        s.Advance(1);
+        Assert.Null(t.sessionId);
+    }
+
+    [Fact]
+    public void The_back_key_quits_from_any_screen()
+    {
+        var s = TestScene.Start();
+        s.Scene.Frame(backPressed: true);
+        s.Transport.ErrorLog("x");
+        s.Scene.Frame(backPressed: true);
+        Assert.Equal(2, s.App.Quits);
+        var fresh = TestScene.Fresh();
+        fresh.Scene.Frame(backPressed: true);
+        Assert.Equal(1, fresh.App.Quits);
+    }
+
+    [Fact]
+    public void The_error_dialog_closes_on_a_tap_and_on_a_press_only_where_there_is_a_trigger()
+    {
+        var s = TestScene.Start();
+        void Down(string path)
+        {
+            var r = s.E(path).Rect;
+            s.Scene.PointerDown(r.X + r.W / 2, r.Y + r.H / 2);
+        }
+
+        s.Transport.ErrorLog("x");
+        Down(Panel + "/ok");
+        Assert.True(s.Shown("alerts/errorDialog"));
+        s.Tap(Panel + "/ok");
+        Assert.False(s.Shown("alerts/errorDialog"));
+
+        s.Transport.ErrorLog("y");
+        Down(Panel + "/close");
+        Assert.False(s.Shown("alerts/errorDialog"));
+    }
+
+    [Fact]
+    public void The_error_dialog_quits_on_request()
+    {
+        var s = TestScene.Start();
+        s.Transport.ErrorLog("x");
+        s.Tap(Panel + "/quit");
+        Assert.Equal(1, s.App.Quits);
+    }
+
+    [Fact]
+    public void The_error_dialog_shields_the_view_beneath()
+    {
+        var s = TestScene.Start(atTable: false);
+        s.Transport.ErrorLog("x");
+        var hit = s.Scene.HitTest(640, 40);
+        Assert.NotNull(hit);
+        Assert.StartsWith("alerts/errorDialog", hit.Path, StringComparison.Ordinal);
+    }
+}
