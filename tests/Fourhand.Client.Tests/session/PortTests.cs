@@ -1,0 +1,162 @@
+using System.Net;
+using System.Text;
+using Fourhand.Client.Scene;
+using Fourhand.Client.Tests.Harness;
+
+namespace Fourhand.Client.Tests.Session;
+
+public sealed class PortTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("fourhand-ports-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static void WaitDone(IPending p) =>
+        Assert.True(SpinWait.SpinUntil(() => p.IsDone, TimeSpan.FromSeconds(10)), "no answer within 10 s");
+
+    /// <summary>A 24-bit bottom-up BMP of one colour: the smallest picture file to write by hand.</summary>
+    private static byte[] Bmp(int w, int h)
+    {
+        var row = (w * 3 + 3) & ~3;
+        var data = new byte[54 + row * h];
+        void I32(int at, int v) => BitConverter.TryWriteBytes(data.AsSpan(at), v);
+        data[0] = (byte)'B';
+        data[1] = (byte)'M';
+        I32(2, data.Length);
+        I32(10, 54);
+        I32(14, 40);
+        I32(18, w);
+        I32(22, h);
+        data[26] = 1;
+        data[28] = 24;
+        I32(34, row * h);
+        for (var i = 54; i < data.Length; i++) data[i] = 0x80;
+        return data;
+    }
+
+    private sealed class Handler(Func<HttpRequestMessage, HttpResponseMessage> answer) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token) =>
+            Task.FromResult(answer(request));
+    }
+
+    private static HttpResponseMessage Ok(byte[] body) => new(HttpStatusCode.OK) { Content = new ByteArrayContent(body) };
+
+    [Fact]
+    public void Settings_survive_a_restart_and_leave_no_temporary_file()
+    {
+        var log = new ListLog();
+        var a = new FileSettings(folder, log);
+        a.Set("playerName", "Оля \"О\"");
+        a.Set("baseURL", "http://h");
+        var b = new FileSettings(folder, log);
+        Assert.Equal("Оля \"О\"", b.Get("playerName"));
+        Assert.Null(b.Get("uid"));
+        Assert.Equal([FileSettings.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Contains("Оля", File.ReadAllText(b.Path), StringComparison.Ordinal);
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\"playerName\":")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"playerName\":5}")]
+    public void An_unreadable_settings_file_is_moved_aside_and_the_client_starts_with_none(string content)
+    {
+        File.WriteAllText(Path.Combine(folder, FileSettings.FileName), content);
+        var log = new ListLog();
+        var s = new FileSettings(folder, log);
+        Assert.Null(s.Get("playerName"));
+        var aside = Assert.Single(Directory.GetFiles(folder, FileSettings.FileName + ".bad-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(aside, Assert.Single(log.Lines), StringComparison.Ordinal);
+        s.Set("playerName", "x");
+        Assert.Equal("x", new FileSettings(folder, log).Get("playerName"));
+    }
+
+    [Fact]
+    public void The_device_identifier_is_made_once_and_kept()
+    {
+        var settings = new MemorySettings();
+        var id = new SettingsDeviceId(settings).DeviceId;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, settings.Values["deviceId"]);
+        Assert.Equal(id, new SettingsDeviceId(settings).DeviceId);
+        Assert.NotEqual(id, new SettingsDeviceId(new MemorySettings()).DeviceId);
+    }
+
+    [Fact]
+    public void The_log_file_takes_whole_lines_from_many_threads()
+    {
+        using (var log = new FileLog(folder))
+            Parallel.For(0, 8, t =>
+            {
+                for (var i = 0; i < 200; i++) log.Write("line " + t + " " + i);
+            });
+        var lines = File.ReadAllLines(Path.Combine(folder, FileLog.FileName));
+        Assert.Equal(1600, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} line \d \d+$", l));
+    }
+
+    [Fact]
+    public void Http_answers_errors_and_network_failures_are_told_apart()
+    {
+        using var http = new HttpClientPort(handler: new Handler(req => req.RequestUri!.AbsolutePath switch
+        {
+            "/ok" => Ok(Encoding.UTF8.GetBytes("[\"Киров\"]")),
+            "/missing" => new HttpResponseMessage(HttpStatusCode.NotFound) { ReasonPhrase = "Not Found" },
+            "/huge" => Ok(new byte[HttpClientPort.MaxBodyBytes + 1]),
+            _ => throw new HttpRequestException("Connection refused (h:1)"),
+        }));
+        var ok = http.Get("http://h/ok?session=s1");
+        var missing = http.Get("http://h/missing");
+        var huge = http.Get("http://h/huge");
+        var refused = http.Get("http://h/down");
+        var bad = http.Get("not an address");
+        foreach (var r in new[] { ok, missing, huge, refused, bad }) WaitDone(r);
+
+        Assert.Equal((false, 200, "[\"Киров\"]"), (ok.Failed, ok.Status, ok.Body));
+        Assert.Equal((true, false, 404, "HTTP 404 Not Found"), (missing.Failed, missing.IsNetworkError, missing.Status, missing.Error));
+        Assert.True(huge.Failed);
+        Assert.Contains("8 MiB", huge.Error, StringComparison.Ordinal);
+        Assert.Equal((true, true, "Connection refused (h:1)"), (refused.Failed, refused.IsNetworkError, refused.Error));
+        Assert.True(bad.Failed);
+    }
+
+    [Fact]
+    public void Pictures_are_decoded_within_bounds()
+    {
+        var picture = DownloadingImagePort.Decode("p", Bmp(50, 50), out _)!;
+        Assert.Equal((50f, 50f), (picture.Width, picture.Height));
+        Assert.Equal(50 * 50 * 4, picture.Pixels!.Length);
+        Assert.Equal(0xff, picture.Pixels[3]);
+
+        Assert.NotNull(DownloadingImagePort.Decode("p", Bmp(1024, 1), out _));
+        Assert.Null(DownloadingImagePort.Decode("p", Bmp(1025, 1), out var wide));
+        Assert.Contains("1025 x 1", wide, StringComparison.Ordinal);
+        Assert.Null(DownloadingImagePort.Decode("p", Bmp(1, 1025), out _));
+        Assert.Null(DownloadingImagePort.Decode("p", Encoding.ASCII.GetBytes("<html>"), out var notImage));
+        Assert.StartsWith("not a picture", notImage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Downloads_fetch_the_address_unchanged_and_refuse_large_bodies()
+    {
+        var asked = new List<string>();
+        using var images = new DownloadingImagePort(handler: new Handler(req =>
+        {
+            lock (asked) asked.Add(req.RequestUri!.AbsoluteUri);
+            return req.RequestUri!.AbsolutePath == "/big.bmp" ? Ok(new byte[DownloadingImagePort.MaxBodyBytes + 1]) : Ok(Bmp(50, 50));
+        }));
+        var good = images.Download("http://pic/u/7.bmp?size=50&v=2");
+        var big = images.Download("http://pic/big.bmp");
+        var empty = images.Download("");
+        foreach (var r in new[] { good, big, empty }) WaitDone(r);
+        Assert.Equal(50f, good.Picture!.Width);
+        Assert.Null(big.Picture);
+        Assert.Contains("2 MiB", big.Error, StringComparison.Ordinal);
+        Assert.Null(empty.Picture);
+        Assert.NotEmpty(empty.Error);
+        Assert.Contains("http://pic/u/7.bmp?size=50&v=2", asked);
+    }
+}
