@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -16,14 +18,32 @@ public static class WireReader
     public static string WrapToClass(string source, string topClass) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "{{ \"{0}\": {1}}}", topClass, source);
 
+    private const string TopClass = "eventObjects";
+    private static readonly byte[] Head = Encoding.UTF8.GetBytes(WrapToClass("", TopClass)[..^1]);
+    private static readonly byte[] Tail = "}"u8.ToArray();
+
     /// <summary>Throws on a body that is not a JSON array of events.</summary>
     public static ArrayWraper Read(string body)
     {
-        var wrapped = WrapToClass(body, "eventObjects");
-        var result = JsonSerializer.Deserialize(wrapped, WireJson.Default.ArrayWraper)
-            ?? throw new JsonException("the answer is not a list of events");
-        Normalize(result);
-        return result;
+        // The wrapped text of WrapToClass, written straight into a pooled UTF-8 buffer: a large answer
+        // then costs no second copy of itself as a string.
+        var length = Head.Length + Encoding.UTF8.GetMaxByteCount(body.Length) + Tail.Length;
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            Head.CopyTo(buffer, 0);
+            var n = Head.Length + Encoding.UTF8.GetBytes(body, 0, body.Length, buffer, Head.Length);
+            Tail.CopyTo(buffer, n);
+            n += Tail.Length;
+            var result = JsonSerializer.Deserialize(buffer.AsSpan(0, n), WireJson.Default.ArrayWraper)
+                ?? throw new JsonException("the answer is not a list of events");
+            Normalize(result);
+            return result;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     // A JSON null in place of a record or a list must never reach a handler.
