@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
 using Fourhand.Desktop.Hosting;
@@ -40,9 +41,9 @@ public static class DesktopApp
             return 2;
         }
 
-        ILog fileLog = new StandInLog(Path.Combine(configDir, ConfigFolder.LogFile));
-        var log = options.Headless ? new TeeLog(fileLog, new ConsoleLog()) : fileLog;
-        ISettings settings = new StandInSettings();
+        // Headless, the log also goes to standard output: that is what tools and tests read.
+        using var log = new FileLog(configDir, echoToStdout: options.Headless);
+        ISettings settings = new FileSettings(configDir, log);
         if (options.Server != null) settings.Set(BaseUrlKey, options.Server);
 
         // The window checks come first: a missing display or font is found before anything starts.
@@ -75,12 +76,14 @@ public static class DesktopApp
                 settings = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
             }
             var ports = settings;
+            using var http = new HttpClientPort();
+            using var images = new DownloadingImagePort();
             var host = new SceneHost(app => new Ports
             {
-                Http = new StandInHttp(),
-                Images = new StandInImages(),
+                Http = http,
+                Images = images,
                 Settings = ports,
-                Device = new StandInDevice(),
+                Device = new SettingsDeviceId(ports),
                 Log = log,
                 Random = new SystemRandom(),
                 App = app,
@@ -88,17 +91,19 @@ public static class DesktopApp
             });
             if (options.Name != null && !StoreName(host.Scene, settings, options.Name)) return 2;
 
-            if (options.Headless)
+            // Ctrl+C and a termination request end the loop, so that the offline server is stopped after it
+            // and not before (its own host would otherwise stop it under a running game).
+            using var stop = new CancellationTokenSource();
+            void Stop(PosixSignalContext c)
             {
-                using var stop = new CancellationTokenSource();
-                Console.CancelKeyPress += (_, e) =>
-                {
-                    e.Cancel = true;
-                    stop.Cancel();
-                };
-                return HeadlessLoop.Run(host, stop.Token);
+                c.Cancel = true;
+                stop.Cancel();
             }
-            return WindowChecks.Run(host, options, fontPath!, boldPath, Console.Error.WriteLine);
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            return options.Headless
+                ? HeadlessLoop.Run(host, stop.Token)
+                : WindowChecks.Run(host, options, fontPath!, boldPath, Console.Error.WriteLine, stop.Token);
         }
         finally
         {

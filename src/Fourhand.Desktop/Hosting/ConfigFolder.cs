@@ -3,8 +3,6 @@ namespace Fourhand.Desktop.Hosting;
 /// <summary>Where the settings, the log and the offline server's players live.</summary>
 public static class ConfigFolder
 {
-    public const string SettingsFile = "settings.txt";
-    public const string LogFile = "fourhand.log";
     public const string ServerDatabase = "server.db";
 
     public static string Resolve(string? given)

@@ -10,7 +10,8 @@ namespace Fourhand.Desktop.Window;
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
-    private const float CaretBlink = 0.53f;
+    private const double CaretBlink = 0.53;
+    private const double CaretBlinkFor = 10;
     private static readonly Rgba Backdrop = Rgba.Hex(0x111a2b);
     private static readonly Rgba PlaceholderInk = Rgba.Hex(0x8d8d96);
 
@@ -39,8 +40,12 @@ internal sealed class Renderer : IDisposable
         return (origin, scale);
     }
 
-    /// <summary>Whether a focused field's caret is in its shown half of the blink at this time.</summary>
-    public static bool CaretOn(double now) => (long)(now / CaretBlink) % 2 == 0;
+    /// <summary>
+    /// Whether a focused field's caret shows, this long after the screen last changed. It blinks for
+    /// a while and then stays on, so that a window left alone does not redraw twice a second for ever.
+    /// </summary>
+    public static bool CaretOn(double sinceChange) =>
+        sinceChange >= CaretBlinkFor || (long)(sinceChange / CaretBlink) % 2 == 0;
 
     public void FreeReleased(Scene scene)
     {
@@ -49,7 +54,7 @@ internal sealed class Renderer : IDisposable
 
     public void FreeAll() => pictures.Dispose();
 
-    public void Draw(Scene scene, double now)
+    public void Draw(Scene scene, bool caret)
     {
         Raylib.BeginTextureMode(canvas);
         Raylib.ClearBackground(Colors.Of(Backdrop));
@@ -57,7 +62,6 @@ internal sealed class Renderer : IDisposable
         // that show the window's black through the text once the canvas is drawn.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        var caret = CaretOn(now);
         foreach (var e in scene.DrawOrder()) DrawElement(scene, e, caret);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();

@@ -10,6 +10,6 @@ internal static class WindowChecks
 {
     public static string? DisplayProblem() => X11Display.Problem();
 
-    public static int Run(SceneHost host, Options options, string fontPath, string? boldPath, Action<string> say) =>
-        WindowLoop.Run(host, options, fontPath, boldPath, say);
+    public static int Run(SceneHost host, Options options, string fontPath, string? boldPath, Action<string> say, CancellationToken stop) =>
+        WindowLoop.Run(host, options, fontPath, boldPath, say, stop);
 }

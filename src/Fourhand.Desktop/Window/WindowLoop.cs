@@ -12,7 +12,7 @@ internal static class WindowLoop
 {
     private const double FrameTime = 1.0 / 60;
 
-    public static int Run(SceneHost host, Options options, string fontPath, string? boldPath, Action<string> say)
+    public static int Run(SceneHost host, Options options, string fontPath, string? boldPath, Action<string> say, CancellationToken stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -26,7 +26,7 @@ internal static class WindowLoop
             using var fonts = new Fonts(fontPath, boldPath);
             using var renderer = new Renderer(fonts);
             host.Reloaded += renderer.FreeAll;
-            return Loop(host, options, renderer, say);
+            return Loop(host, options, renderer, say, stop);
         }
         finally
         {
@@ -34,14 +34,15 @@ internal static class WindowLoop
         }
     }
 
-    private static int Loop(SceneHost host, Options options, Renderer renderer, Action<string> say)
+    private static int Loop(SceneHost host, Options options, Renderer renderer, Action<string> say, CancellationToken stop)
     {
         var input = new InputPump();
         var clock = Stopwatch.StartNew();
         var drawnVersion = long.MinValue;
         var caretShown = false;
+        var lastChange = 0.0;
         var (width, height) = (0, 0);
-        while (!host.QuitAsked && !Raylib.WindowShouldClose())
+        while (!host.QuitAsked && !stop.IsCancellationRequested && !Raylib.WindowShouldClose())
         {
             var back = input.Feed(host.Scene);
             host.Frame(back);
@@ -49,7 +50,8 @@ internal static class WindowLoop
             renderer.FreeReleased(scene);
 
             var now = clock.Elapsed.TotalSeconds;
-            var caret = scene.Focused is { Input: not null, ShownInTree: true } && Renderer.CaretOn(now);
+            if (scene.Version != drawnVersion) lastChange = now;
+            var caret = scene.Focused is { Input: not null, ShownInTree: true } && Renderer.CaretOn(now - lastChange);
             var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var shoot = options.ScreenshotPath != null && now >= options.ScreenshotAfter;
             if (options.RedrawAlways || shoot || scene.Version != drawnVersion || caret != caretShown || size != (width, height))
@@ -57,12 +59,13 @@ internal static class WindowLoop
                 drawnVersion = scene.Version;
                 caretShown = caret;
                 (width, height) = size;
-                renderer.Draw(scene, now);
+                renderer.Draw(scene, caret);
             }
             else
             {
                 Raylib.PollInputEvents();
-                Raylib.WaitTime(FrameTime);
+                // The library's own wait spins through the end of every wait; a sleep costs nothing.
+                stop.WaitHandle.WaitOne(TimeSpan.FromSeconds(FrameTime));
             }
 
             if (shoot)
