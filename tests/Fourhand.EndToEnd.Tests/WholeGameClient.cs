@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using Fourhand.Client.Scene;
 using Fourhand.Server;
@@ -47,16 +46,23 @@ public sealed class WholeGameClient : IAsyncDisposable
     /// <summary>Every event the client has handled, in order, as name and payload.</summary>
     public IReadOnlyList<(string name, JsonElement data)> Events => log.Events;
 
-    public IEnumerable<string> SentUrls => port.Sent;
-    public int ErrorReports => port.Sent.Count(u => u.Contains("action=logError", StringComparison.Ordinal));
+    /// <summary>How many of each event the client has handled since it started.</summary>
+    public int Count(string name) => log.Counts.GetValueOrDefault(name);
+
+    /// <summary>Forgets the handled events (long runs keep only the counts).</summary>
+    public void ClearEvents() => log.Events.Clear();
+
+    public int Requests => port.Requests;
+    public int ErrorReports => port.ErrorReports;
 
     /// <summary>A server with no bot delays and short limits, running on this client's clock.</summary>
-    public static async Task<WholeGameClient> StartAsync(string name = "Оля", string device = "e2e-device", int seed = 5)
+    public static async Task<WholeGameClient> StartAsync(string name = "Оля", string device = "e2e-device", int seed = 5,
+        string database = ":memory:")
     {
         var time = new SteppedTime();
         var server = await EmbeddedServer.StartAsync(new ServerOptions
         {
-            DatabasePath = ":memory:",
+            DatabasePath = database,
             Time = time,
             BotJoinDelay = TimeSpan.FromSeconds(1),
             BotMoveDelay = TimeSpan.Zero,
@@ -66,7 +72,7 @@ public sealed class WholeGameClient : IAsyncDisposable
             ConsoleLog = false,
         }).ConfigureAwait(false);
         var client = new WholeGameClient(server, time, name, device);
-        client.Scene.Frame();
+        client.Frame();
         return client;
     }
 
@@ -76,15 +82,23 @@ public sealed class WholeGameClient : IAsyncDisposable
     /// </summary>
     public async Task RunUntil(Func<bool> done, Func<Scene, bool> act, double maxSceneSeconds = 7200)
     {
+        var limit = clock.Now + maxSceneSeconds;
+        var acts = 0;
         while (!done())
         {
-            if (clock.Now > maxSceneSeconds) throw new TimeoutException($"not done after {clock.Now:0} s of scene time");
-            if (act(Scene)) continue;
+            if (clock.Now > limit) throw new TimeoutException($"not done after {clock.Now:0} s of scene time");
+            if (act(Scene))
+            {
+                // A screen answers a tap by a request or a change; a player who taps on and on has found neither.
+                if (++acts > 200) throw new InvalidOperationException("the player keeps tapping and nothing comes of it");
+                continue;
+            }
+            acts = 0;
             if (port.InFlight > 0)
             {
                 if (!await port.WaitIdle(TimeSpan.FromSeconds(10)).ConfigureAwait(false))
                     throw new TimeoutException("the server did not answer within 10 s");
-                Scene.Frame();
+                Frame();
                 continue;
             }
             var next = Scene.Routines.NextWake();
@@ -92,8 +106,15 @@ public sealed class WholeGameClient : IAsyncDisposable
             clock.Now += step;
             serverTime.Advance(TimeSpan.FromSeconds(step));
             Server.Tick();
-            Scene.Frame();
+            Frame();
         }
+    }
+
+    /// <summary>A frame as the headless program runs it: pictures no element shows any more are let go.</summary>
+    private void Frame()
+    {
+        Scene.Frame();
+        Scene.TakeReleasedPictures();
     }
 
     public async ValueTask DisposeAsync()
@@ -124,16 +145,17 @@ public sealed class WholeGameClient : IAsyncDisposable
     private sealed class LoopbackHttp(HttpClient http) : IHttpPort
     {
         private int inFlight;
-        private readonly ConcurrentQueue<string> sent = new();
         private readonly SemaphoreSlim done = new(0);
 
         public int InFlight => Volatile.Read(ref inFlight);
-        public IEnumerable<string> Sent => sent;
+        public int Requests { get; private set; }
+        public int ErrorReports { get; private set; }
 
         public HttpRequest Get(string url)
         {
             var request = new HttpRequest(url);
-            sent.Enqueue(url);
+            Requests++;
+            if (url.Contains("action=logError", StringComparison.Ordinal)) ErrorReports++;
             Interlocked.Increment(ref inFlight);
             _ = Run(request);
             return request;
@@ -201,6 +223,7 @@ public sealed class WholeGameClient : IAsyncDisposable
     private sealed class AnswerLog : ILog
     {
         public List<(string name, JsonElement data)> Events { get; } = [];
+        public Dictionary<string, int> Counts { get; } = [];
 
         public void Write(string line)
         {
@@ -209,8 +232,11 @@ public sealed class WholeGameClient : IAsyncDisposable
             {
                 using var doc = JsonDocument.Parse(line);
                 foreach (var e in doc.RootElement.EnumerateArray())
-                    Events.Add((e.GetProperty("event1").GetString() ?? "",
-                        e.TryGetProperty("data", out var d) ? d.Clone() : default));
+                {
+                    var name = e.GetProperty("event1").GetString() ?? "";
+                    Counts[name] = Counts.GetValueOrDefault(name) + 1;
+                    Events.Add((name, e.TryGetProperty("data", out var d) ? d.Clone() : default));
+                }
             }
             catch (JsonException)
             {

@@ -4,37 +4,55 @@ using Fourhand.Client.Scene;
 namespace Fourhand.EndToEnd.Tests;
 
 /// <summary>
-/// A player who knows no rule: he answers whatever the screen asks, raises the stake once a game
-/// when offered, and plays the first card the server allows. Everything goes through taps and
-/// presses on the scene, hit-tested as a pointer would be.
+/// A player who knows no rule: he creates a table, sits down, answers whatever the screen asks,
+/// raises the stake once a game when offered, and plays the first card the server allows.
+/// Everything goes through taps and presses on the scene, hit-tested as a pointer would be.
 /// </summary>
-public sealed class WholeGamePlayer(int variant, int seat)
+public sealed class WholeGamePlayer(int variant, int seat, int stake = 100, bool raise = true)
 {
+    private const string CreateDialog = "selector/createTableDialog/panel/";
+
     private bool created;
     private bool seated;
     private bool raised;
-    private bool reachedTable;
+    private bool atTable;
+    private bool leaving;
+    private bool leaveAsked;
+
+    /// <summary>The deck of the next table the player creates.</summary>
+    public int Variant { get; set; } = variant;
 
     public int Taps { get; private set; }
     public int CardsPlayed { get; private set; }
     public int Raises { get; private set; }
+    public int TablesCreated { get; private set; }
 
-    /// <summary>A new game: the stake may be raised once more.</summary>
-    public void NewGame() => raised = false;
+    /// <summary>After this game: leave the table and start over from the lobby with a new one.</summary>
+    public void LeaveTable() => leaving = true;
 
     /// <summary>Does the one thing the screen asks for now; false when there is nothing to do.</summary>
     public bool Act(Scene scene)
     {
-        var error = scene.Find("alerts/errorDialog");
-        if (error.ShownInTree)
+        if (scene.Find("alerts/errorDialog").ShownInTree)
             throw new InvalidOperationException("the client shows an error: " + scene.Find("alerts/errorDialog/panel/errorText").Text);
 
         // Dialogs first, the topmost one that can be reached.
         foreach (var path in Answers)
+        {
+            if (leaving && path.StartsWith("playGround/confirmDialog", StringComparison.Ordinal)) continue;
             if (TryTap(scene, path)) return Note(path);
+        }
 
         if (scene.Find("selector").ShownInTree) return Lobby(scene);
-        reachedTable = true;
+        atTable = true;
+
+        if (leaving)
+        {
+            // Between games the next game's confirmation may already be up: its leave button answers it.
+            if (leaveAsked) return false;
+            leaveAsked = TryPress(scene, "playGround/confirmDialog/panel/leaveGameButton") || TryTap(scene, "playGround/header/exit");
+            return leaveAsked;
+        }
 
         if (!seated && TryTap(scene, "playGround/seat" + seat + "/free"))
         {
@@ -47,7 +65,7 @@ public sealed class WholeGamePlayer(int variant, int seat)
         // Raising waits for the player's own turn in the first trick: the server holds the trick
         // open for him, so the raise cannot arrive after the window closed.
         var myTurn = Places(scene, null).Any(p => p.ShownInTree && p.Get<PutCardAction>().canMove);
-        if (myTurn && !raised && TryTap(scene, "playGround/showRaiseStakeButton"))
+        if (raise && myTurn && !raised && TryTap(scene, "playGround/showRaiseStakeButton"))
         {
             raised = true;
             return true;
@@ -85,22 +103,29 @@ public sealed class WholeGamePlayer(int variant, int seat)
     private bool Note(string path)
     {
         if (path.EndsWith("raise50", StringComparison.Ordinal)) Raises++;
+        if (path.EndsWith("confirm", StringComparison.Ordinal)) raised = false;
         return true;
     }
 
     private bool Lobby(Scene scene)
     {
-        if (reachedTable) throw new InvalidOperationException("the player is back in the lobby");
+        if (atTable)
+        {
+            if (!leaving) throw new InvalidOperationException("the player is back in the lobby");
+            atTable = leaving = leaveAsked = created = seated = false;
+        }
         if (created) return false;
         if (scene.Find("selector/createTableDialog").ShownInTree)
         {
-            if (variant == 2 && scene.Find("selector/createTableDialog/panel/variant/variantText").Text != Client.Lobby.CreateGameAction.Variant32)
+            if (Variant == 2 && scene.Find(CreateDialog + "variant/variantText").Text != Client.Lobby.CreateGameAction.Variant32)
             {
-                Press(scene, "selector/createTableDialog/panel/variant");
-                Press(scene, "selector/createTableDialog/panel/choices/choice2");
+                TryPress(scene, CreateDialog + "variant");
+                TryPress(scene, CreateDialog + "choices/choice2");
                 return true;
             }
-            created = TryTap(scene, "selector/createTableDialog/panel/create");
+            scene.Find(CreateDialog + "stake").Input!.Text = stake.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            created = TryTap(scene, CreateDialog + "create");
+            if (created) TablesCreated++;
             return created;
         }
         return TryTap(scene, "selector/header/createButton");
@@ -108,20 +133,14 @@ public sealed class WholeGamePlayer(int variant, int seat)
 
     private static IEnumerable<Element> Places(Scene scene, string? child)
     {
-        for (var i = 1; scene.TryFind("playGround/hand/card" + i) != null; i++)
-        {
-            var place = scene.Find("playGround/hand/card" + i);
+        for (var i = 1; scene.TryFind("playGround/hand/card" + i) is { } place; i++)
             yield return child == null ? place : place.Child(child);
-        }
     }
 
     /// <summary>A tap at the element's centre, when it is shown and nothing lies over it.</summary>
     private bool TryTap(Scene scene, string path)
     {
-        var e = scene.TryFind(path);
-        if (e is not { ShownInTree: true }) return false;
-        var (x, y) = (e.Rect.X + e.Rect.W / 2, e.Rect.Y + e.Rect.H / 2);
-        if (scene.HitTest(x, y) != e) return false;
+        if (!Reachable(scene, path, out var x, out var y)) return false;
         scene.PointerDown(x, y);
         scene.PointerUp(x, y);
         scene.Frame();
@@ -129,14 +148,22 @@ public sealed class WholeGamePlayer(int variant, int seat)
         return true;
     }
 
-    private void Press(Scene scene, string path)
+    private bool TryPress(Scene scene, string path)
     {
-        var e = scene.Find(path);
-        var (x, y) = (e.Rect.X + e.Rect.W / 2, e.Rect.Y + e.Rect.H / 2);
-        if (scene.HitTest(x, y) != e) throw new InvalidOperationException(path + " cannot be pressed");
+        if (!Reachable(scene, path, out var x, out var y)) return false;
         scene.PointerDown(x, y);
         scene.Frame();
         scene.PointerUp(x, y);
         Taps++;
+        return true;
+    }
+
+    private static bool Reachable(Scene scene, string path, out float x, out float y)
+    {
+        var e = scene.TryFind(path);
+        x = y = 0;
+        if (e is not { ShownInTree: true }) return false;
+        (x, y) = (e.Rect.X + e.Rect.W / 2, e.Rect.Y + e.Rect.H / 2);
+        return scene.HitTest(x, y) == e;
     }
 }

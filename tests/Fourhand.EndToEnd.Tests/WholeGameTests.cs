@@ -22,7 +22,7 @@ public class WholeGameTests(ITestOutputHelper output)
 
         await c.RunUntil(Completed, player.Act);
 
-        output.WriteLine($"{player.CardsPlayed} cards, {player.Raises} raises, {player.Taps} taps, {c.SentUrls.Count()} requests, "
+        output.WriteLine($"{player.CardsPlayed} cards, {player.Raises} raises, {player.Taps} taps, {c.Requests} requests, "
             + $"{c.Events.Count(e => e.name == "roundScoredG")} rounds, {c.SceneSeconds:0} s of scene time");
         var scene = c.Scene;
         var events = c.Events;
@@ -46,5 +46,23 @@ public class WholeGameTests(ITestOutputHelper output)
         Assert.DoesNotContain(events, e => e.name == "applicationMistakenP");
         Assert.Equal(0, c.ErrorReports);
         Assert.False(scene.Find("alerts/errorDialog").ShownInTree);
+    }
+
+    [Fact]
+    public async Task After_a_game_the_player_leaves_and_plays_the_next_at_a_new_table()
+    {
+        await using var c = await WholeGameClient.StartAsync(device: "e2e-again");
+        var player = new WholeGamePlayer(variant: 1, seat: 4, stake: 10, raise: false);
+        for (var game = 1; game <= 2; game++)
+        {
+            await c.RunUntil(() => c.Count("gameCompletedG") >= game, player.Act);
+            player.LeaveTable();
+            player.Variant = 2;
+        }
+        Assert.Equal(2, player.TablesCreated);
+        Assert.Equal(2, c.Count("gameEnteredP"));
+        Assert.Equal(2, c.Count("gameStartedS"));
+        Assert.Equal(0, c.ErrorReports);
+        Assert.Equal(0, c.Count("applicationMistakenP"));
     }
 }
