@@ -84,3 +84,14 @@ public sealed class XvfbFactAttribute : FactAttribute
         if (!ProgramRun.OnPath("xvfb-run")) Skip = "xvfb-run is not installed (Debian: apt-get install xvfb xauth)";
     }
 }
+
+/// <summary>A test that drives the window from outside; skipped with the reason where a tool is missing.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        var missing = new[] { "xvfb-run", "xdotool", "setxkbmap" }.Where(t => !ProgramRun.OnPath(t)).ToList();
+        if (missing.Count > 0)
+            Skip = string.Join(", ", missing) + " not installed (Debian: apt-get install xvfb xauth xdotool x11-xkb-utils)";
+    }
+}

@@ -54,6 +54,33 @@ public sealed class WindowTests
         Assert.True(outside.R + outside.G + outside.B < 150, outside.ToString());
     }
 
+    [XdotoolFact]
+    public void Typed_cyrillic_name_and_a_click_in_a_larger_window_store_the_name_and_escape_quits()
+    {
+        using var dir = new TempDir();
+        var config = Path.Combine(dir.Path, "config");
+        // The window is 1.25 times the canvas, so the dialog's button at (802, 448) lies at (1002, 560).
+        var script = $$"""
+            set -e
+            dotnet '{{ProgramRun.ProgramDll()}}' --config-dir '{{config}}' --server http://127.0.0.1:9 --size 1600x900 &
+            pid=$!
+            wid=$(timeout 60 xdotool search --sync --name '^Fourhand$' | head -1)
+            setxkbmap ru
+            xdotool type --delay 40 'Ёжикк'
+            xdotool key BackSpace
+            xdotool mousemove --window "$wid" 1002 560 sleep 0.2 mousedown 1 sleep 0.2 mouseup 1
+            for i in $(seq 300); do grep -q 'Ёжик' '{{config}}/settings.json' 2>/dev/null && break; sleep 0.1; done
+            xdotool key Escape
+            wait $pid
+            """;
+        var (code, output) = ProgramRun.Run(
+            ["xvfb-run", "-a", "-s", "-screen 0 1600x900x24", "bash", "-c", script], TimeSpan.FromSeconds(120));
+        Assert.True(code == 0, "exit " + code + ": " + output);
+
+        using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(config, FileSettings.FileName)));
+        Assert.Equal("Ёжик", settings.RootElement.GetProperty("playerName").GetString());
+    }
+
     private static bool Near(Rgba a, Rgba b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 }

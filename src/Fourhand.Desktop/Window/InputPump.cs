@@ -19,25 +19,38 @@ internal sealed class InputPump
             lastMouse = m;
             scene.PointerMove(m.X, m.Y);
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) scene.PointerDown(m.X, m.Y);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) scene.PointerUp(m.X, m.Y);
-
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
                 scene.TypeText(char.ConvertFromUtf32(c));
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
-            scene.Backspace();
-
+        // Keys from the queue: a press and release that land within one frame are still seen.
+        var back = false;
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V) || shift && Raylib.IsKeyPressed(KeyboardKey.Insert))
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            var clip = Raylib.GetClipboardText_();
-            // A pasted text is one line: line breaks become blanks, other control characters are dropped by the field.
-            if (!string.IsNullOrEmpty(clip)) scene.TypeText(clip.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\n', ' '));
+            switch (k)
+            {
+                case KeyboardKey.Backspace: scene.Backspace(); break;
+                case KeyboardKey.Escape: back = true; break;
+                case KeyboardKey.V when ctrl:
+                case KeyboardKey.Insert when shift:
+                    Paste(scene);
+                    break;
+            }
         }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) scene.Backspace();
 
-        return Raylib.IsKeyPressed(KeyboardKey.Escape);
+        // Taps after typing: a name typed and its button clicked within one frame is stored whole.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) scene.PointerDown(m.X, m.Y);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) scene.PointerUp(m.X, m.Y);
+        return back;
+    }
+
+    private static void Paste(Scene scene)
+    {
+        var clip = Raylib.GetClipboardText_();
+        // A pasted text is one line: line breaks become blanks, other control characters are dropped by the field.
+        if (!string.IsNullOrEmpty(clip)) scene.TypeText(clip.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\n', ' '));
     }
 }
