@@ -130,6 +130,23 @@ public class PlayTests
         if (position == 1) Assert.False(s.Shown("playGround/moves/move4"));
     }
 
+    [Theory]
+    [InlineData("putCardAbilityP", """{"number":9}""")]
+    [InlineData("notPutCardAbilityP", """{"number":0}""")]
+    [InlineData("moveDefinedG", """{"spot":0,"time":30}""")]
+    [InlineData("moveTimedG", """{"spot":5,"time":3}""")]
+    [InlineData("shiftGivenG", """{"spot":5,"time":20}""")]
+    [InlineData("exchangeOutG", """{"spot":0}""")]
+    [InlineData("exchangeInG", """{"exchangeSpot":5}""")]
+    public void A_seat_or_place_out_of_range_fails_the_answer(string ev, string data)
+    {
+        var s = Dealt();
+        s.Say(Ev(ev, data), Card(8, 8, 108));
+        Assert.Single(s.ErrorReports);
+        Assert.True(s.Shown("alerts/errorDialog"));
+        Assert.False(s.Shown(Hand("card8")));
+    }
+
     [Fact]
     public void A_turn_starts_the_seat_countdown_and_a_move_stops_it_at_the_time_left()
     {
