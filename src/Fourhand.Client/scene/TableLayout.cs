@@ -36,9 +36,9 @@ internal static class TableLayout
     private static readonly Rect[] BubbleAreas =
     [
         new(770, 452, 260, 88),
-        new(56, 168, 260, 76),
+        new(56, 180, 260, 66),
         new(770, 84, 260, 88),
-        new(964, 168, 260, 76),
+        new(964, 180, 260, 66),
     ];
 
     /// <summary>Free room near the centre for the four table places and the stake.</summary>
@@ -132,11 +132,11 @@ internal static class TableLayout
         Look.At(profile, "chip", 62, 30, 18, 18).Picture = TablePictures.Chip;
         Look.Label(profile, "glassText", 86, 28, 220, 22, "", 17, Look.Gold);
 
-        Look.Label(header, "stakeText", 346, 0, 180, HeaderHeight, "Ставка:", 20, Look.Gold, TextAlign.Center);
-        Look.Label(header, "trumpText", 530, 0, 200, HeaderHeight, "Козырь:", 20, Look.Light, TextAlign.Center);
-
-        var network = Look.At(header, "network", 742, 12, 64, 40);
+        // The player's own connection sits by his profile, apart from the table's lines.
+        var network = Look.At(header, "network", 338, 12, 64, 40);
         ownBars = Bars(network, 4, 4, 9, 4, 32);
+        Look.Label(header, "stakeText", 410, 0, 180, HeaderHeight, "Ставка:", 20, Look.Gold, TextAlign.Center);
+        Look.Label(header, "trumpText", 596, 0, 210, HeaderHeight, "Козырь:", 20, Look.Light, TextAlign.Center);
 
         messageButton = Look.Button(header, "messageButton", 1012, 10, 118, 44, "Чат", Look.ButtonKind.Quiet);
         messageButton.Hide();
