@@ -136,7 +136,7 @@ public sealed class Transport : Component
             ErrorLog(failure);
             yield break;
         }
-        Log.Write(request.Body);
+        Log.Write(LogMask.Body(request.Body));
         try
         {
             HandleEvents(request.Body);
@@ -182,7 +182,7 @@ public sealed class Transport : Component
                 var failure = Failure(request);
                 if (failure == null)
                 {
-                    Log.Write(request.Body);
+                    Log.Write(LogMask.Body(request.Body));
                     try
                     {
                         HandleEvents(request.Body);

@@ -137,6 +137,11 @@ public class PollLoopTests
         Assert.Contains(s.Log.Lines, l => l.StartsWith("action=logError&error=x&session=***&", StringComparison.Ordinal));
         Assert.DoesNotContain(s.Log.Lines, l => l.Contains("session=s1", StringComparison.Ordinal));
         Assert.Equal("a=1&session=***&xsession=2", LogMask.Query("a=1&session=abc&xsession=2"));
+
+        // The answer that hands the session out is logged with it masked too.
+        Assert.Contains(s.Log.Lines, l => l.Contains("\"sessionId\":\"***\",\"playerId\":\"p1\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(s.Log.Lines, l => l.Contains("\"s1\"", StringComparison.Ordinal));
+        Assert.Equal("""[{"sessionId" : "***","x":"\"sessionId\""}]""", LogMask.Body("""[{"sessionId" : "a\"b","x":"\"sessionId\""}]"""));
     }
 
     [Fact]

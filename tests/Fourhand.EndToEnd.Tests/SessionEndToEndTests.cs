@@ -1,0 +1,29 @@
+namespace Fourhand.EndToEnd.Tests;
+
+/// <summary>A new player against the reference server: the name dialog, the first request, the lobby, polling.</summary>
+public class SessionEndToEndTests
+{
+    [Fact]
+    public async Task A_new_player_names_himself_reaches_the_lobby_and_polls_without_error()
+    {
+        await using var c = await HeadlessClient.StartAsync(name: null);
+        Assert.True(c.Shown("alerts/loginDialog"));
+        Assert.Empty(c.Queries);
+
+        c.Type("alerts/loginDialog/panel/playerName", "Оля \"Ё\"");
+        c.Tap("alerts/loginDialog/panel/ok");
+        c.RunUntil(() => c.Transport.sessionId != null, "session from the first answer");
+        Assert.True(c.Shown("selector"));
+        Assert.False(c.Shown("playGround"));
+
+        var polled = c.Queries.Count;
+        c.RunUntil(() => c.Queries.Count >= polled + 4, "four more polls");
+        Assert.All(c.Queries.Skip(polled), q => Assert.StartsWith("action=updateStatus&session=" + c.Transport.sessionId + "&", q, StringComparison.Ordinal));
+        Assert.Empty(c.ErrorReports);
+        Assert.False(c.Shown("alerts/errorDialog"));
+        Assert.Equal("", c.Text("alerts/barText") ?? "");
+        Assert.Equal("Оля \"Ё\"", c.Settings.Get("playerName"));
+        Assert.DoesNotContain(c.Log.All, l => l.Contains(c.Transport.sessionId!, StringComparison.Ordinal));
+        Assert.StartsWith("Оля \"Ё\"", c.Text("selector/header/profile/nameText"), StringComparison.Ordinal);
+    }
+}
