@@ -15,7 +15,7 @@ internal static class SessionLayout
         // The error dialog: message, blank, trace; it may be long, so the text wraps in a large panel.
         var (errorDialog, errorPanel) = Look.Dialog(roots.Alerts, "errorDialog", 900, 480, "Ошибка");
         errorDialog.Layer = "Alerts";
-        var errorText = Look.Label(errorPanel, "errorText", 28, 70, 844, 330, "", 16, Look.Ink, wrap: true);
+        var errorText = Look.Label(errorPanel, "errorText", 28, 70, 844, 326, "", 14, Look.Ink, wrap: true);
         errorText.TextStyle = errorText.TextStyle with { Middle = false };
         // After a failed first request only a reload starts over, so the dialog offers it beside closing and quitting.
         var errorClose = Look.Button(errorPanel, "ok", 900 - 28 - 180, 410, 180, 50, "Закрыть");

@@ -82,6 +82,27 @@ public class FirstRequestTests
         Assert.Empty(next.Http.Sent);
     }
 
+    private sealed class BrokenDevice : Fourhand.Client.Scene.IDeviceIdPort
+    {
+        public string DeviceId => throw new InvalidOperationException("no device identifier");
+    }
+
+    [Fact]
+    public void A_failing_start_step_is_reported_and_nothing_else_happens()
+    {
+        var http = new ScriptedHttp();
+        var scene = Fourhand.Client.Scene.SceneBuilder.Build(new Fourhand.Client.Scene.Ports
+        {
+            Http = http, Images = new FakeImages(), Device = new BrokenDevice(), Log = new ListLog(), Random = new FixedRandom(),
+            App = new FakeApp(), Clock = new Fourhand.Client.Scene.ManualClock(),
+            Settings = new MemorySettings { Values = { ["playerName"] = "Оля", ["baseURL"] = TestScene.BaseUrl } },
+        });
+        scene.Frame();
+        Assert.True(scene.Find("alerts/errorDialog").ShownInTree);
+        Assert.StartsWith("no device identifier ", scene.Find("alerts/errorDialog/panel/errorText").Text, StringComparison.Ordinal);
+        Assert.StartsWith("action=logError&error=no+device+identifier+", TestScene.Query(Assert.Single(http.Sent)), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_failed_first_request_reports_and_never_polls()
     {

@@ -123,6 +123,38 @@ public sealed class PortTests : IDisposable
         Assert.True(bad.Failed);
     }
 
+    /// <summary>A body that sends nothing more until the request is given up.</summary>
+    private sealed class EndlessStream : Stream
+    {
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken token = default)
+        {
+            await Task.Delay(Timeout.Infinite, token).ConfigureAwait(false);
+            return 0;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => 0; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void An_answer_that_never_ends_is_a_network_failure_after_the_time_out()
+    {
+        using var http = new HttpClientPort(TimeSpan.FromMilliseconds(100),
+            new Handler(_ => new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new EndlessStream()) }));
+        var r = http.Get("http://h/slow");
+        WaitDone(r);
+        Assert.Equal((true, true), (r.Failed, r.IsNetworkError));
+        Assert.Contains("no answer within 0.1 s", r.Error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Pictures_are_decoded_within_bounds()
     {

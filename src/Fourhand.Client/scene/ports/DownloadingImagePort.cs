@@ -13,11 +13,13 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
     public const int MaxSide = 1024;
 
     private readonly HttpClient client;
+    private readonly TimeSpan timeout;
 
     public DownloadingImagePort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         client = handler == null ? new HttpClient() : new HttpClient(handler);
-        client.Timeout = timeout ?? HttpClientPort.DefaultTimeout;
+        this.timeout = timeout ?? HttpClientPort.DefaultTimeout;
+        client.Timeout = Timeout.InfiniteTimeSpan;
     }
 
     public ImageRequest Download(string url)
@@ -36,13 +38,15 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
     {
         try
         {
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            // The time-out covers the body too, so a server that trickles its answer cannot hold the task forever.
+            using var deadline = new CancellationTokenSource(timeout);
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 request.Fail(HttpAddress.Describe(response));
                 return;
             }
-            var bytes = await BoundedBody.ReadAsync(response, MaxBodyBytes).ConfigureAwait(false);
+            var bytes = await BoundedBody.ReadAsync(response, MaxBodyBytes, deadline.Token).ConfigureAwait(false);
             if (bytes == null)
             {
                 request.Fail("the picture is larger than 2 MiB");
@@ -52,9 +56,9 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
             if (result == null) request.Fail(error);
             else request.Succeed(result);
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException)
         {
-            request.Fail("no answer within " + client.Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+            request.Fail("no answer within " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
         }
         catch (Exception ex)
         {

@@ -17,11 +17,13 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
     private readonly HttpClient client;
+    private readonly TimeSpan timeout;
 
     public HttpClientPort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         client = handler == null ? new HttpClient() : new HttpClient(handler);
-        client.Timeout = timeout ?? DefaultTimeout;
+        this.timeout = timeout ?? DefaultTimeout;
+        client.Timeout = Timeout.InfiniteTimeSpan;
     }
 
     public HttpRequest Get(string url)
@@ -40,14 +42,16 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
     {
         try
         {
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            // The time-out covers the body too, so a server that trickles its answer cannot hold the task forever.
+            using var deadline = new CancellationTokenSource(timeout);
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
             {
                 request.FailHttp(status, HttpAddress.Describe(response));
                 return;
             }
-            var bytes = await BoundedBody.ReadAsync(response, MaxBodyBytes).ConfigureAwait(false);
+            var bytes = await BoundedBody.ReadAsync(response, MaxBodyBytes, deadline.Token).ConfigureAwait(false);
             if (bytes == null)
             {
                 request.FailNetwork("the answer is larger than " + (MaxBodyBytes / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MiB");
@@ -55,9 +59,9 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
             }
             request.Succeed(status, Encoding.UTF8.GetString(bytes));
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException)
         {
-            request.FailNetwork("no answer within " + client.Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+            request.FailNetwork("no answer within " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
         }
         catch (Exception ex)
         {
@@ -99,15 +103,15 @@ internal static class HttpAddress
 internal static class BoundedBody
 {
     /// <summary>The body's bytes, or null when it is longer than the limit.</summary>
-    public static async Task<byte[]?> ReadAsync(HttpResponseMessage response, int limit)
+    public static async Task<byte[]?> ReadAsync(HttpResponseMessage response, int limit, CancellationToken token)
     {
         if (response.Content.Headers.ContentLength is long declared && declared > limit) return null;
-        using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
         var chunk = new byte[81920];
         while (true)
         {
-            var n = await stream.ReadAsync(chunk).ConfigureAwait(false);
+            var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
             if (n == 0) return buffer.ToArray();
             if (buffer.Length + n > limit) return null;
             buffer.Write(chunk, 0, n);
