@@ -172,7 +172,7 @@ internal static class ScoringLayout
 
     private static EnterGlassedPController BonusDialog(Element parent)
     {
-        const float w = 720, h = 420;
+        const float w = 720, h = 350;
         var (dialog, panel) = Look.Dialog(parent, "glassDialog", w, h, "Ежедневный бонус");
         Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
         Look.Label(panel, "hint", 28, 62, w - 56, 28, "Заходите каждый день без пропусков: бонус растёт.", 18, Look.InkSoft);
@@ -185,9 +185,9 @@ internal static class ScoringLayout
             bg.Hide();
             bgs.Add(bg);
         }
-        Look.Label(panel, "glassLabel", 28, 270, 250, 40, "Теперь у вас фишек:", 20, Look.Ink);
-        Look.At(panel, "chip", 232, 276, 28, 28).Picture = TablePictures.Chip;
-        var glass = Look.Label(panel, "profileGlass", 268, 266, 200, 48, "", 30, Rgba.Hex(0x8a5a00));
+        Look.Label(panel, "glassLabel", 28, h - 28 - 54, 210, 54, "Теперь у вас фишек:", 20, Look.Ink);
+        Look.At(panel, "chip", 232, h - 28 - 41, 28, 28).Picture = TablePictures.Chip;
+        var glass = Look.Label(panel, "profileGlass", 268, h - 28 - 54, 200, 54, "", 30, Rgba.Hex(0x8a5a00));
         Look.Button(panel, "ok", w - 28 - 200, h - 28 - 54, 200, 54, "Забрать", size: 22)
             .AddComponent(new ExitDialogController { dialog = dialog });
         return new EnterGlassedPController { glassDialog = dialog, profileGlass = glass, glassBgs = bgs };
@@ -204,7 +204,7 @@ internal static class ScoringLayout
 
     private static Element RatingDialog(Element parent, out FirstDefinedAController rows)
     {
-        const float w = 640, h = 590, rowH = 70;
+        const float w = 640, h = 552, rowH = 70;
         var (dialog, panel) = Look.Dialog(parent, "ratingDialog", w, h, "Лучшие игроки");
         Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
         var made = new List<(Element name, Element glass, Element photo)>();

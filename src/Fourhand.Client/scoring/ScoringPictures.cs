@@ -40,13 +40,11 @@ public static class ScoringPictures
         return Picture.Drawn("bonusDay" + day.ToString(CultureInfo.InvariantCulture), SeriesWidth, SeriesHeight, [.. ops]);
     }
 
-    /// <summary>A stack of chips with an arrow up: the raise control's mark.</summary>
+    /// <summary>An arrow up on a dark disc: the raise control's mark.</summary>
     public static readonly Picture Raise = Picture.Drawn("raise", 40, 40,
-        new FillRoundRect(new Rect(4, 26, 24, 8), 4, Rgba.Hex(0xb8862b)),
-        new FillRoundRect(new Rect(4, 19, 24, 8), 4, Look.Gold),
-        new FillRoundRect(new Rect(4, 12, 24, 8), 4, Rgba.Hex(0xb8862b)),
-        new FillTriangle(34, 4, 27, 16, 41, 16, Look.Light),
-        new FillRoundRect(new Rect(32, 15, 4, 19), 2, Look.Light));
+        new FillCircle(20, 20, 19, Rgba.Hex(0x6b4506)),
+        new FillTriangle(20, 7, 9, 20, 31, 20, Look.Light),
+        new FillRoundRect(new Rect(16, 19, 8, 14), 2, Look.Light));
 
     /// <summary>The medal of places 1 to 3; the other places have a plain disc.</summary>
     public static Picture Place(int place)
