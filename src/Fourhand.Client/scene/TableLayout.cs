@@ -69,7 +69,11 @@ internal static class TableLayout
 
         var confirm = ConfirmDialog(view, transport);
         var messageDialog = ChatDialog(view, transport);
-        messageButton.AddComponent(new SendMessageShow { messageDialog = messageDialog });
+        messageButton.AddComponent(new SendMessageShow
+        {
+            messageDialog = messageDialog,
+            message = roots.Scene.Find("playGround/messageDialog/panel/message"),
+        });
 
         controllers.AddComponent(new GameEnteredPController
         {

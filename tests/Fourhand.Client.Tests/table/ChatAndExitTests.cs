@@ -15,7 +15,7 @@ public class ChatAndExitTests
         var s = Full();
         s.Tap("playGround/header/messageButton");
         Assert.True(s.Shown(ChatDialog));
-        s.Type(Field, "Привет & удачи!");
+        s.Scene.TypeText("Привет & удачи!");
         s.Tap(ChatDialog + "/panel/send");
         Assert.False(s.Shown(ChatDialog));
         Assert.Equal(["message=Привет & удачи!&isTreatment=0&spot=0&action=sendMessage"], s.Queued);
