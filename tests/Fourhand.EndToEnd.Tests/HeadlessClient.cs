@@ -38,7 +38,7 @@ public sealed class HeadlessClient : IAsyncDisposable
         tracked = new Tracked(httpPort, imagePort);
         Settings.Set("baseURL", server.BaseUrl);
         if (name != null) Settings.Set("playerName", name);
-        Scene = SceneBuilder.Build(new Ports
+        ports = new Ports
         {
             Http = tracked,
             Images = tracked,
@@ -46,14 +46,23 @@ public sealed class HeadlessClient : IAsyncDisposable
             Device = new Device(device),
             Log = Log,
             Random = new SystemRandom(),
-            App = new NoApp(),
+            App = new App(this),
             Clock = clock,
-        });
+        };
+        Scene = SceneBuilder.Build(ports);
         Frame();
     }
 
+    private readonly Ports ports;
+    private bool reloadAsked;
+
     public EmbeddedServer Server { get; }
-    public Scene Scene { get; }
+
+    /// <summary>The scene; a reload (the scene's own request) replaces it at the end of that frame, as the program does.</summary>
+    public Scene Scene { get; private set; }
+
+    public int Quits { get; private set; }
+    public int Reloads { get; private set; }
     public MemorySettings Settings { get; } = new();
     public LogLines Log { get; } = new();
 
@@ -120,6 +129,12 @@ public sealed class HeadlessClient : IAsyncDisposable
     {
         Scene.Frame();
         Scene.TakeReleasedPictures();
+        if (!reloadAsked) return;
+        reloadAsked = false;
+        Reloads++;
+        Scene.Routines.StopAll();
+        Scene = SceneBuilder.Build(ports);
+        Scene.Frame();
     }
 
     public Element E(string path) => Scene.Find(path);
@@ -237,9 +252,9 @@ public sealed class HeadlessClient : IAsyncDisposable
         public string DeviceId { get; } = id;
     }
 
-    private sealed class NoApp : IAppHost
+    private sealed class App(HeadlessClient client) : IAppHost
     {
-        public void Quit() { }
-        public void ReloadScene() { }
+        public void Quit() => client.Quits++;
+        public void ReloadScene() => client.reloadAsked = true;
     }
 }

@@ -26,4 +26,23 @@ public class SessionEndToEndTests
         Assert.DoesNotContain(c.Log.All, l => l.Contains(c.Transport.sessionId!, StringComparison.Ordinal));
         Assert.StartsWith("Оля \"Ё\"", c.Text("selector/header/profile/nameText"), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task Starting_over_from_the_lobby_builds_a_new_session_and_polling_goes_on()
+    {
+        await using var c = await HeadlessClient.StartAsync(name: "Дима");
+        c.RunUntil(() => c.Transport.sessionId != null, "the lobby");
+        var old = c.Transport;
+
+        // A new player is greeted with the daily bonus first.
+        c.TryTap("dialogs/glassDialog/panel/close");
+        c.Tap("selector/header/reloadButton");
+        Assert.Equal(1, c.Reloads);
+        Assert.NotSame(old, c.Transport);
+        c.RunUntil(() => c.Transport.sessionId != null, "the lobby again");
+        var polled = c.Queries.Count;
+        c.RunUntil(() => c.Queries.Count >= polled + 3, "polls after the reload");
+        Assert.Empty(c.ErrorReports);
+        Assert.False(c.Shown("alerts/loginDialog"));
+    }
 }
