@@ -93,6 +93,11 @@ public sealed class Options
                     return null;
             }
         }
+        if (o.Headless && o.ScreenshotPath != null)
+        {
+            error = "--screenshot needs the window; leave out --headless";
+            return null;
+        }
         return o;
     }
 

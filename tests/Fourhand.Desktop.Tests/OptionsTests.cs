@@ -43,6 +43,13 @@ public sealed class OptionsTests
     }
 
     [Fact]
+    public void A_screenshot_needs_the_window()
+    {
+        Assert.Null(Options.Parse(["--headless", "--screenshot", "s.png"], out var error));
+        Assert.Contains("--headless", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_option_without_its_value_is_refused()
     {
         Assert.Null(Options.Parse(["--name"], out var error));
