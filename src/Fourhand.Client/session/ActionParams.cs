@@ -53,13 +53,14 @@ public sealed class ActionParams
         return sb.ToString();
     }
 
-    /// <summary>A single-precision real drawn between 0 and 99999, in its short invariant text form.</summary>
+    /// <summary>A single-precision real drawn between 0 and 99999, in short invariant text of at most seven significant digits.</summary>
     public static string RandomNumber(IRandomSource random)
     {
         var r = random.NextUnit() * 99999f;
         if (r < 0f) r = 0f;
         if (r > 99999f) r = 99999f;
-        return r.ToString(CultureInfo.InvariantCulture);
+        // The shortest round-trip form of a float can run to nine digits; the server expects at most seven.
+        return r.ToString("G7", CultureInfo.InvariantCulture);
     }
 
     public override string ToString() => string.Join("&", actionParams.Select(p => p.field + "=" + p.value));

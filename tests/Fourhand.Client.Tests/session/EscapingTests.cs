@@ -42,6 +42,7 @@ public class EscapingTests
             Assert.DoesNotContain(",", text, StringComparison.Ordinal);
             var r = float.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
             Assert.InRange(r, 0f, 99999f);
+            Assert.True(text.Replace(".", "", StringComparison.Ordinal).TrimStart('0').Length <= 7, text);
         }
     }
 }
