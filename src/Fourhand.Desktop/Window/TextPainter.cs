@@ -13,8 +13,12 @@ internal sealed class TextPainter(Fonts fonts)
     public float Measure(string text, float size) =>
         text.Length == 0 ? 0 : Raylib.MeasureTextEx(fonts.For(size), text, size, 0).X;
 
+    /// <summary>More than the whole canvas could show at the smallest size; a longer text is cut before it is laid out,
+    /// so that a huge one from the network cannot stall the frame.</summary>
+    public const int MaxChars = 8000;
+
     public List<string> Layout(string text, float size, float width, bool wrap) =>
-        TextWrap.Lines(text, width, wrap, s => Measure(s, size));
+        TextWrap.Lines(text.Length > MaxChars ? text[..MaxChars] : text, width, wrap, s => Measure(s, size));
 
     /// <summary>Width and height of laid-out lines.</summary>
     public Vector2 BlockSize(List<string> lines, float size)

@@ -17,6 +17,11 @@ internal static class WindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Fourhand");
+        if (!Raylib.IsWindowReady())
+        {
+            say("the window could not be opened (no OpenGL? on Debian: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri)");
+            return 3;
+        }
         try
         {
             Raylib.SetWindowMinSize(320, 180);
