@@ -6,13 +6,14 @@ public sealed class OptionsTests
     public void Every_option_is_read_with_its_value()
     {
         var o = Options.Parse(
-            ["--server", "http://127.0.0.1:5080/", "--name", "Оля", "--config-dir", "/tmp/c", "--headless",
+            ["--server", "http://127.0.0.1:5080/", "--name", "Оля", "--config-dir", "/tmp/c",
              "--font", "/f.ttf", "--size", "800x450", "--screenshot", "s.png", "--screenshot-after", "2.5"], out var error)!;
         Assert.Null(error);
         Assert.Equal("http://127.0.0.1:5080", o.Server);
         Assert.Equal("Оля", o.Name);
         Assert.Equal("/tmp/c", o.ConfigDir);
-        Assert.True(o.Headless);
+        Assert.False(o.Headless);
+        Assert.True(Options.Parse(["--headless", "--name", "x"], out _)!.Headless);
         Assert.Equal("/f.ttf", o.FontPath);
         Assert.Equal((800, 450), (o.Width, o.Height));
         Assert.Equal("s.png", o.ScreenshotPath);
