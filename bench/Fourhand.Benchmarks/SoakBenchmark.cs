@@ -50,9 +50,9 @@ public class SoakBenchmark
     public async Task PlayGames()
     {
         var watch = Stopwatch.StartNew();
-        // The runtime settles (code tiered up, pools grown) within the first few dozen games;
-        // growth from there on is what a long evening at the table would add.
-        var warm = Math.Min(Games, Math.Max(2, Games / 10));
+        // The process settles (code tiered up, thread pool and GC regions grown) within about fifty
+        // games; from there on it holds within a few MB of jitter, so growth is measured from there.
+        var warm = Math.Clamp(Games / 2, 2, 50);
         for (var i = 1; i < Games; i++)
         {
             await PlayOne();

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Fourhand.Client.Scene;
 using Fourhand.Server;
-using StbImageSharp;
 
 namespace Fourhand.EndToEnd.Tests;
 
@@ -12,24 +11,25 @@ namespace Fourhand.EndToEnd.Tests;
 /// </summary>
 public sealed class WholeGameClient : IAsyncDisposable
 {
-    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private readonly HttpClientPort http = new();
+    private readonly DownloadingImagePort images = new();
     private readonly SteppedTime serverTime;
     private readonly ManualClock clock = new();
-    private readonly LoopbackHttp port;
+    private readonly Tracking port;
     private readonly AnswerLog log = new();
 
     private WholeGameClient(EmbeddedServer server, SteppedTime time, string name, string device)
     {
         Server = server;
         serverTime = time;
-        port = new LoopbackHttp(http);
+        port = new Tracking(http);
         var settings = new MemorySettings();
         settings.Set("baseURL", server.BaseUrl);
         settings.Set("playerName", name);
         Scene = SceneBuilder.Build(new Ports
         {
             Http = port,
-            Images = new LoopbackImages(http),
+            Images = images,
             Settings = settings,
             Device = new FixedDevice(device),
             Log = log,
@@ -79,8 +79,10 @@ public sealed class WholeGameClient : IAsyncDisposable
     /// <summary>
     /// Runs frames until <paramref name="done"/> holds, letting the player act after each one.
     /// Waits for answers in real time (bounded), and otherwise steps both clocks to the next wake.
+    /// The run fails after <paramref name="maxSceneSeconds"/> more seconds of scene time. It runs on the
+    /// calling thread; the task it returns is already complete.
     /// </summary>
-    public async Task RunUntil(Func<bool> done, Func<Scene, bool> act, double maxSceneSeconds = 7200)
+    public Task RunUntil(Func<bool> done, Func<Scene, bool> act, double maxSceneSeconds = 7200)
     {
         var limit = clock.Now + maxSceneSeconds;
         var acts = 0;
@@ -94,10 +96,9 @@ public sealed class WholeGameClient : IAsyncDisposable
                 continue;
             }
             acts = 0;
-            if (port.InFlight > 0)
+            if (port.InFlight)
             {
-                if (!await port.WaitIdle(TimeSpan.FromSeconds(10)).ConfigureAwait(false))
-                    throw new TimeoutException("the server did not answer within 10 s");
+                if (!port.WaitIdle(TimeSpan.FromSeconds(10))) throw new TimeoutException("the server did not answer within 10 s");
                 Frame();
                 continue;
             }
@@ -108,6 +109,7 @@ public sealed class WholeGameClient : IAsyncDisposable
             Server.Tick();
             Frame();
         }
+        return Task.CompletedTask;
     }
 
     /// <summary>A frame as the headless program runs it: pictures no element shows any more are let go.</summary>
@@ -120,9 +122,10 @@ public sealed class WholeGameClient : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Scene.Routines.StopAll();
-        await port.WaitIdle(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+        port.WaitIdle(TimeSpan.FromSeconds(5));
         await Server.DisposeAsync().ConfigureAwait(false);
         http.Dispose();
+        images.Dispose();
     }
 
     /// <summary>The server's clock: the same instant for every table, moved only by the client's steps.</summary>
@@ -142,80 +145,44 @@ public sealed class WholeGameClient : IAsyncDisposable
         }
     }
 
-    private sealed class LoopbackHttp(HttpClient http) : IHttpPort
+    /// <summary>The program's own HTTP port, counting what goes out and knowing what is still in flight.</summary>
+    private sealed class Tracking(IHttpPort inner) : IHttpPort
     {
-        private int inFlight;
-        private readonly SemaphoreSlim done = new(0);
+        private readonly List<HttpRequest> pending = [];
 
-        public int InFlight => Volatile.Read(ref inFlight);
         public int Requests { get; private set; }
         public int ErrorReports { get; private set; }
 
         public HttpRequest Get(string url)
         {
-            var request = new HttpRequest(url);
+            var request = inner.Get(url);
             Requests++;
             if (url.Contains("action=logError", StringComparison.Ordinal)) ErrorReports++;
-            Interlocked.Increment(ref inFlight);
-            _ = Run(request);
+            pending.Add(request);
             return request;
         }
 
-        private async Task Run(HttpRequest request)
+        public bool InFlight
         {
-            try
+            get
             {
-                using var answer = await http.GetAsync(request.Url).ConfigureAwait(false);
-                var body = await answer.Content.ReadAsStringAsync().ConfigureAwait(false);
-                if (answer.IsSuccessStatusCode) request.Succeed((int)answer.StatusCode, body);
-                else request.FailHttp((int)answer.StatusCode, "HTTP " + (int)answer.StatusCode, body);
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-            {
-                request.FailNetwork(e.Message);
-            }
-            finally
-            {
-                Interlocked.Decrement(ref inFlight);
-                done.Release();
+                pending.RemoveAll(r => r.IsDone);
+                return pending.Count > 0;
             }
         }
 
-        public async Task<bool> WaitIdle(TimeSpan limit)
+        /// <summary>Waits for the answers in flight, up to the limit; false when one is still missing.</summary>
+        public bool WaitIdle(TimeSpan limit)
         {
-            var until = DateTime.UtcNow + limit;
-            while (InFlight > 0)
+            // A loopback answer takes a fraction of a millisecond: yield rather than sleep while it comes.
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var spin = new SpinWait();
+            while (!pending.TrueForAll(r => r.IsDone))
             {
-                var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                await done.WaitAsync(left).ConfigureAwait(false);
+                if (watch.Elapsed > limit) return false;
+                spin.SpinOnce(sleep1Threshold: -1);
             }
             return true;
-        }
-    }
-
-    /// <summary>Player pictures from the server, decoded as the program decodes them.</summary>
-    private sealed class LoopbackImages(HttpClient http) : IImagePort
-    {
-        public ImageRequest Download(string url)
-        {
-            var request = new ImageRequest(url);
-            _ = Run(request);
-            return request;
-        }
-
-        private async Task Run(ImageRequest request)
-        {
-            try
-            {
-                var bytes = await http.GetByteArrayAsync(request.Url).ConfigureAwait(false);
-                var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-                request.Succeed(Picture.Image(request.Url, image.Width, image.Height, image.Data));
-            }
-            catch (Exception e)
-            {
-                request.Fail(e.Message);
-            }
         }
     }
 
