@@ -32,7 +32,7 @@ public class SoakBenchmark
     private long privateWarm;
     private string database = "";
 
-    [Params(300)]
+    [Params(1000)]
     public int Games { get; set; }
 
     [GlobalSetup]
@@ -50,9 +50,9 @@ public class SoakBenchmark
     public async Task PlayGames()
     {
         var watch = Stopwatch.StartNew();
-        // The process settles (code tiered up, thread pool and GC regions grown) within about fifty
-        // games; from there on it holds within a few MB of jitter, so growth is measured from there.
-        var warm = Math.Clamp(Games / 2, 2, 50);
+        // The process settles (code tiered up, a few more pool threads, GC regions grown) within about
+        // two hundred games and stays flat from there, so growth is also measured from that point.
+        var warm = Math.Clamp(Games / 4, 2, 200);
         for (var i = 1; i < Games; i++)
         {
             await PlayOne();
