@@ -54,6 +54,35 @@ public sealed class HeadlessTests
         Assert.DoesNotContain("session=s1", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task With_no_server_it_plays_on_the_offline_one_and_never_stores_its_address()
+    {
+        using var dir = new TempDir();
+        using var program = ProgramRun.Start(
+            ["dotnet", ProgramRun.ProgramDll(), "--headless", "--name", "Оля", "--config-dir", dir.Path]);
+        var seen = new StringBuilder();
+        try
+        {
+            using var bound = new CancellationTokenSource(Bound);
+            while (!seen.ToString().Contains("\"selectorEnteredP\"", StringComparison.Ordinal))
+            {
+                var line = await program.StandardOutput.ReadLineAsync(bound.Token)
+                           ?? throw new InvalidOperationException("the program ended: " + seen);
+                seen.AppendLine(line);
+            }
+        }
+        finally
+        {
+            program.Kill(entireProcessTree: true);
+            await program.WaitForExitAsync();
+        }
+        Assert.Contains("offline game server at http://127.0.0.1:", seen.ToString(), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(dir.Path, "server.db")));
+        var settings = File.ReadAllText(Path.Combine(dir.Path, Client.Scene.FileSettings.FileName));
+        Assert.Contains("Оля", settings, StringComparison.Ordinal);
+        Assert.DoesNotContain("baseURL", settings, StringComparison.Ordinal);
+    }
+
     private static async Task<HttpListenerContext> Next(HttpListener http)
     {
         var next = http.GetContextAsync();

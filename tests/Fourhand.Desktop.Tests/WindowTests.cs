@@ -54,6 +54,18 @@ public sealed class WindowTests
         Assert.True(outside.R + outside.G + outside.B < 150, outside.ToString());
     }
 
+    [Fact]
+    public void With_no_display_it_says_so_and_exits_without_crashing()
+    {
+        using var dir = new TempDir();
+        var (code, output) = ProgramRun.Run(
+            ["dotnet", ProgramRun.ProgramDll(), "--config-dir", dir.Path, "--server", "http://127.0.0.1:9"],
+            TimeSpan.FromSeconds(60), new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(3, code);
+        Assert.Contains("cannot open a window: no graphical display", output, StringComparison.Ordinal);
+        Assert.Contains("--headless", output, StringComparison.Ordinal);
+    }
+
     [XdotoolFact]
     public void Typed_cyrillic_name_and_a_click_in_a_larger_window_store_the_name_and_escape_quits()
     {
