@@ -125,30 +125,32 @@ internal static class ScoringLayout
 
     private static Element RaiseDialog(Element view, Element transport, Element raiseButton)
     {
-        const float w = 620, h = 330;
+        const float w = 700, h = 290;
         var (dialog, panel) = Look.Dialog(view, "raiseStakeDialog", w, h, "Поднять ставку");
         Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
         Look.Label(panel, "hint", 28, 64, w - 56, 30, "На сколько фишек поднять ставку раунда?", 19, Look.InkSoft);
-
-        var bonus = Look.Label(panel, "bonusLabel", 28, 104, 300, 34, "Бонус: суммы в 10 раз больше", 16, Look.Ink, TextAlign.Center);
-        bonus.Fill = Look.Gold;
-        bonus.CornerRadius = 17;
-        bonus.Hide();
-        var doubleTime = Look.Label(panel, "doubleTimeLabel", 340, 104, 252, 34, "Двойное время", 16, Look.Light, TextAlign.Center);
-        doubleTime.Fill = Look.Danger;
-        doubleTime.CornerRadius = 17;
-        doubleTime.Hide();
 
         const float bw = 128, gap = (w - 56 - 4 * bw) / 3;
         for (var i = 0; i < RaiseAmounts.Length; i++)
         {
             var amount = RaiseAmounts[i];
             var text = amount.ToString(CultureInfo.InvariantCulture);
-            var b = Look.Button(panel, "raise" + text, 28 + i * (bw + gap), 156, bw, 76, "+" + text, size: 28);
+            var b = Look.Button(panel, "raise" + text, 28 + i * (bw + gap), 108, bw, 76, "+" + text, size: 28);
             b.Fill = Look.Felt;
             b.AddComponent(new RaiseStakeAction { transport = transport, glass = amount, showRaiseStakeButton = raiseButton, raiseStakeDialog = dialog });
         }
-        Look.Button(panel, "cancel", w - 28 - 160, h - 28 - 50, 160, 50, "Отмена", Look.ButtonKind.Secondary)
+
+        // The labels are badges beside the title, so the dialog looks whole without them.
+        var bottom = h - 28 - 50;
+        var bonus = Look.Label(panel, "bonusLabel", 250, 22, 240, 32, "Бонус: суммы в 10 раз больше", 15, Look.Ink, TextAlign.Center);
+        bonus.Fill = Look.Gold;
+        bonus.CornerRadius = 16;
+        bonus.Hide();
+        var doubleTime = Look.Label(panel, "doubleTimeLabel", 498, 22, 134, 32, "Двойное время", 15, Look.Light, TextAlign.Center);
+        doubleTime.Fill = Look.Danger;
+        doubleTime.CornerRadius = 16;
+        doubleTime.Hide();
+        Look.Button(panel, "cancel", w - 28 - 160, bottom, 160, 50, "Отмена", Look.ButtonKind.Secondary)
             .AddComponent(new ExitDialogController { dialog = dialog });
         return dialog;
     }
