@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Fourhand.Client.Scene;
-using Fourhand.Client.Session;
 using Fourhand.Desktop.Hosting;
 using Fourhand.Desktop.Window;
 using Fourhand.Server;
