@@ -109,6 +109,10 @@ public sealed class WholeGameTests : IAsyncLifetime
         Assert.Equal(rounds.Count, seen.Count(e => e.Name == "roundStartedG")
                                    - seen.Count(e => e.Name == "noLadiesG"));
         Assert.True(refusedOnce || seen.All(e => e.Name != "notPutCardAbilityP"));
+        // The dealer's and the cutter's countdowns are stopped once they have answered.
+        for (var i = 0; i < seen.Count; i++)
+            if (seen[i].Name is "giveCardsAbilityG" or "deckShiftedG")
+                Assert.True(seen[i - 1].Name == "moveTimedG" && seen[i - 1].Int("spot") == seen[i].Int("spot"), seen[i].Name);
 
         // The next game asks to confirm again.
         _f.Advance(TimeSpan.FromSeconds(1));

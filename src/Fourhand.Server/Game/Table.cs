@@ -412,6 +412,10 @@ public sealed class Table
     private bool Due(int seat, DateTimeOffset now) =>
         (S(seat).IsBot && now >= _botDue) || now >= _deadline;
 
+    /// <summary>Whole seconds of the shuffle or cut limit still left, never below zero.</summary>
+    private int SecondsLeft(DateTimeOffset now) =>
+        _deadline is DateTimeOffset d ? Math.Max(0, Seconds(d - _settings.Grace - now)) : 0;
+
     private void Wait(DateTimeOffset now, TimeSpan limit)
     {
         _deadline = now + limit;
@@ -510,6 +514,8 @@ public sealed class Table
         else _deck = new List<Card>(_gathered);
         _gathered.Clear();
         _firstRoundOfGame = false;
+        // The dealer's countdown on every screen stops at what was left of it.
+        ToTable("moveTimedG", new EventData { spot = Dealer, time = SecondsLeft(now) });
         ToTable("giveCardsAbilityG", new EventData { spot = Dealer });
         var cutter = Scoring.Previous(Dealer);
         Phase = Phase.Cut;
@@ -534,6 +540,7 @@ public sealed class Table
             var k = _random.Next(1, _deck.Count);
             _deck = _deck.Skip(k).Concat(_deck.Take(k)).ToList();
         }
+        ToTable("moveTimedG", new EventData { spot = Scoring.Previous(Dealer), time = SecondsLeft(now) });
         ToTable("deckShiftedG", new EventData { spot = Scoring.Previous(Dealer) });
         Deal(now);
     }
