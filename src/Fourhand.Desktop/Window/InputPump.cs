@@ -8,16 +8,19 @@ namespace Fourhand.Desktop.Window;
 internal sealed class InputPump
 {
     private Vector2 lastMouse = new(-1, -1);
+    private long lastVersion = long.MinValue;
 
     /// <summary>Feeds this frame's input to the scene; returns whether the back key went down.</summary>
     public bool Feed(Scene scene)
     {
         var (origin, scale) = Renderer.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var m = (Raylib.GetMousePosition() - origin) / scale;
-        if (m != lastMouse)
+        // A view that changed under a still pointer may put another element beneath it.
+        if (m != lastMouse || scene.Version != lastVersion)
         {
             lastMouse = m;
             scene.PointerMove(m.X, m.Y);
+            lastVersion = scene.Version;
         }
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
