@@ -99,7 +99,7 @@ public static class DesktopApp
                 stop.Cancel();
             }
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var sigterm = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             return options.Headless
                 ? HeadlessLoop.Run(host, stop.Token)
                 : WindowChecks.Run(host, options, fontPath!, boldPath, Console.Error.WriteLine, stop.Token);
