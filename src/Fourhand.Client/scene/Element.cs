@@ -57,7 +57,7 @@ public sealed class Element
     {
         if (shown == value) return;
         shown = value;
-        Changed();
+        if (Parent == null || Parent.ShownInTree) Scene.MarkDirty();
     }
 
     /// <summary>Rectangle in logical pixels of the 1280 x 720 canvas, absolute.</summary>
@@ -189,9 +189,10 @@ public sealed class Element
         throw new KeyNotFoundException($"{Path} has no child {name}");
     }
 
+    /// <summary>A change of something hidden costs no redraw; showing it later does.</summary>
     internal void Changed()
     {
-        Scene.MarkDirty();
+        if (ShownInTree) Scene.MarkDirty();
     }
 
     public override string ToString() => Path;

@@ -1,0 +1,156 @@
+using System.Collections;
+using Fourhand.Client.Scene;
+using Fourhand.Client.Tests.Harness;
+
+namespace Fourhand.Client.Tests.SceneCore;
+
+public class SceneCoreTests
+{
+    private static (Scene.Scene scene, ManualClock clock, ListLog log) Bare()
+    {
+        var clock = new ManualClock();
+        var log = new ListLog();
+        var scene = new Scene.Scene(new Ports
+        {
+            Http = new ScriptedHttp(),
+            Images = new FakeImages(),
+            Settings = new MemorySettings(),
+            Device = new FixedDevice("d"),
+            Log = log,
+            Random = new FixedRandom(),
+            App = new FakeApp(),
+            Clock = clock,
+        });
+        return (scene, clock, log);
+    }
+
+    private sealed class Taps : Component, ITapHandler, IPressHandler
+    {
+        public int TapCount, PressCount;
+        public void OnTap() => TapCount++;
+        public void OnPress() => PressCount++;
+    }
+
+    [Fact]
+    public void Routines_run_to_their_first_wait_at_once_and_wake_exactly_when_it_ends()
+    {
+        var (scene, clock, _) = Bare();
+        var steps = new List<double>();
+        IEnumerator Body()
+        {
+            steps.Add(clock.Now);
+            yield return new WaitSeconds(1);
+            steps.Add(clock.Now);
+            yield return Inner();
+            steps.Add(clock.Now);
+        }
+        IEnumerator Inner()
+        {
+            yield return 0.5;
+        }
+        var h = scene.Routines.Start(Body());
+        Assert.Equal([0.0], steps);
+        SceneTime.Advance(scene, clock, 0.99);
+        Assert.Single(steps);
+        SceneTime.Advance(scene, clock, 0.51);
+        Assert.Equal([0.0, 1.0, 1.5], steps);
+        Assert.False(h.IsRunning);
+    }
+
+    [Fact]
+    public void A_stopped_routine_never_resumes_and_a_failing_one_ends_alone()
+    {
+        var (scene, clock, log) = Bare();
+        var resumed = 0;
+        IEnumerator Counting()
+        {
+            while (true)
+            {
+                yield return 1;
+                resumed++;
+            }
+        }
+        IEnumerator Failing()
+        {
+            yield return 1;
+            throw new InvalidOperationException("boom");
+        }
+        var counting = scene.Routines.Start(Counting());
+        scene.Routines.Start(Failing());
+        SceneTime.Advance(scene, clock, 2);
+        scene.Routines.Stop(counting);
+        scene.Routines.Stop(counting);
+        SceneTime.Advance(scene, clock, 5);
+        Assert.Equal(2, resumed);
+        Assert.Contains(log.Lines, l => l.Contains("boom", StringComparison.Ordinal));
+        Assert.Equal(0, scene.Routines.Count);
+    }
+
+    [Fact]
+    public void A_shown_dialog_shields_what_lies_beneath_and_a_tap_needs_press_and_release_on_one_element()
+    {
+        var (scene, _, _) = Bare();
+        var button = scene.Add("button");
+        button.Rect = new Rect(100, 100, 200, 60);
+        var taps = button.AddComponent(new Taps());
+        var other = scene.Add("other");
+        other.Rect = new Rect(400, 100, 200, 60);
+        other.AddComponent(new Taps());
+        var (dialog, _) = Look.Dialog(scene.Root, "dialog", 400, 300);
+        scene.Layers.Add("Dialogs");
+
+        scene.PointerDown(150, 120);
+        scene.PointerUp(450, 120);
+        Assert.Equal(0, taps.TapCount);
+
+        scene.PointerDown(150, 120);
+        scene.PointerUp(150, 120);
+        Assert.Equal(1, taps.TapCount);
+        Assert.Equal(0, taps.PressCount); // no event trigger on the element
+
+        dialog.Show();
+        scene.PointerDown(150, 120);
+        scene.PointerUp(150, 120);
+        Assert.Equal(1, taps.TapCount);
+        Assert.Same(dialog, scene.HitTest(150, 120));
+
+        dialog.Hide();
+        button.HasEventTrigger = true;
+        scene.PointerDown(150, 120);
+        Assert.Equal(1, taps.PressCount);
+    }
+
+    [Fact]
+    public void Changes_to_hidden_elements_cost_no_redraw_and_showing_them_does()
+    {
+        var (scene, _, _) = Bare();
+        var view = scene.Add("view");
+        var label = view.Add("label");
+        view.Hide();
+        var before = scene.Version;
+        label.Text = "hidden";
+        label.Hide();
+        label.Show();
+        Assert.Equal(before, scene.Version);
+        view.Show();
+        Assert.NotEqual(before, scene.Version);
+        before = scene.Version;
+        label.Text = "seen";
+        Assert.NotEqual(before, scene.Version);
+    }
+
+    [Fact]
+    public void A_downloaded_picture_is_released_once_no_element_shows_it()
+    {
+        var (scene, _, _) = Bare();
+        var a = scene.Add("a");
+        var b = scene.Add("b");
+        var picture = FakeImages.Square(2, 2);
+        a.Picture = picture;
+        b.Picture = picture;
+        a.Picture = null;
+        Assert.Empty(scene.TakeReleasedPictures());
+        b.Picture = FakeImages.Square(2, 2, "next");
+        Assert.Same(picture, Assert.Single(scene.TakeReleasedPictures()));
+    }
+}
