@@ -36,33 +36,22 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
 
     private async Task Fetch(Uri uri, ImageRequest request)
     {
+        var got = await BoundedGet.FetchAsync(client, uri, MaxBodyBytes, timeout).ConfigureAwait(false);
+        if (got.Body == null)
+        {
+            request.Fail(got.Error);
+            return;
+        }
         try
         {
-            // The time-out covers the body too, so a server that trickles its answer cannot hold the task forever.
-            using var deadline = new CancellationTokenSource(timeout);
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-            {
-                request.Fail(HttpAddress.Describe(response));
-                return;
-            }
-            var bytes = await BoundedBody.ReadAsync(response, MaxBodyBytes, deadline.Token).ConfigureAwait(false);
-            if (bytes == null)
-            {
-                request.Fail("the picture is larger than 2 MiB");
-                return;
-            }
-            var result = Decode(request.Url, bytes, out var error);
+            var result = Decode(request.Url, got.Body, out var error);
             if (result == null) request.Fail(error);
             else request.Succeed(result);
         }
-        catch (OperationCanceledException)
-        {
-            request.Fail("no answer within " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
-        }
         catch (Exception ex)
         {
-            request.Fail(HttpAddress.Describe(ex));
+            // A request left undone would keep its loader waiting for ever.
+            request.Fail("not a picture: " + ex.Message);
         }
     }
 

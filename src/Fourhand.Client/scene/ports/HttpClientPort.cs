@@ -40,34 +40,10 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
 
     private async Task Send(Uri uri, HttpRequest request)
     {
-        try
-        {
-            // The time-out covers the body too, so a server that trickles its answer cannot hold the task forever.
-            using var deadline = new CancellationTokenSource(timeout);
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-            var status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
-            {
-                request.FailHttp(status, HttpAddress.Describe(response));
-                return;
-            }
-            var bytes = await BoundedBody.ReadAsync(response, MaxBodyBytes, deadline.Token).ConfigureAwait(false);
-            if (bytes == null)
-            {
-                request.FailNetwork("the answer is larger than " + (MaxBodyBytes / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MiB");
-                return;
-            }
-            request.Succeed(status, Encoding.UTF8.GetString(bytes));
-        }
-        catch (OperationCanceledException)
-        {
-            request.FailNetwork("no answer within " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
-        }
-        catch (Exception ex)
-        {
-            // The message names the host and the cause, never the query string.
-            request.FailNetwork(HttpAddress.Describe(ex));
-        }
+        var got = await BoundedGet.FetchAsync(client, uri, MaxBodyBytes, timeout).ConfigureAwait(false);
+        if (got.Body != null) request.Succeed(got.Status, Encoding.UTF8.GetString(got.Body));
+        else if (got.Status != 0) request.FailHttp(got.Status, got.Error);
+        else request.FailNetwork(got.Error);
     }
 
     public void Dispose() => client.Dispose();
@@ -100,8 +76,39 @@ internal static class HttpAddress
     }
 }
 
-internal static class BoundedBody
+/// <summary>The outcome of one bounded GET: a body, or an error with the status when there was one.</summary>
+internal readonly record struct Fetched(int Status, byte[]? Body, string Error);
+
+internal static class BoundedGet
 {
+    /// <summary>
+    /// A GET whose time-out covers the body too, so a server that trickles its answer cannot hold
+    /// the task forever, and whose body is refused past the limit rather than read.
+    /// </summary>
+    public static async Task<Fetched> FetchAsync(HttpClient client, Uri uri, int limit, TimeSpan timeout)
+    {
+        try
+        {
+            using var deadline = new CancellationTokenSource(timeout);
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode) return new(status, null, HttpAddress.Describe(response));
+            var bytes = await ReadAsync(response, limit, deadline.Token).ConfigureAwait(false);
+            return bytes == null
+                ? new(0, null, "the answer is larger than " + (limit / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MiB")
+                : new(status, bytes, "");
+        }
+        catch (OperationCanceledException)
+        {
+            return new(0, null, "no answer within " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+        }
+        catch (Exception ex)
+        {
+            // The message names the host and the cause, never the query string.
+            return new(0, null, HttpAddress.Describe(ex));
+        }
+    }
+
     /// <summary>The body's bytes, or null when it is longer than the limit.</summary>
     public static async Task<byte[]?> ReadAsync(HttpResponseMessage response, int limit, CancellationToken token)
     {
