@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Fourhand.Client.Scene;
+using Fourhand.Client.Session;
 using Fourhand.Server;
 
 namespace Fourhand.EndToEnd.Tests;
@@ -8,108 +9,142 @@ namespace Fourhand.EndToEnd.Tests;
 /// The real client scene, headless, against the real server on loopback, on one stepped clock:
 /// the scene's clock and the server's move together, so the half-second poll pause and the bots'
 /// delays pass at once, while every request is a real round trip that is waited for.
+/// More players join the same server and clock with <see cref="Join"/>; the first one owns the server
+/// and, when disposed, disposes the others with it.
 /// </summary>
 public sealed class WholeGameClient : IAsyncDisposable
 {
     private readonly HttpClientPort http = new();
     private readonly DownloadingImagePort images = new();
-    private readonly SteppedTime serverTime;
-    private readonly ManualClock clock = new();
+    private readonly World world;
     private readonly Tracking port;
     private readonly AnswerLog log = new();
+    private readonly Ports ports;
+    private bool reloadAsked;
+    private bool disposed;
 
-    private WholeGameClient(EmbeddedServer server, SteppedTime time, string name, string device)
+    private WholeGameClient(World world, string? name, string device)
     {
-        Server = server;
-        serverTime = time;
+        this.world = world;
         port = new Tracking(http);
-        var settings = new MemorySettings();
-        settings.Set("baseURL", server.BaseUrl);
-        settings.Set("playerName", name);
-        Scene = SceneBuilder.Build(new Ports
+        Settings.Set("baseURL", world.Server.BaseUrl);
+        if (name != null) Settings.Set("playerName", name);
+        ports = new Ports
         {
             Http = port,
             Images = images,
-            Settings = settings,
+            Settings = Settings,
             Device = new FixedDevice(device),
             Log = log,
             Random = new SystemRandom(7),
-            App = new NoApp(),
-            Clock = clock,
-        });
+            App = new App(this),
+            Clock = world.Clock,
+        };
+        Scene = SceneBuilder.Build(ports);
+        world.Clients.Add(this);
+        Frame();
     }
 
-    public EmbeddedServer Server { get; }
-    public Scene Scene { get; }
-    public double SceneSeconds => clock.Now;
+    public EmbeddedServer Server => world.Server;
+
+    /// <summary>The scene; a reload (the scene's own request) replaces it at the end of that frame, as the program does.</summary>
+    public Scene Scene { get; private set; }
+
+    public double SceneSeconds => world.Clock.Now;
+    public ISettings Settings { get; } = new MemorySettings();
+    public Transport Transport => Scene.Find("transport").Get<Transport>();
+    public int Reloads { get; private set; }
+    public int Quits { get; private set; }
 
     /// <summary>Every event the client has handled, in order, as name and payload.</summary>
     public IReadOnlyList<(string name, JsonElement data)> Events => log.Events;
 
+    /// <summary>Every line the client has logged.</summary>
+    public IReadOnlyList<string> LogLines => log.Lines;
+
+    /// <summary>Every URL the client has requested, in order.</summary>
+    public IReadOnlyList<string> Sent => port.Sent;
+
     /// <summary>How many of each event the client has handled since it started.</summary>
     public int Count(string name) => log.Counts.GetValueOrDefault(name);
 
-    /// <summary>Forgets the handled events (long runs keep only the counts).</summary>
-    public void ClearEvents() => log.Events.Clear();
+    /// <summary>Forgets the handled events, log lines and URLs (long runs keep only the counts).</summary>
+    public void ClearEvents()
+    {
+        log.Events.Clear();
+        log.Lines.Clear();
+        port.Sent.Clear();
+    }
 
     public int Requests => port.Requests;
     public int ErrorReports => port.ErrorReports;
 
-    /// <summary>A server with no bot delays and short limits, running on this client's clock.</summary>
-    public static async Task<WholeGameClient> StartAsync(string name = "Оля", string device = "e2e-device", int seed = 5,
-        string database = ":memory:")
+    /// <summary>
+    /// A server with no bot delays and short limits, running on this client's clock; a null name
+    /// starts at the name dialog.
+    /// </summary>
+    public static async Task<WholeGameClient> StartAsync(string? name = "Оля", string device = "e2e-device", int seed = 5,
+        string database = ":memory:", TimeSpan? botJoinDelay = null)
     {
         var time = new SteppedTime();
         var server = await EmbeddedServer.StartAsync(new ServerOptions
         {
             DatabasePath = database,
             Time = time,
-            BotJoinDelay = TimeSpan.FromSeconds(1),
+            BotJoinDelay = botJoinDelay ?? TimeSpan.FromSeconds(1),
             BotMoveDelay = TimeSpan.Zero,
             RoundPause = TimeSpan.Zero,
             MoveTimeLimit = TimeSpan.FromSeconds(30),
             RandomSeed = seed,
             ConsoleLog = false,
         }).ConfigureAwait(false);
-        var client = new WholeGameClient(server, time, name, device);
-        client.Frame();
-        return client;
+        return new WholeGameClient(new World(server, time), name, device);
     }
 
+    /// <summary>Another player, on a device of his own, on this client's server and clock; his first request goes out at once.</summary>
+    public WholeGameClient Join(string? name, string device) => new(world, name, device);
+
     /// <summary>
-    /// Runs frames until <paramref name="done"/> holds, letting the player act after each one.
-    /// Waits for answers in real time (bounded), and otherwise steps both clocks to the next wake.
-    /// The run fails after <paramref name="maxSceneSeconds"/> more seconds of scene time. It runs on the
-    /// calling thread; the task it returns is already complete.
+    /// Runs frames of every client on the server until <paramref name="done"/> holds, letting this
+    /// client's player act after each one. Waits for answers in real time (bounded), and otherwise
+    /// steps both clocks to the next wake. The run fails after <paramref name="maxSceneSeconds"/> more
+    /// seconds of scene time. It runs on the calling thread; the task it returns is already complete.
     /// </summary>
-    public Task RunUntil(Func<bool> done, Func<Scene, bool> act, double maxSceneSeconds = 7200)
+    public Task RunUntil(Func<bool> done, Func<Scene, bool>? act = null, double maxSceneSeconds = 7200)
     {
+        var clock = world.Clock;
         var limit = clock.Now + maxSceneSeconds;
         var acts = 0;
         while (!done())
         {
             if (clock.Now > limit) throw new TimeoutException($"not done after {clock.Now:0} s of scene time");
-            if (act(Scene))
+            if (act != null && act(Scene))
             {
                 // A screen answers a tap by a request or a change; a player who taps on and on has found neither.
                 if (++acts > 200) throw new InvalidOperationException("the player keeps tapping and nothing comes of it");
                 continue;
             }
             acts = 0;
-            if (port.InFlight)
+            if (world.Clients.Exists(c => c.port.InFlight))
             {
-                if (!port.WaitIdle(TimeSpan.FromSeconds(10))) throw new TimeoutException("the server did not answer within 10 s");
-                Frame();
+                foreach (var c in world.Clients)
+                    if (!c.port.WaitIdle(TimeSpan.FromSeconds(10))) throw new TimeoutException("the server did not answer within 10 s");
+                FrameAll();
                 continue;
             }
-            var next = Scene.Routines.NextWake();
+            var next = world.Clients.Select(c => c.Scene.Routines.NextWake()).Min();
             var step = next is double t ? Math.Clamp(t - clock.Now, 0, 1) : 0.5;
             clock.Now += step;
-            serverTime.Advance(TimeSpan.FromSeconds(step));
+            world.Time.Advance(TimeSpan.FromSeconds(step));
             Server.Tick();
-            Frame();
+            FrameAll();
         }
         return Task.CompletedTask;
+    }
+
+    private void FrameAll()
+    {
+        foreach (var c in world.Clients) c.Frame();
     }
 
     /// <summary>A frame as the headless program runs it: pictures no element shows any more are let go.</summary>
@@ -117,15 +152,62 @@ public sealed class WholeGameClient : IAsyncDisposable
     {
         Scene.Frame();
         Scene.TakeReleasedPictures();
+        if (!reloadAsked) return;
+        reloadAsked = false;
+        Reloads++;
+        Scene.Routines.StopAll();
+        Scene = SceneBuilder.Build(ports);
+        Scene.Frame();
+    }
+
+    public bool Shown(string path) => Scene.Find(path).ShownInTree;
+    public string? Text(string path) => Scene.Find(path).Text;
+
+    /// <summary>Puts text into an input field as typed.</summary>
+    public void Type(string path, string text) => Scene.Find(path).Input!.Text = text;
+
+    /// <summary>Taps as a pointer would, at the element's centre; fails when it is hidden or covered.</summary>
+    public void Tap(string path)
+    {
+        if (!TryTap(path))
+            throw new InvalidOperationException(path + " cannot be tapped: " + (Shown(path) ? "covered" : "hidden"));
+    }
+
+    /// <summary>Taps when the element is shown and on top; says whether it did.</summary>
+    public bool TryTap(string path)
+    {
+        var e = Scene.TryFind(path);
+        if (e is not { ShownInTree: true }) return false;
+        var (x, y) = (e.Rect.X + e.Rect.W / 2, e.Rect.Y + e.Rect.H / 2);
+        if (Scene.HitTest(x, y) != e) return false;
+        Scene.PointerDown(x, y);
+        Scene.PointerUp(x, y);
+        Frame();
+        return true;
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (disposed) return;
+        disposed = true;
         Scene.Routines.StopAll();
         port.WaitIdle(TimeSpan.FromSeconds(5));
-        await Server.DisposeAsync().ConfigureAwait(false);
+        if (world.Clients[0] == this)
+        {
+            foreach (var c in world.Clients.Skip(1)) await c.DisposeAsync().ConfigureAwait(false);
+            await Server.DisposeAsync().ConfigureAwait(false);
+        }
         http.Dispose();
         images.Dispose();
+    }
+
+    /// <summary>The server and the clock every client on it shares.</summary>
+    private sealed class World(EmbeddedServer server, SteppedTime time)
+    {
+        public EmbeddedServer Server => server;
+        public SteppedTime Time => time;
+        public ManualClock Clock { get; } = new();
+        public List<WholeGameClient> Clients { get; } = [];
     }
 
     /// <summary>The server's clock: the same instant for every table, moved only by the client's steps.</summary>
@@ -150,12 +232,14 @@ public sealed class WholeGameClient : IAsyncDisposable
     {
         private readonly List<HttpRequest> pending = [];
 
+        public List<string> Sent { get; } = [];
         public int Requests { get; private set; }
         public int ErrorReports { get; private set; }
 
         public HttpRequest Get(string url)
         {
             var request = inner.Get(url);
+            Sent.Add(url);
             Requests++;
             if (url.Contains("action=logError", StringComparison.Ordinal)) ErrorReports++;
             pending.Add(request);
@@ -191,9 +275,11 @@ public sealed class WholeGameClient : IAsyncDisposable
     {
         public List<(string name, JsonElement data)> Events { get; } = [];
         public Dictionary<string, int> Counts { get; } = [];
+        public List<string> Lines { get; } = [];
 
         public void Write(string line)
         {
+            Lines.Add(line);
             if (!line.StartsWith('[')) return;
             try
             {
@@ -224,9 +310,9 @@ public sealed class WholeGameClient : IAsyncDisposable
         public string DeviceId => id;
     }
 
-    private sealed class NoApp : IAppHost
+    private sealed class App(WholeGameClient client) : IAppHost
     {
-        public void Quit() { }
-        public void ReloadScene() { }
+        public void Quit() => client.Quits++;
+        public void ReloadScene() => client.reloadAsked = true;
     }
 }
