@@ -40,7 +40,7 @@ internal static class SessionLayout
         scene.Focus(nameField);
         var ok = Look.Button(loginPanel, "ok", 560 - 28 - 180, 210, 180, 56, "Играть");
 
-        var transport = roots.TransportObject.AddComponent(new Transport
+        roots.TransportObject.AddComponent(new Transport
         {
             errorDialog = errorDialog,
             errorText = errorText,
@@ -54,7 +54,7 @@ internal static class SessionLayout
 
         var c = roots.ControllerObject;
         c.AddComponent(new ApplicationMistakenPController { errorDialog = errorDialog, errorText = errorText });
-        c.AddComponent(new GameController { createGameDialog = roots.Dialogs });
-        _ = transport;
+        // The create-table dialog belongs to the lobby; its layout hands it over.
+        c.AddComponent(new GameController());
     }
 }
