@@ -112,30 +112,12 @@ internal sealed class ServerLoadConfig : ManualConfig
         // One measured window per client count, in this process so that the columns can read the figures.
         AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(0).WithIterationCount(1)
             .WithToolchain(InProcessEmitToolchain.Instance));
-        AddColumn(new ServerLoadColumn("p50 ms", r => r.P50), new ServerLoadColumn("p99 ms", r => r.P99),
-                  new ServerLoadColumn("max ms", r => r.Max), new ServerLoadColumn("req/s", r => r.Rate),
-                  new ServerLoadColumn("errors", r => r.Errors));
-    }
-}
-
-internal sealed class ServerLoadColumn(string name, Func<(double P50, double P99, double Max, double Rate, int Errors), double> pick) : IColumn
-{
-    public string Id => "ServerLoad." + name;
-    public string ColumnName => name;
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "poll latency / rate measured by the simulated clients";
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public bool IsAvailable(Summary summary) => true;
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
-    {
-        var clients = (int)benchmarkCase.Parameters["Clients"];
-        return ServerLoadBenchmark.Results.TryGetValue(clients, out var r) ? pick(r).ToString("F2", CultureInfo.InvariantCulture) : "-";
+        AddColumn(Column("p50 ms", r => r.P50), Column("p99 ms", r => r.P99), Column("max ms", r => r.Max),
+                  Column("req/s", r => r.Rate), Column("errors", r => r.Errors));
     }
 
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
+    private static MeasuredColumn Column(string name, Func<(double P50, double P99, double Max, double Rate, int Errors), double> pick) =>
+        new("ServerLoad", name, "poll latency / rate measured by the simulated clients",
+            c => ServerLoadBenchmark.Results.TryGetValue((int)c.Parameters["Clients"], out var r)
+                ? pick(r).ToString("F2", CultureInfo.InvariantCulture) : null);
 }

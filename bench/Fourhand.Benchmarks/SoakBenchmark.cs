@@ -113,30 +113,15 @@ internal sealed class SoakConfig : ManualConfig
         // One long run in this process, so that the figures reach the columns.
         AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(0)
             .WithIterationCount(1).WithInvocationCount(1).WithUnrollFactor(1).WithToolchain(InProcessEmitToolchain.Instance));
-        AddColumn(new SoakColumn("games", r => r.Games.ToString(CultureInfo.InvariantCulture)),
-            new SoakColumn("error reports", r => r.ErrorReports.ToString(CultureInfo.InvariantCulture)),
-            new SoakColumn("process MB after game 1", r => r.ProcessGrowthMb.ToString("+0.00;-0.00", CultureInfo.InvariantCulture)),
-            new SoakColumn("heap MB after game 1", r => r.ManagedGrowthMb.ToString("+0.00;-0.00", CultureInfo.InvariantCulture)),
-            new SoakColumn("process MB after warm-up", r => r.WarmGrowthMb.ToString("+0.00;-0.00", CultureInfo.InvariantCulture)),
-            new SoakColumn("s/game", r => r.SecondsPerGame.ToString("F2", CultureInfo.InvariantCulture)));
+        AddColumn(Column("games", r => r.Games.ToString(CultureInfo.InvariantCulture)),
+            Column("error reports", r => r.ErrorReports.ToString(CultureInfo.InvariantCulture)),
+            Column("process MB after game 1", r => r.ProcessGrowthMb.ToString("+0.00;-0.00", CultureInfo.InvariantCulture)),
+            Column("heap MB after game 1", r => r.ManagedGrowthMb.ToString("+0.00;-0.00", CultureInfo.InvariantCulture)),
+            Column("process MB after warm-up", r => r.WarmGrowthMb.ToString("+0.00;-0.00", CultureInfo.InvariantCulture)),
+            Column("s/game", r => r.SecondsPerGame.ToString("F2", CultureInfo.InvariantCulture)));
     }
-}
 
-internal sealed class SoakColumn(string name, Func<SoakResult, string> pick) : IColumn
-{
-    public string Id => "Soak." + name;
-    public string ColumnName => name;
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "measured by the soak run itself";
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public bool IsAvailable(Summary summary) => true;
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) =>
-        SoakBenchmark.Results.TryGetValue((int)benchmarkCase.Parameters["Games"], out var r) ? pick(r) : "-";
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
+    private static MeasuredColumn Column(string name, Func<SoakResult, string> pick) =>
+        new("Soak", name, "measured by the soak run itself",
+            c => SoakBenchmark.Results.TryGetValue((int)c.Parameters["Games"], out var r) ? pick(r) : null);
 }

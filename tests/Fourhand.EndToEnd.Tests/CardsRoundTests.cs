@@ -117,15 +117,5 @@ public class CardsRoundTests(ITestOutputHelper output)
         Assert.Equal(0, c.ErrorReports);
     }
 
-    private static bool Tap(Scene scene, string path)
-    {
-        var e = scene.TryFind(path);
-        if (e is not { ShownInTree: true }) return false;
-        var (x, y) = (e.Rect.X + e.Rect.W / 2, e.Rect.Y + e.Rect.H / 2);
-        if (scene.HitTest(x, y) != e) return false;
-        scene.PointerDown(x, y);
-        scene.PointerUp(x, y);
-        scene.Frame();
-        return true;
-    }
+    private static bool Tap(Scene scene, string path) => WholeGameClient.TryTap(scene, path);
 }

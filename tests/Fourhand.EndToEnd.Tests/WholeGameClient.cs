@@ -176,13 +176,24 @@ public sealed class WholeGameClient : IAsyncDisposable
     /// <summary>Taps when the element is shown and on top; says whether it did.</summary>
     public bool TryTap(string path)
     {
-        var e = Scene.TryFind(path);
+        if (!TryTap(Scene, path, frame: false)) return false;
+        Frame();
+        return true;
+    }
+
+    /// <summary>
+    /// A tap at the element's centre, when it is shown and nothing lies over it, as a pointer
+    /// would give it; then one frame of that scene unless the caller runs its own.
+    /// </summary>
+    public static bool TryTap(Scene scene, string path, bool frame = true)
+    {
+        var e = scene.TryFind(path);
         if (e is not { ShownInTree: true }) return false;
         var (x, y) = (e.Rect.X + e.Rect.W / 2, e.Rect.Y + e.Rect.H / 2);
-        if (Scene.HitTest(x, y) != e) return false;
-        Scene.PointerDown(x, y);
-        Scene.PointerUp(x, y);
-        Frame();
+        if (scene.HitTest(x, y) != e) return false;
+        scene.PointerDown(x, y);
+        scene.PointerUp(x, y);
+        if (frame) scene.Frame();
         return true;
     }
 
