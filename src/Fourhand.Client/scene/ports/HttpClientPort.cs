@@ -51,9 +51,13 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
 
 internal static class HttpAddress
 {
+    // The server reads the query as the client built it (lowercase escapes); Uri would
+    // otherwise rewrite escapes of non-ASCII bytes and of some characters in uppercase.
+    private static readonly UriCreationOptions Verbatim = new() { DangerousDisablePathAndQueryCanonicalization = true };
+
     public static bool TryParse(string url, out Uri uri)
     {
-        if (Uri.TryCreate(url, UriKind.Absolute, out var parsed) &&
+        if (Uri.TryCreate(EscapeUnsendable(url), in Verbatim, out var parsed) && parsed.IsAbsoluteUri &&
             (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps))
         {
             uri = parsed;
@@ -61,6 +65,25 @@ internal static class HttpAddress
         }
         uri = null!;
         return false;
+    }
+
+    /// <summary>
+    /// A request line carries printable ASCII only: a blank or a non-ASCII letter in a picture
+    /// address is escaped (UTF-8, lowercase like every escape the client writes); all else stays.
+    /// </summary>
+    public static string EscapeUnsendable(string url)
+    {
+        var i = 0;
+        while (i < url.Length && url[i] > ' ' && url[i] < 0x7f) i++;
+        if (i == url.Length) return url;
+        var sb = new StringBuilder(url.Length + 16).Append(url, 0, i);
+        const string hex = "0123456789abcdef";
+        foreach (var b in Encoding.UTF8.GetBytes(url[i..]))
+        {
+            if (b > ' ' && b < 0x7f) sb.Append((char)b);
+            else sb.Append('%').Append(hex[b >> 4]).Append(hex[b & 15]);
+        }
+        return sb.ToString();
     }
 
     public static string Describe(HttpResponseMessage response) =>

@@ -1,0 +1,82 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Fourhand.Client.Tests.Harness;
+
+/// <summary>
+/// A loopback socket that speaks just enough HTTP/1.1 to record each request line exactly as it
+/// arrived, and answers with whatever the test's function returns (a whole raw answer).
+/// </summary>
+public sealed class RawHttpServer : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly Func<string, byte[]> answer;
+    private readonly List<string> lines = [];
+    private readonly CancellationTokenSource stop = new();
+
+    public RawHttpServer(Func<string, byte[]>? answer = null)
+    {
+        this.answer = answer ?? (_ => Answer(200, "[]"));
+        listener.Start();
+        _ = Task.Run(AcceptLoop);
+    }
+
+    public string Base => "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The request lines seen so far, such as "GET /a?b HTTP/1.1".</summary>
+    public IReadOnlyList<string> RequestLines
+    {
+        get { lock (lines) return [.. lines]; }
+    }
+
+    public static byte[] Answer(int status, string body, string headers = "") =>
+        Encoding.UTF8.GetBytes("HTTP/1.1 " + status.ToString(System.Globalization.CultureInfo.InvariantCulture) + " X\r\n" + headers +
+                               "Content-Length: " + Encoding.UTF8.GetByteCount(body).ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                               "\r\nConnection: close\r\n\r\n" + body);
+
+    private async Task AcceptLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await listener.AcceptTcpClientAsync(stop.Token).ConfigureAwait(false); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var head = new List<byte>();
+                var one = new byte[1];
+                while (!EndsWithBlankLine(head) && await stream.ReadAsync(one, stop.Token).ConfigureAwait(false) == 1) head.Add(one[0]);
+                var text = Encoding.Latin1.GetString([.. head]);
+                var line = text.Split("\r\n")[0];
+                lock (lines) lines.Add(line);
+                await stream.WriteAsync(answer(line), stop.Token).ConfigureAwait(false);
+            }
+            catch (Exception) when (stop.IsCancellationRequested)
+            {
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static bool EndsWithBlankLine(List<byte> b) =>
+        b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+        stop.Dispose();
+    }
+}

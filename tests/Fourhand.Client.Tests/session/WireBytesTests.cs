@@ -1,0 +1,55 @@
+using Fourhand.Client.Scene;
+using Fourhand.Client.Session;
+using Fourhand.Client.Tests.Harness;
+
+namespace Fourhand.Client.Tests.Session;
+
+/// <summary>What reaches the server's socket, byte for byte, through the real ports.</summary>
+public sealed class WireBytesTests
+{
+    private static void WaitDone(IPending p) =>
+        Assert.True(SpinWait.SpinUntil(() => p.IsDone, TimeSpan.FromSeconds(10)), "no answer within 10 s");
+
+    [Theory]
+    [InlineData("Киров", "%d0%9a%d0%b8%d1%80%d0%be%d0%b2")]
+    [InlineData("<", "%3c")]
+    [InlineData(">", "%3e")]
+    [InlineData("^", "%5e")]
+    [InlineData("{", "%7b")]
+    [InlineData("|", "%7c")]
+    [InlineData("}", "%7d")]
+    [InlineData("a b&c", "a+b%26c")]
+    public void A_request_leaves_exactly_as_built(string message, string escaped)
+    {
+        using var server = new RawHttpServer();
+        using var http = new HttpClientPort();
+        var query = new ActionParams().Add("message", message).Add("action", "sendMessage").ToParams(new FixedRandom(0));
+        Assert.Equal("message=" + escaped + "&action=sendMessage&r=0", query);
+
+        var r = http.Get(server.Base + "/action.php?" + query);
+        WaitDone(r);
+
+        Assert.False(r.Failed, r.Error);
+        Assert.Equal("GET /action.php?" + query + " HTTP/1.1", Assert.Single(server.RequestLines));
+    }
+
+    [Fact]
+    public void A_picture_address_is_fetched_unchanged()
+    {
+        using var server = new RawHttpServer(_ => RawHttpServer.Answer(404, ""));
+        using var images = new DownloadingImagePort();
+        var r = images.Download(server.Base + "/p/%d0%9a%7c.png?n=%d0%9a&s={x}");
+        WaitDone(r);
+        Assert.Equal("GET /p/%d0%9a%7c.png?n=%d0%9a&s={x} HTTP/1.1", Assert.Single(server.RequestLines));
+    }
+
+    [Fact]
+    public void A_blank_or_a_letter_that_cannot_go_on_the_wire_is_escaped_and_nothing_else()
+    {
+        using var server = new RawHttpServer(_ => RawHttpServer.Answer(404, ""));
+        using var images = new DownloadingImagePort();
+        var r = images.Download(server.Base + "/p/Ж x%7c.png");
+        WaitDone(r);
+        Assert.Equal("GET /p/%d0%96%20x%7c.png HTTP/1.1", Assert.Single(server.RequestLines));
+    }
+}
