@@ -13,7 +13,10 @@ public sealed class HttpRequest : IPending
     public string Url { get; }
     public bool IsDone => done;
 
-    /// <summary>True for a network failure or an HTTP error status.</summary>
+    /// <summary>
+    /// True for a network failure, an HTTP error status, or an answer that came but cannot be
+    /// taken (its own 2xx status kept, the body left empty).
+    /// </summary>
     public bool Failed { get; private set; }
     public bool IsNetworkError { get; private set; }
     public int Status { get; private set; }

@@ -15,6 +15,18 @@ public sealed class Transport : Component
     /// <summary>A request that has not answered by then counts as a network failure.</summary>
     public const double RequestTimeout = 15;
 
+    /// <summary>The pause before the first repeat of a failed request, doubled for each further failure.</summary>
+    public const double FirstRetryPause = 0.25;
+
+    public const double MaxRetryPause = 4;
+
+    /// <summary>Failed sends of the request in flight, 0 once it went through: the offline look may read it.</summary>
+    public int retryFailures;
+
+    /// <summary>The pause before the next repeat after retryFailures failures in a row.</summary>
+    public double RetryPause =>
+        retryFailures <= 0 ? 0 : Math.Min(MaxRetryPause, FirstRetryPause * Math.Pow(2, Math.Min(retryFailures - 1, 16)));
+
     public Element errorDialog = null!;
     public Element errorText = null!;
     public Element loginDialog = null!;
@@ -195,11 +207,19 @@ public sealed class Transport : Component
                     break;
                 }
                 Log.Write(failure);
+                if (IsFinal(request))
+                {
+                    // The same request can never succeed: said once, dropped, and the loop goes on.
+                    ErrorLog(failure);
+                    break;
+                }
                 ErrorBar(failure);
-                // The same query goes out again in the next frame: a server that refuses at once
-                // is asked at most once a frame, never in a loop that holds the main thread.
-                yield return null;
+                // The same query goes out again after a short pause that doubles with each
+                // failure in a row, so that many clients do not keep a restarting server down.
+                retryFailures++;
+                yield return new WaitSeconds(RetryPause);
             }
+            retryFailures = 0;
             yield return new WaitSeconds(PollPause);
         }
     }
@@ -218,6 +238,15 @@ public sealed class Transport : Component
         yield return Await(request);
         if (Failure(request) is string failure) Log.Write(failure);
     }
+
+    /// <summary>
+    /// An HTTP answer that the same request can never get past: a client error other than 408 and
+    /// 429, or an answer that arrived but cannot be taken (too large). A network failure, a time-out,
+    /// a redirect and a server error may pass with time, so those are sent again.
+    /// </summary>
+    public static bool IsFinal(HttpRequest request) =>
+        request.IsDone && request.Failed && !request.IsNetworkError &&
+        request.Status is (>= 200 and < 300) or (>= 400 and < 500 and not 408 and not 429);
 
     /// <summary>Waits until the request is done or its time-out has passed.</summary>
     private PendingUntil Await(HttpRequest request) => new(request, Scene.Clock, Scene.Clock.Now + RequestTimeout);

@@ -30,10 +30,15 @@ public sealed class RawHttpServer : IDisposable
         get { lock (lines) return [.. lines]; }
     }
 
-    public static byte[] Answer(int status, string body, string headers = "") =>
-        Encoding.UTF8.GetBytes("HTTP/1.1 " + status.ToString(System.Globalization.CultureInfo.InvariantCulture) + " X\r\n" + headers +
-                               "Content-Length: " + Encoding.UTF8.GetByteCount(body).ToString(System.Globalization.CultureInfo.InvariantCulture) +
-                               "\r\nConnection: close\r\n\r\n" + body);
+    public static byte[] Answer(int status, string body, string headers = "") => Answer(status, Encoding.UTF8.GetBytes(body), headers);
+
+    public static byte[] Answer(int status, byte[] body, string headers = "")
+    {
+        var head = Encoding.ASCII.GetBytes("HTTP/1.1 " + status.ToString(System.Globalization.CultureInfo.InvariantCulture) + " X\r\n" + headers +
+                                           "Content-Length: " + body.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                                           "\r\nConnection: close\r\n\r\n");
+        return [.. head, .. body];
+    }
 
     private async Task AcceptLoop()
     {

@@ -69,7 +69,7 @@ public class PollLoopTests
     }
 
     [Fact]
-    public void A_failed_request_goes_out_again_unchanged_in_the_next_frame()
+    public void A_failed_request_goes_out_again_unchanged()
     {
         var s = TestScene.Start();
         s.NextRequest();
@@ -98,15 +98,85 @@ public class PollLoopTests
     }
 
     [Fact]
-    public void A_host_that_refuses_at_once_is_asked_once_a_frame()
+    public void A_failing_server_is_asked_again_after_a_pause_that_doubles_to_4_s_and_resets_on_success()
     {
         var s = TestScene.Start();
         s.NextRequest().Succeed(200, "[]");
         s.Http.RefuseAtOnce = "connection refused";
         s.Advance(0.5);
-        var before = s.Http.Sent.Count;
-        for (var i = 0; i < 10; i++) s.Scene.Frame();
-        Assert.Equal(10, s.Http.Sent.Count - before);
+        var first = s.Http.Sent.Last();
+        s.Advance(30);
+        var times = s.Http.Sent.SkipWhile(r => r != first).Select(s.Http.SentAt).ToList();
+        var gaps = times.Zip(times.Skip(1), (a, b) => Math.Round(b - a, 6)).ToList();
+        Assert.Equal([0.25, 0.5, 1, 2, 4, 4, 4, 4, 4], gaps.Take(9));
+        Assert.All(s.Http.Sent.SkipWhile(r => r != first), r => Assert.Equal(first.Url, r.Url));
+        Assert.Equal("connection refused", s.Text("alerts/barText"));
+        Assert.True(s.Transport.retryFailures > 5);
+
+        // The first success resets the pause: the next failure is repeated after 0.25 s again.
+        s.Http.RefuseAtOnce = null;
+        s.Advance(4);
+        s.NextRequest().Succeed(200, "[]");
+        s.Scene.Frame();
+        Assert.Equal(0, s.Transport.retryFailures);
+        s.Advance(0.5);
+        var failed = s.FailNetwork("reset");
+        var again = s.NextRequest();
+        Assert.Equal(0.25, s.Http.SentAt(again) - s.Http.SentAt(failed), 6);
+        Assert.Empty(s.ErrorReports);
+    }
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(408)]
+    [InlineData(429)]
+    [InlineData(500)]
+    [InlineData(503)]
+    public void A_redirect_a_time_out_status_a_rate_limit_or_a_server_error_is_sent_again_unchanged(int status)
+    {
+        var s = TestScene.Start();
+        s.NextRequest();
+        s.Transport.SetActionParams(new ActionParams().Add("card", 105).Add("action", "putCard"));
+        s.Answer("[]");
+        var failed = s.NextRequest();
+        failed.FailHttp(status, "HTTP " + status);
+        s.Scene.Frame();
+        var again = s.NextRequest();
+        Assert.Equal(failed.Url, again.Url);
+        Assert.Equal("HTTP " + status, s.Text("alerts/barText"));
+        Assert.Empty(s.ErrorReports);
+        Assert.False(s.Shown("alerts/errorDialog"));
+    }
+
+    [Theory]
+    [InlineData(400, "HTTP 400 Bad Request")]
+    [InlineData(404, "HTTP 404 Not Found")]
+    [InlineData(414, "HTTP 414 URI Too Long")]
+    [InlineData(200, "the answer is larger than 8 MiB")]
+    public void A_client_error_or_an_answer_too_large_is_reported_once_and_the_request_dropped(int status, string error)
+    {
+        var s = TestScene.Start();
+        s.NextRequest();
+        s.Transport.SetActionParams(new ActionParams().Add("message", "длинный").Add("isTreatment", "0").Add("spot", "0").Add("action", "sendMessage"));
+        s.Answer("[]");
+        var failed = s.NextRequest();
+        Assert.Contains("action=sendMessage", failed.Url, StringComparison.Ordinal);
+        failed.FailHttp(status, error);
+        s.Scene.Frame();
+
+        Assert.True(s.Shown("alerts/errorDialog"));
+        Assert.Equal(error, s.Text("alerts/errorDialog/panel/errorText"));
+        Assert.StartsWith("action=logError&error=" + UrlEscape.Escape(error) + "&", Assert.Single(s.ErrorReports), StringComparison.Ordinal);
+        Assert.NotEqual(error, s.Text("alerts/barText"));
+
+        var answeredAt = s.Clock.Now;
+        var next = s.NextRequest();
+        Assert.Equal(Poll, TestScene.Query(next).WithoutR());
+        Assert.Equal(0.5, s.Http.SentAt(next) - answeredAt, 6);
+        s.Answer("[]");
+        Assert.Single(s.ErrorReports);
+        Assert.Equal(1, s.Http.Sent.Count(r => r.Url == failed.Url));
     }
 
     [Fact]
@@ -116,7 +186,9 @@ public class PollLoopTests
         var hanging = s.NextRequest();
         s.Advance(14.9);
         Assert.Equal([hanging], s.Http.Pending);
-        s.Advance(0.2);
+        s.Advance(0.1);
+        Assert.Contains("timed out", s.Text("alerts/barText"), StringComparison.Ordinal);
+        s.Advance(0.25);
         var again = s.Http.Pending.Last();
         Assert.NotSame(hanging, again);
         Assert.Equal(hanging.Url, again.Url);

@@ -15,7 +15,7 @@ public sealed class PortTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => p.IsDone, TimeSpan.FromSeconds(10)), "no answer within 10 s");
 
     /// <summary>A 24-bit bottom-up BMP of one colour: the smallest picture file to write by hand.</summary>
-    private static byte[] Bmp(int w, int h)
+    internal static byte[] Bmp(int w, int h)
     {
         var row = (w * 3 + 3) & ~3;
         var data = new byte[54 + row * h];
@@ -117,7 +117,7 @@ public sealed class PortTests : IDisposable
 
         Assert.Equal((false, 200, "[\"Киров\"]"), (ok.Failed, ok.Status, ok.Body));
         Assert.Equal((true, false, 404, "HTTP 404 Not Found"), (missing.Failed, missing.IsNetworkError, missing.Status, missing.Error));
-        Assert.True(huge.Failed);
+        Assert.Equal((true, false, 200), (huge.Failed, huge.IsNetworkError, huge.Status));
         Assert.Contains("8 MiB", huge.Error, StringComparison.Ordinal);
         Assert.Equal((true, true, "Connection refused (h:1)"), (refused.Failed, refused.IsNetworkError, refused.Error));
         Assert.True(bad.Failed);

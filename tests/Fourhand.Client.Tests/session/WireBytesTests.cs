@@ -52,4 +52,45 @@ public sealed class WireBytesTests
         WaitDone(r);
         Assert.Equal("GET /p/%d0%96%20x%7c.png HTTP/1.1", Assert.Single(server.RequestLines));
     }
+
+    /// <summary>Every path /hN answers with a redirect to /h(N-1); /h0 is a picture.</summary>
+    private static byte[] Hops(string line, byte[] picture)
+    {
+        var path = line.Split(' ')[1];
+        if (path == "/h0") return RawHttpServer.Answer(200, picture);
+        if (path == "/elsewhere") return RawHttpServer.Answer(302, "", "Location: file:///etc/passwd\r\n");
+        var n = int.Parse(path[2..], System.Globalization.CultureInfo.InvariantCulture);
+        return RawHttpServer.Answer(302, "", "Location: /h" + (n - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\r\n");
+    }
+
+    [Fact]
+    public void A_game_request_follows_no_redirect()
+    {
+        using var server = new RawHttpServer(line => Hops(line, "[]"u8.ToArray()));
+        using var http = new HttpClientPort();
+        var r = http.Get(server.Base + "/h1");
+        WaitDone(r);
+        Assert.Equal((true, false, 302), (r.Failed, r.IsNetworkError, r.Status));
+        Assert.Single(server.RequestLines);
+    }
+
+    [Fact]
+    public void A_picture_follows_at_most_three_redirects_and_only_to_http()
+    {
+        var bmp = PortTests.Bmp(2, 2);
+        using var server = new RawHttpServer(line => Hops(line, bmp));
+        using var images = new DownloadingImagePort();
+        var three = images.Download(server.Base + "/h3");
+        WaitDone(three);
+        Assert.Equal(2f, three.Picture?.Width);
+        Assert.Equal(4, server.RequestLines.Count);
+
+        var four = images.Download(server.Base + "/h4");
+        var file = images.Download(server.Base + "/elsewhere");
+        WaitDone(four);
+        WaitDone(file);
+        Assert.Null(four.Picture);
+        Assert.Null(file.Picture);
+        Assert.Equal(4 + 4 + 1, server.RequestLines.Count);
+    }
 }

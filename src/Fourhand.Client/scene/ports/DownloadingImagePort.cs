@@ -11,13 +11,16 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
 {
     public const int MaxBodyBytes = 2 * 1024 * 1024;
     public const int MaxSide = 1024;
+    public const int MaxRedirects = 3;
 
     private readonly HttpClient client;
     private readonly TimeSpan timeout;
 
     public DownloadingImagePort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
-        client = handler == null ? new HttpClient() : new HttpClient(handler);
+        // A picture host may move a picture, but not send the client round in circles; the handler
+        // follows only to http and https addresses.
+        client = new HttpClient(handler ?? new SocketsHttpHandler { MaxAutomaticRedirections = MaxRedirects });
         this.timeout = timeout ?? HttpClientPort.DefaultTimeout;
         client.Timeout = Timeout.InfiniteTimeSpan;
     }

@@ -21,7 +21,9 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
 
     public HttpClientPort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
-        client = handler == null ? new HttpClient() : new HttpClient(handler);
+        // A game request follows no redirect: a 3xx is an HTTP error that the transport repeats with
+        // its back-off, where following a redirect loop would be dozens of requests each time.
+        client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
         this.timeout = timeout ?? DefaultTimeout;
         client.Timeout = Timeout.InfiniteTimeSpan;
     }
@@ -99,7 +101,10 @@ internal static class HttpAddress
     }
 }
 
-/// <summary>The outcome of one bounded GET: a body, or an error with the status when there was one.</summary>
+/// <summary>
+/// The outcome of one bounded GET: a body, or an error with the status when there was one. An
+/// answer too large to take keeps its 2xx status: it came, and asking again brings it again.
+/// </summary>
 internal readonly record struct Fetched(int Status, byte[]? Body, string Error);
 
 internal static class BoundedGet
@@ -118,7 +123,7 @@ internal static class BoundedGet
             if (!response.IsSuccessStatusCode) return new(status, null, HttpAddress.Describe(response));
             var bytes = await ReadAsync(response, limit, deadline.Token).ConfigureAwait(false);
             return bytes == null
-                ? new(0, null, "the answer is larger than " + (limit / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MiB")
+                ? new(status, null, "the answer is larger than " + (limit / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MiB")
                 : new(status, bytes, "");
         }
         catch (OperationCanceledException)
