@@ -90,10 +90,21 @@ public sealed class ProtocolTests : IAsyncLifetime
     {
         var c = _f.Client();
         await c.First("dev-c", "Вера");
-        foreach (var stake in new[] { "abc", "5", "99999", "", "12.5", " 20" })
+        // The player has 1,100 chips: only a stake above them is "not enough chips".
+        foreach (var (stake, name, text) in new[]
+        {
+            ("abc", "applicationMistakenP", "Ставка должна быть целым числом."),
+            ("", "applicationMistakenP", "Ставка должна быть целым числом."),
+            ("12.5", "applicationMistakenP", "Ставка должна быть целым числом."),
+            (" 20", "applicationMistakenP", "Ставка должна быть целым числом."),
+            ("5", "applicationMistakenP", "Ставка не может быть меньше 10 фишек."),
+            ("-20", "applicationMistakenP", "Ставка не может быть меньше 10 фишек."),
+            ("99999", "gameNotCreatedP", "glass"),
+            ("99999999999999", "gameNotCreatedP", "glass"),
+        })
         {
             var e = Assert.Single(await c.Do("createGame", ("variant", "1"), ("stake", stake), ("isPrivate", "0"), ("password", "")));
-            Assert.Equal(("gameNotCreatedP", "glass"), (e.Name, e.Text("reason")));
+            Assert.Equal((stake, name, text), (stake, e.Name, name == "gameNotCreatedP" ? e.Text("reason") : e.Text("error")));
         }
         Assert.Contains(await c.Do("createGame", ("variant", "2"), ("stake", "500"), ("isPrivate", "0"), ("password", "")), e => e.Name == "gameCreatedP");
         var second = await c.Do("createGame", ("variant", "1"), ("stake", "10"), ("isPrivate", "0"), ("password", ""));

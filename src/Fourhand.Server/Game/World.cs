@@ -269,7 +269,14 @@ public sealed class World : ITableHost
         if (!Int(q, "variant", out var v) || Variant.FromNumber(v) is not { } variant) return Refusals.BadNumber;
         if (q.TryGetValue("isPrivate", out var priv) && priv.Length > 0 && !Strict.TryInt(priv, out _)) return Refusals.BadNumber;
         if (s.Table is { } at && at.IsSeated(s)) return Refusals.NotNow;
-        if (!Int(q, "stake", out var stake) || stake < SmallestStake || stake > s.Player.Chips)
+        if (!Int(q, "stake", out var stake))
+        {
+            // A run of digits too long to read is still a number: more chips than anyone has.
+            if (q.GetValueOrDefault("stake") is not { Length: > 0 } digits || !digits.All(char.IsAsciiDigit)) return Refusals.StakeNotNumber;
+            stake = int.MaxValue;
+        }
+        if (stake < SmallestStake) return Refusals.StakeTooLow;
+        if (stake > s.Player.Chips)
         {
             s.Send("gameNotCreatedP", new EventData { reason = "glass" });
             return null;

@@ -202,6 +202,15 @@ public sealed class PlayerStore : IDisposable
         return Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The first name in the database, bypassing the cache (for checks).</summary>
+    public string StoredName(long id)
+    {
+        using var cmd = _db.CreateCommand();
+        cmd.CommandText = "SELECT first_name FROM players WHERE id = $id";
+        cmd.Parameters.AddWithValue("$id", id);
+        return (string)cmd.ExecuteScalar()!;
+    }
+
     private void Log(SqliteTransaction tx, long player, int delta, string reason, DateTimeOffset at)
     {
         using var log = _db.CreateCommand();

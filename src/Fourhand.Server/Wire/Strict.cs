@@ -18,31 +18,48 @@ public static class Strict
         return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
-    /// <summary>Removes control characters; null when the cleaned text is longer than <paramref name="max"/>.</summary>
+    /// <summary>Removes control characters and lone surrogate halves; null when the cleaned text is longer than <paramref name="max"/>.</summary>
     public static string? CleanText(string? text, int max)
     {
-        if (text is null) return "";
-        var sb = new StringBuilder(Math.Min(text.Length, max + 1));
-        foreach (var ch in text)
+        var clean = Clean(text);
+        return clean.Length > max ? null : clean;
+    }
+
+    /// <summary>
+    /// Like <see cref="CleanText"/> but cuts instead of refusing (names from the profile): at most
+    /// <paramref name="max"/> UTF-16 units, cut between text elements, so that an emoji or a letter with
+    /// its accents is kept whole or left out whole.
+    /// </summary>
+    public static string CleanName(string? text, int max)
+    {
+        var clean = Clean(text);
+        if (clean.Length > max)
         {
-            if (char.IsControl(ch)) continue;
-            if (sb.Length >= max) return null;
+            var cut = 0;
+            var e = StringInfo.GetTextElementEnumerator(clean);
+            while (e.MoveNext() && e.ElementIndex + e.GetTextElement().Length <= max) cut = e.ElementIndex + e.GetTextElement().Length;
+            clean = clean[..cut];
+        }
+        return clean.Trim();
+    }
+
+    /// <summary>Control characters go; so does half a surrogate pair, which no encoding can carry.</summary>
+    private static string Clean(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var sb = new StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var ch = text[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(ch).Append(text[++i]);
+                continue;
+            }
+            if (char.IsControl(ch) || char.IsSurrogate(ch)) continue;
             sb.Append(ch);
         }
         return sb.ToString();
-    }
-
-    /// <summary>Like <see cref="CleanText"/> but cuts instead of refusing (names from the profile).</summary>
-    public static string CleanName(string? text, int max)
-    {
-        var sb = new StringBuilder();
-        foreach (var ch in text ?? "")
-        {
-            if (char.IsControl(ch)) continue;
-            if (sb.Length >= max) break;
-            sb.Append(ch);
-        }
-        return sb.ToString().Trim();
     }
 
     /// <summary>A short, non-reversible tag for an identifier, fit for logs.</summary>
