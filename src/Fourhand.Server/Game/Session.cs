@@ -50,6 +50,18 @@ public sealed class Session
     {
         var list = _outbox;
         _outbox = new List<WireEvent>();
+        _givenMove = _offeredMove;
         return list;
     }
+
+    // A move is the player's to answer only once an answer has carried its "putCardAbilityP": a card
+    // sent for a move that timed out must not be played on the next one.
+    private (int Table, long Move) _offeredMove;
+    private (int Table, long Move) _givenMove;
+
+    /// <summary>The move's "putCardAbilityP" events are queued for this session.</summary>
+    public void OfferMove(int table, long move) => _offeredMove = (table, move);
+
+    /// <summary>Whether an answer has carried this move's "putCardAbilityP" to the client.</summary>
+    public bool WasGiven(int table, long move) => _givenMove == (table, move);
 }

@@ -27,6 +27,8 @@ public sealed class Table
     private DateTimeOffset _botDue;
     private DateTimeOffset? _botJoinAt;
     private DateTimeOffset _moveStarted;
+    /// <summary>Counts the moves, so that a card is taken only for the move the player was offered.</summary>
+    private long _move;
     private DateTimeOffset? _emptySince;
     private readonly Queue<int> _exchangeQueue = new();
     private int _exchangeSeat;
@@ -161,6 +163,7 @@ public sealed class Table
             session.Send("moveDefinedP", new EventData { spot = seat.Number });
             foreach (var h in seat.Hand)
                 session.Send(Play.IsLegal(hand, trick, h.Face) ? "putCardAbilityP" : "notPutCardAbilityP", new EventData { number = h.Place });
+            session.OfferMove(Id, _move);
         }
     }
 
@@ -769,6 +772,7 @@ public sealed class Table
     private void BeginMove(DateTimeOffset now)
     {
         _moveStarted = now;
+        _move++;
         Wait(now, _settings.MoveLimit);
         ToTable("moveDefinedG", new EventData { spot = ToMove, time = Seconds(_settings.MoveLimit) });
         var seat = S(ToMove);
@@ -778,13 +782,14 @@ public sealed class Table
         var trick = _trick.Select(t => t.Card.Face).ToList();
         foreach (var h in seat.Hand)
             seat.Session.Send(Play.IsLegal(hand, trick, h.Face) ? "putCardAbilityP" : "notPutCardAbilityP", new EventData { number = h.Place });
+        seat.Session.OfferMove(Id, _move);
     }
 
     public string? PutCard(Session session, int card, DateTimeOffset now)
     {
         if (!IsSeated(session)) return Refusals.NotSeated;
         var seat = SeatOf(session);
-        if (Phase != Phase.Play || seat.Number != ToMove) return Refusals.NotYourTurn;
+        if (Phase != Phase.Play || seat.Number != ToMove || !session.WasGiven(Id, _move)) return Refusals.NotYourTurn;
         var h = seat.Hand.FirstOrDefault(x => x.Id == card);
         if (h is null || !Play.IsLegal(seat.Hand.Select(x => x.Face).ToList(), _trick.Select(t => t.Card.Face).ToList(), h.Face))
             return Refusals.CardNotAllowed;
