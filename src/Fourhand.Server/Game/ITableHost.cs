@@ -15,4 +15,6 @@ public interface ITableHost
     /// <summary>The session left the table for the lobby: give it the lobby entry.</summary>
     void EnterLobby(Session session);
     void Closed(Table table);
+    /// <summary>Whether the player holds a seat at a table other than <paramref name="here"/> (one seat per player).</summary>
+    bool SeatedElsewhere(PlayerRecord player, Table here);
 }

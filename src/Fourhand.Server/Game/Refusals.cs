@@ -16,6 +16,7 @@ public static class Refusals
     public const string MessageTooLong = "Слишком длинное сообщение.";
     public const string HasQueens = "У Вас есть дамы.";
     public const string BadRaise = "Так поднять ставку нельзя.";
+    public const string SeatedElsewhere = "Вы уже сидите за другим столом.";
     public const string StakeNotNumber = "Ставка должна быть целым числом.";
     public const string StakeTooLow = "Ставка не может быть меньше 10 фишек.";
 }

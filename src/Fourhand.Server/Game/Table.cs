@@ -176,6 +176,11 @@ public sealed class Table
             session.Send("secondSpotSeizedP", new EventData { number = spot });
             return null;
         }
+        if (_host.SeatedElsewhere(session.Player, this))
+        {
+            session.Send("secondSpotSeizedP", new EventData { number = spot });
+            return Refusals.SeatedElsewhere;
+        }
         var seat = S(spot);
         if (!seat.IsEmpty)
         {

@@ -145,6 +145,14 @@ public sealed class World : ITableHost
         ToLobby(WireEvent.Of("gameCompletedA", new EventData { game = table.Id }));
     }
 
+    /// <summary>A player whose session ended during a game keeps that seat; until it is free he takes no other.</summary>
+    public bool SeatedElsewhere(PlayerRecord player, Table here)
+    {
+        foreach (var t in _tables.Values)
+            if (t != here && t.HasPerson(player)) return true;
+        return false;
+    }
+
     // ---------------------------------------------------------------- bots and chips
 
     public PlayerRecord TakeBot(int minChips)
@@ -308,6 +316,7 @@ public sealed class World : ITableHost
             EnterLobby(s);
             return null;
         }
+        if (spot is not null && SeatedElsewhere(s.Player, t)) return Refusals.SeatedElsewhere;
         if (spot is not null && s.Player.Chips < t.Stake)
         {
             s.Send("notSeizeGameAbilityP", new EventData { reason = "glass", game = id });
