@@ -51,5 +51,13 @@ public abstract class AnswerCountdown : Component
 
     public void StopGiveShift() => stopTimer = true;
 
+    /// <summary>The question is settled without the player (the server decided): it closes and answers nothing.</summary>
+    public void Close()
+    {
+        stopTimer = true;
+        StopRoutine(running);
+        Dialog.Hide();
+    }
+
     public static string CaptionText(int seconds) => "Да (" + seconds.ToString(CultureInfo.InvariantCulture) + ")";
 }

@@ -6,5 +6,9 @@ namespace Fourhand.Client.Cards;
 /// <summary>The card put out is taken: its table place empties.</summary>
 public sealed class ExchangeInGController : Component
 {
-    public void SetData(DataObject data) => Element.Get<CardMovedGController>().moves[data.exchangeSpot - 1].Hide();
+    public void SetData(DataObject data)
+    {
+        Element.Get<CardMovedGController>().moves[data.exchangeSpot - 1].Hide();
+        Questions.ExchangeInSettled(Element);
+    }
 }

@@ -11,5 +11,6 @@ public sealed class MoveTimedGController : Component
         var seat = Seats.Of(Element, data.spot);
         seat.StopTimer();
         seat.TimerSetted(data.time);
+        Questions.Settled(Element, data.spot);
     }
 }

@@ -20,9 +20,6 @@ public sealed class PutCardAction : Component, ITapHandler
         transport.Get<Transport>().SetActionParams(new ActionParams().Add("card", card).Add("action", "putCard"));
         Element.Hide();
         // One card per turn: nothing stays playable until the server allows places again.
-        foreach (var place in gameController.Get<CardGivenPController>().cards)
-            place.Get<PutCardAction>().canMove = false;
-        foreach (var veil in gameController.Get<NotPutCardAbilityPController>().cardBlackouts)
-            veil.Hide();
+        HandPlaces.ResetAfterPlay(gameController);
     }
 }

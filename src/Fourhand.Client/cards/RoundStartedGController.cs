@@ -14,6 +14,8 @@ public sealed class RoundStartedGController : Component
     public void SetData(DataObject data)
     {
         stakePlace?.Hide();
+        Element.TryGet<StakeRaisedPController>()?.BackToTableStake();
+        Element.TryGet<LastTrick>()?.Clear();
         Element.Get<TrickScoredGController>().ClearTricks();
         var seat = Seats.Of(Element, data.spot);
         seat.SetMessage("Раздаю");

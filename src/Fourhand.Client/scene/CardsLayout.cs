@@ -17,8 +17,9 @@ internal static class CardsLayout
     public const float MoveW = 80, MoveH = 112;
     public const int PileSize = 8;
 
-    /// <summary>Table places in seat order: one toward each seat, overlapping a little as a real trick does.</summary>
-    private static readonly (float x, float y)[] MovePlaces = [(600, 322), (532, 257), (600, 192), (668, 257)];
+    /// <summary>Table places by place (bottom, left, top, right): one toward each seat, overlapping a little as a real trick does.</summary>
+    public static readonly Rect[] MovePlaces =
+        [new(600, 322, MoveW, MoveH), new(532, 257, MoveW, MoveH), new(600, 192, MoveW, MoveH), new(668, 257, MoveW, MoveH)];
 
     public static readonly string[] SortingLayers = ["Move1", "Move2", "Move3", "Move4"];
 
@@ -30,7 +31,12 @@ internal static class CardsLayout
 
         var (cards, blackouts, marks) = Hand(view, transport, c);
         var moves = Moves(view);
-        var piles = Piles(view);
+        var piles = Piles(view, c);
+        var places = c.Get<SeatPlaces>();
+        places.moves = moves;
+        places.moveRects = MovePlaces;
+        places.piles = [.. piles.Select(p => p[0].Parent!)];
+        places.pileRects = TableLayout.PileAreas;
         var noLadies = Look.Button(view, "noLadiesButton", 24, Scene.Height - 96, 170, 56, "Нет дам", Look.ButtonKind.Danger, 22);
         noLadies.Layer = "Hand";
         noLadies.AddComponent(new NoLadiesAction { transport = transport });
@@ -73,20 +79,30 @@ internal static class CardsLayout
 
     private static (List<Element> cards, List<Element> blackouts, List<Element> marks) Hand(Element view, Element transport, Element c)
     {
-        var hand = Look.At(view, "hand", 0, HandY - HandLift.Lift, Scene.Width, Scene.Height - HandY + HandLift.Lift);
+        var hand = Look.At(view, "hand", 0, HandY - HandFan.Lift, Scene.Width, Scene.Height - HandY + HandFan.Lift);
         hand.Layer = "Hand";
         var cards = new List<Element>();
         var blackouts = new List<Element>();
         var marks = new List<Element>();
+        var pads = new List<Element>();
+        var outlines = new List<Element>();
         for (var i = 0; i < HandSize; i++)
         {
             var place = hand.Add("card" + (i + 1));
             place.Rect = new Rect(HandX + i * HandStep, HandY, CardW, CardH);
             place.Picture = CardFaces.Skin;
             place.AddComponent(new PutCardAction { transport = transport, gameController = c });
-            var pad = Look.At(place, "pad", 0, CardH - HandLift.Lift, CardW, HandLift.Lift);
+            var pad = Look.At(hand, "pad" + (i + 1), HandX + i * HandStep - hand.Rect.X, CardH, CardW, HandFan.Lift);
             pad.AddComponent(new HandPad { place = place });
-            place.AddComponent(new HandLift { pad = pad });
+            pad.Hide();
+            pads.Add(pad);
+
+            // A playable card is outlined, so the player's own turn shows in his hand as well.
+            var outline = Look.Box(place, "playable", -3, -3, CardW + 6, CardH + 6, Rgba.Transparent, 10);
+            outline.Border = Look.Gold;
+            outline.BorderWidth = 3;
+            outline.Hide();
+            outlines.Add(outline);
 
             var veil = Look.Box(place, "blackout", 0, 0, CardW, CardH, Rgba.Hex(0x000000, 140), 8);
             veil.Hide();
@@ -104,6 +120,12 @@ internal static class CardsLayout
             place.Hide();
             cards.Add(place);
         }
+        hand.AddComponent(new HandFan
+        {
+            places = cards, pads = pads, outlines = outlines,
+            top = HandY, step = HandStep, width = CardW, height = CardH,
+            dealX = (Scene.Width - CardW) / 2, dealY = TableLayout.CentreArea.Y + 40,
+        });
         return (cards, blackouts, marks);
     }
 
@@ -114,9 +136,8 @@ internal static class CardsLayout
         var moves = new List<Element>();
         for (var seat = 1; seat <= 4; seat++)
         {
-            var (x, y) = MovePlaces[seat - 1];
             var m = area.Add("move" + seat);
-            m.Rect = new Rect(x, y, MoveW, MoveH);
+            m.Rect = MovePlaces[seat - 1];
             m.Layer = SortingLayers[seat - 1];
             m.Picture = CardFaces.Skin;
             m.Hide();
@@ -126,7 +147,7 @@ internal static class CardsLayout
     }
 
     /// <summary>Small face-down cards beside each seat, each a little to the right of the one before.</summary>
-    private static List<Element>[] Piles(Element view)
+    private static List<Element>[] Piles(Element view, Element c)
     {
         var root = view.Add("piles");
         root.Layer = "Piles";
@@ -135,6 +156,8 @@ internal static class CardsLayout
         {
             var r = TableLayout.PileAreas[seat - 1];
             var pile = Look.At(root, "pile" + seat, r.X, r.Y, r.W, r.H);
+            pile.HasEventTrigger = true;
+            pile.AddComponent(new LastTrickShow { gameController = c });
             piles[seat - 1] = [];
             for (var k = 0; k < PileSize; k++)
             {

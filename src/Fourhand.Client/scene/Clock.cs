@@ -30,7 +30,7 @@ public static class SceneTime
         var sameTime = 0;
         for (var guard = 0; guard < 10_000_000; guard++)
         {
-            var next = scene.Routines.NextWake();
+            var next = Earlier(scene.Routines.NextWake(), scene.Tweens.NextEnd());
             if (next == null || next > target) break;
             if (next > clock.Now)
             {
@@ -49,4 +49,6 @@ public static class SceneTime
         clock.Now = target;
         scene.Frame();
     }
+
+    private static double? Earlier(double? a, double? b) => a == null ? b : b == null ? a : Math.Min(a.Value, b.Value);
 }

@@ -67,6 +67,14 @@ public sealed class Element
         set { if (rect != value) { rect = value; Changed(); } }
     }
 
+    /// <summary>Moves the element and everything it holds: rectangles are absolute.</summary>
+    public void MoveBy(float dx, float dy)
+    {
+        if (dx == 0 && dy == 0) return;
+        Rect = rect.Offset(dx, dy);
+        foreach (var c in children) c.MoveBy(dx, dy);
+    }
+
     public string? Text
     {
         get => text;

@@ -25,11 +25,15 @@ public sealed class Scene
         Ports = ports;
         Root = new Element(this, null, "");
         Routines = new RoutineRunner(ports.Clock, ports.Log.Write);
+        Tweens = new Tweens(ports.Clock);
     }
 
     public Ports Ports { get; }
     public Element Root { get; }
     public RoutineRunner Routines { get; }
+
+    /// <summary>Motion on the scene's clock: elements glide, then rest.</summary>
+    public Tweens Tweens { get; }
     public IClock Clock => Ports.Clock;
     public ILog Log => Ports.Log;
 
@@ -91,12 +95,13 @@ public sealed class Scene
         return list;
     }
 
-    /// <summary>One frame: start components that became visible, frame handlers, then routines.</summary>
+    /// <summary>One frame: start components that became visible, frame handlers, tweens, then routines.</summary>
     public void Frame(bool backPressed = false)
     {
         BackPressed = backPressed;
         StartPending();
         foreach (var f in frameHandlers.ToArray()) f.OnFrame();
+        Tweens.Tick();
         Routines.Tick();
         BackPressed = false;
     }

@@ -18,6 +18,7 @@ public static class SceneBuilder
         TableLayout.Build(roots);
         CardsLayout.Build(roots);
         ScoringLayout.Build(roots);
+        PlayLayout.Build(roots);
         roots.PlayGround.Hide();
         return scene;
     }

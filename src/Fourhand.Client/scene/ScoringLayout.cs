@@ -42,7 +42,12 @@ internal static class ScoringLayout
             showRaiseStakeButton = raiseButton,
             showRaiseStakeButtonDialog = partner.raiseButton,
         });
-        controllers.AddComponent(new StakeRaisedPController { stakePlace = stake.place, stakeText = stake.text });
+        controllers.AddComponent(new StakeRaisedPController
+        {
+            stakePlace = stake.place,
+            stakeText = stake.text,
+            stakeHeader = controllers.Get<GameEnteredPController>().stakeText,
+        });
         controllers.AddComponent(new StakeWonGController());
         controllers.AddComponent(new StakeLostGController());
         // Stakes are settled at the table, so both own chip counts are the table header's.

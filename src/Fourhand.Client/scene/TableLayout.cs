@@ -5,7 +5,8 @@ namespace Fourhand.Client.Scene;
 
 /// <summary>
 /// The table view: the felt, the header, the four seats and the seating dialogs.
-/// Seat 1 sits at the bottom, above the hand, seat 2 at the left, seat 3 at the top, seat 4 at the right.
+/// Seat 1 sits at the bottom, above the hand, seat 2 at the left, seat 3 at the top, seat 4 at the right,
+/// until the player sits: then his seat is turned to the bottom (<see cref="SeatPlaces"/>).
 /// </summary>
 internal static class TableLayout
 {
@@ -14,7 +15,7 @@ internal static class TableLayout
 
     public const float HeaderHeight = 64;
 
-    /// <summary>The seat widgets and free-seat buttons, index seat - 1.</summary>
+    /// <summary>The seat widgets and free-seat buttons, by place: bottom, left, top, right.</summary>
     public static readonly Rect[] SeatAreas =
     [
         new(520, 448, 240, 96),
@@ -23,7 +24,7 @@ internal static class TableLayout
         new(984, 252, 240, 96),
     ];
 
-    /// <summary>Free room for each seat's trick pile, index seat - 1.</summary>
+    /// <summary>Free room for each seat's trick pile, by place.</summary>
     public static readonly Rect[] PileAreas =
     [
         new(400, 452, 110, 88),
@@ -32,8 +33,8 @@ internal static class TableLayout
         new(1114, 356, 110, 88),
     ];
 
-    /// <summary>The largest each seat's message bubble may grow, index seat - 1.</summary>
-    private static readonly Rect[] BubbleAreas =
+    /// <summary>The largest each seat's message bubble may grow, by place.</summary>
+    public static readonly Rect[] BubbleAreas =
     [
         new(770, 452, 260, 88),
         new(56, 180, 260, 66),
@@ -66,6 +67,14 @@ internal static class TableLayout
             widgets.Add(widget);
             freeButtons.Add(free);
         }
+
+        controllers.AddComponent(new SeatPlaces
+        {
+            areas = [.. widgets.Select(w => w.Parent!)],
+            bubbles = [.. widgets.Select(w => w.Child("message"))],
+            seatRects = SeatAreas,
+            bubbleRects = BubbleAreas,
+        });
 
         var confirm = ConfirmDialog(view, transport);
         var messageDialog = ChatDialog(view, transport);
@@ -188,6 +197,12 @@ internal static class TableLayout
         var area = Look.At(view, "seat" + seat, r.X, r.Y, r.W, r.H);
         area.Layer = "Seats";
 
+        // Lit while the seat's countdown runs, so whose turn it is shows at a glance.
+        var glow = Look.Box(area, "turn", -7, -7, r.W + 14, r.H + 14, Look.Gold.WithAlpha(70), 22);
+        glow.Border = Look.Gold;
+        glow.BorderWidth = 3;
+        glow.Hide();
+
         var free = Look.At(area, "free", 0, 0, r.W, r.H);
         free.Picture = TablePictures.FreeSpot;
         free.Hoverable = true;
@@ -206,6 +221,7 @@ internal static class TableLayout
         timer.Fill = Rgba.Hex(0x000000, 150);
         timer.CornerRadius = 10;
         timer.FitText = true;
+        timer.Hide();
         var infoButton = Look.Button(widget, "infoButton", r.W - 38, 8, 30, 30, "i", Look.ButtonKind.Quiet, 18);
         infoButton.CornerRadius = 15;
 
@@ -236,6 +252,7 @@ internal static class TableLayout
             message = message,
             timer = timer,
             name = name,
+            turn = glow,
         });
         widget.Hide();
         return (widget, free);

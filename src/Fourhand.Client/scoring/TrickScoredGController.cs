@@ -30,7 +30,10 @@ public sealed class TrickScoredGController : Component
             4 => tricks4,
             _ => null,
         };
-        pile?[data.mount - 1].Show();
+        if (pile == null) return;
+        pile[data.mount - 1].Show();
+        Element.TryGet<Cards.LastTrick>()?.Taken();
+        Element.TryGet<Cards.CardMovedGController>()?.Gather(data.spot);
     }
 
     public void ClearTricks()

@@ -4,13 +4,15 @@ namespace Fourhand.Client.Table;
 
 public static class CountdownText
 {
+    public const string Zero = "0 : 00";
+
     /// <summary>
-    /// Minutes, " : ", seconds, without leading zeros: 75 is "1 : 15", 9 is "0 : 9".
-    /// Below zero the same truncating division gives "0 : -5" for -5 and "-1 : -5" for -65,
-    /// so an overdue turn reads as plainly negative.
+    /// Minutes, " : ", seconds, without leading zeros: 75 is "1 : 15", 9 is "0 : 9". A countdown
+    /// that runs out stands at "0 : 00": the server decides then, and a time below zero means nothing.
     /// </summary>
     public static string Of(int t)
     {
+        if (t <= 0) return Zero;
         var m = t / 60;
         var s = t - 60 * m;
         return m.ToString(CultureInfo.InvariantCulture) + " : " + s.ToString(CultureInfo.InvariantCulture);

@@ -28,6 +28,8 @@ public sealed class GameEnteredPController : Component
 
     public void SetData(DataObject data)
     {
+        // A table entered shows that table only: nothing of the one before may stay on screen.
+        Element.TryGet<TableReset>()?.Clear();
         var t = transport.Get<Transport>();
         t.sessionId = data.sessionId;
         t.playerId = data.playerId;
@@ -39,6 +41,7 @@ public sealed class GameEnteredPController : Component
         selector.Hide();
         playGround.Show();
         stakeText.Text = "Ставка: " + Number(data.stake);
+        Element.TryGet<Scoring.StakeRaisedPController>()?.SetTableStake(data.stake);
         trumpText.Text = data.variant == 1 ? "Козырь: крести" : "Козырь: буби";
         StartRoutine(ImageLoad(data.player.photo_50));
     }

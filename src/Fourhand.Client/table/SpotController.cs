@@ -24,6 +24,9 @@ public sealed class SpotController : Component
     public Element timer = null!;
     public Element name = null!;
 
+    /// <summary>The glow around the seat while its countdown runs; optional.</summary>
+    public Element? turn;
+
     public int spotTime;
     public DataObject? dataObject;
     public RoutineHandle? clearMessageRoutine;
@@ -62,14 +65,33 @@ public sealed class SpotController : Component
         clearMessageRoutine = StartRoutine(ClearMessage());
     }
 
+    // Only a running countdown is on screen: a stopped one would tell of a turn that is over.
     public void SetTimer(int time)
     {
         StopRoutine(countTimerRoutine);
         timerTime = time;
         countTimerRoutine = StartRoutine(CountTimer());
+        timer.Show();
+        turn?.Show();
     }
 
-    public void StopTimer() => StopRoutine(countTimerRoutine);
+    public void StopTimer()
+    {
+        StopRoutine(countTimerRoutine);
+        timer.Hide();
+        turn?.Hide();
+    }
+
+    /// <summary>Whether this seat's countdown runs: it is this seat's turn to decide.</summary>
+    public bool Counting => countTimerRoutine is { IsRunning: true };
+
+    /// <summary>A seat of a table left behind: no countdown, no bubble.</summary>
+    public void Clear()
+    {
+        StopTimer();
+        StopRoutine(clearMessageRoutine);
+        message.Text = "";
+    }
 
     public void TimerSetted(int time)
     {

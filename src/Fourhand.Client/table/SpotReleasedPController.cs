@@ -13,5 +13,6 @@ public sealed class SpotReleasedPController : Component
     {
         messageButton.Hide();
         exitButton.Get<LeaveGameAction>().SetCanGive(false);
+        Element.Get<SeatPlaces>().SetOwnSeat(0);
     }
 }

@@ -12,5 +12,6 @@ public sealed class SpotSeizedPController : Component
     {
         messageButton.Show();
         Element.Get<SpotSeizedGController>().DisableInfo(data.number);
+        Element.Get<SeatPlaces>().SetOwnSeat(data.number);
     }
 }

@@ -424,6 +424,9 @@ public sealed class Table
     private int SecondsLeft(DateTimeOffset now) =>
         _deadline is DateTimeOffset d ? Math.Max(0, Seconds(d - _settings.Grace - now)) : 0;
 
+    private int ExchangeSecondsLeft(DateTimeOffset now) =>
+        _deadline is DateTimeOffset d ? Math.Max(0, Seconds(d - now)) : 0;
+
     private void Wait(DateTimeOffset now, TimeSpan limit)
     {
         _deadline = now + limit;
@@ -627,6 +630,8 @@ public sealed class Table
             _exchangeSeat = seat;
             _exchangeCard = single;
             Wait(now, _settings.MoveLimit);
+            // The seat's countdown tells everyone who decides, and its stop that the decision is taken.
+            ToTable("moveDefinedG", new EventData { spot = seat, time = Seconds(_settings.MoveLimit) });
             ToSeat(seat, "singleTrumpGivenP", new EventData { deck = single.Face.Deck, card = single.Id, number = single.Place });
             return;
         }
@@ -670,6 +675,7 @@ public sealed class Table
 
     private void PutOut(int answer, DateTimeOffset now)
     {
+        ToTable("moveTimedG", new EventData { spot = _exchangeSeat, time = ExchangeSecondsLeft(now) });
         if (answer != 1)
         {
             NextExchange(now);
@@ -681,6 +687,7 @@ public sealed class Table
         Wait(now, _settings.MoveLimit);
         ToTable("exchangeOutG", new EventData { spot = seat.Number });
         var partner = S(Scoring.Partner(seat.Number));
+        ToTable("moveDefinedG", new EventData { spot = partner.Number, time = Seconds(_settings.MoveLimit) });
         ToSeat(partner.Number, "exchangeOutP", new EventData
         {
             spot = seat.Number,
@@ -710,6 +717,7 @@ public sealed class Table
         var owner = S(_exchangeSeat);
         var partner = S(Scoring.Partner(_exchangeSeat));
         var trump = _exchangeCard!;
+        ToTable("moveTimedG", new EventData { spot = partner.Number, time = ExchangeSecondsLeft(now) });
         ToTable("exchangeInG", new EventData { exchangeSpot = owner.Number, spot = partner.Number });
         if (answer == 1 && given is not null)
         {

@@ -11,6 +11,7 @@ public class PlayTests
     {
         var s = CardTable.Start();
         s.Say(Card(1, 1, 101), Card(2, 2, 102), Card(3, 3, 103), Card(4, 4, 104), Card(5, 5, 105));
+        s.Advance(1);
         return s;
     }
 
@@ -73,7 +74,15 @@ public class PlayTests
         s.Scene.PointerUp(playable.Rect.X + 50, playable.Rect.Bottom() + 4);
         Assert.Equal(["card=102&action=putCard"], s.Queued);
         s.Scene.Frame();
-        Assert.Equal(y, playable.Rect.Y);
+        Assert.False(s.Shown(Hand("pad2")));
+
+        // Lifted and let go: the pointer leaves and the card settles.
+        s.Say(Ev("putCardAbilityP", """{"number":3}"""));
+        Point(other, -70);
+        Assert.True(other.Rect.Y < y);
+        s.Scene.PointerMove(10, 10);
+        s.Scene.Frame();
+        Assert.Equal(y, other.Rect.Y);
     }
 
     [Fact]

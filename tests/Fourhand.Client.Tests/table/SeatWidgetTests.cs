@@ -12,14 +12,15 @@ public class SeatWidgetTests
     [InlineData(75, "1 : 15")]
     [InlineData(60, "1 : 0")]
     [InlineData(9, "0 : 9")]
-    [InlineData(0, "0 : 0")]
-    [InlineData(-5, "0 : -5")]
-    [InlineData(-65, "-1 : -5")]
-    public void Countdown_text_is_minutes_and_seconds_without_leading_zeros(int t, string text) =>
+    [InlineData(1, "0 : 1")]
+    [InlineData(0, "0 : 00")]
+    [InlineData(-5, "0 : 00")]
+    [InlineData(-65, "0 : 00")]
+    public void Countdown_text_is_minutes_and_seconds_without_leading_zeros_and_never_below_zero(int t, string text) =>
         Assert.Equal(text, CountdownText.Of(t));
 
     [Fact]
-    public void A_countdown_first_changes_one_second_after_it_starts_and_runs_past_zero()
+    public void A_countdown_first_changes_one_second_after_it_starts_and_stands_at_zero()
     {
         var s = Full();
         s.Spot(2).TimerSetted(40);
@@ -30,7 +31,8 @@ public class SeatWidgetTests
         s.Advance(15);
         Assert.Equal("0 : 59", s.Text(Timer));
         s.Advance(61);
-        Assert.Equal("0 : -2", s.Text(Timer));
+        Assert.Equal("0 : 00", s.Text(Timer));
+        Assert.Equal(-2, s.Spot(2).timerTime);
     }
 
     [Fact]
