@@ -17,8 +17,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _ticker;
 
-    private EmbeddedServer(WebApplication app, World world, PlayerStore store, string baseUrl, TimeSpan tick, ILogger log)
+    private EmbeddedServer(WebApplication app, World world, PlayerStore store, string baseUrl, TimeSpan tick, ILogger log, AnswerHold hold)
     {
+        Hold = hold;
         _app = app;
         World = world;
         _store = store;
@@ -30,6 +31,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public string BaseUrl { get; }
 
     internal World World { get; }
+
+    /// <summary>Holds action answers where a test says so.</summary>
+    internal AnswerHold Hold { get; }
 
     /// <summary>Starts a server on a free loopback port (whatever <see cref="ServerOptions.Urls"/> says).</summary>
     public static Task<EmbeddedServer> StartAsync(ServerOptions options) => Start(options, "http://127.0.0.1:0");
@@ -66,7 +70,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         };
         var random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
         var world = new World(store, settings, options.SessionIdleLimit, options.Time, random, log);
-        Endpoints.Map(app, world, log);
+        var hold = new AnswerHold();
+        Endpoints.Map(app, world, log, hold);
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                       ?? throw new InvalidOperationException("the server has no address");
@@ -75,7 +80,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                              .Replace("://localhost", "://127.0.0.1", StringComparison.Ordinal)
                              .TrimEnd('/');
         log.LogInformation("Fourhand server listening on {Url}", baseUrl);
-        return new EmbeddedServer(app, world, store, baseUrl, options.TickInterval, log);
+        return new EmbeddedServer(app, world, store, baseUrl, options.TickInterval, log, hold);
     }
 
     /// <summary>Opens tables where four bots play by themselves, for load measurements.</summary>

@@ -76,6 +76,12 @@ public sealed class WholeGameClient : IAsyncDisposable
         port.Sent.Clear();
     }
 
+    /// <summary>
+    /// The next request whose URL matches is not waited for (the server holds its answer): the client
+    /// sees it time out on the stepped clock and sends it again.
+    /// </summary>
+    public void LeaveUnanswered(Func<string, bool> match) => port.Unwaited = match;
+
     public int Requests => port.Requests;
     public int ErrorReports => port.ErrorReports;
 
@@ -246,6 +252,7 @@ public sealed class WholeGameClient : IAsyncDisposable
         public List<string> Sent { get; } = [];
         public int Requests { get; private set; }
         public int ErrorReports { get; private set; }
+        public Func<string, bool>? Unwaited { get; set; }
 
         public HttpRequest Get(string url)
         {
@@ -253,7 +260,8 @@ public sealed class WholeGameClient : IAsyncDisposable
             Sent.Add(url);
             Requests++;
             if (url.Contains("action=logError", StringComparison.Ordinal)) ErrorReports++;
-            pending.Add(request);
+            if (Unwaited?.Invoke(url) == true) Unwaited = null;
+            else pending.Add(request);
             return request;
         }
 

@@ -19,6 +19,16 @@ public sealed class WireClient(HttpClient http, string baseUrl)
     public string? GameId { get; set; }
     public List<Ev> Seen { get; } = new();
 
+    /// <summary>The random number of the next request; each request takes a new one, as the client's do.</summary>
+    public int R { get; set; } = 1000;
+
+    /// <summary>The last request and the body of its answer, as they went over the wire.</summary>
+    public string LastQuery { get; private set; } = "";
+    public string LastBody { get; private set; } = "";
+
+    /// <summary>The last request again, unchanged (the client's retry after a time-out).</summary>
+    public Task<List<Ev>> Again() => Get(LastQuery);
+
     public static string Escape(string value)
     {
         const string reserved = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";
@@ -45,7 +55,7 @@ public sealed class WireClient(HttpClient http, string baseUrl)
         var sb = new StringBuilder();
         foreach (var (n, v) in pairs) sb.Append(n).Append('=').Append(Escape(v)).Append('&');
         sb.Append("session=").Append(Escape(SessionId ?? "")).Append("&player=").Append(Escape(PlayerId ?? ""))
-          .Append("&game=").Append(Escape(GameId ?? "")).Append("&r=12345.67");
+          .Append("&game=").Append(Escape(GameId ?? "")).Append("&r=").Append((R++).ToString(CultureInfo.InvariantCulture)).Append(".5");
         return Get("/action.php?" + sb);
     }
 
@@ -59,6 +69,8 @@ public sealed class WireClient(HttpClient http, string baseUrl)
         using var response = await http.GetAsync(new Uri(baseUrl + pathAndQuery));
         response.EnsureSuccessStatusCode();
         var body = await response.Content.ReadAsStringAsync();
+        LastQuery = pathAndQuery;
+        LastBody = body;
         using var doc = JsonDocument.Parse(body);
         var list = doc.RootElement.EnumerateArray()
             .Select(e => new Ev(e.GetProperty("event1").GetString()!, e.GetProperty("data").Clone()))

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using Fourhand.Server.Store;
 using Fourhand.Server.Wire;
 
@@ -12,6 +14,15 @@ public sealed class Session
 {
     /// <summary>A client that stops asking would otherwise make its queue grow without end.</summary>
     public const int OutboxLimit = 5000;
+
+    /// <summary>A client has one request in flight and retries only that one; a few more cover stragglers.</summary>
+    public const int RememberedAnswers = 4;
+
+    /// <summary>Older answers are let go sooner when they are big (a lobby entry can hold thousands of events).</summary>
+    public const int RememberedEvents = 4096;
+
+    private readonly Queue<(byte[] Query, List<WireEvent> Answer)> _answered = new();
+    private int _answeredEvents;
 
     private List<WireEvent> _outbox = new();
 
@@ -53,6 +64,36 @@ public sealed class Session
         _givenMove = _offeredMove;
         return list;
     }
+
+    /// <summary>
+    /// The answer given to this exact query before, if it is among the last few: a client that timed out
+    /// sends the same request again, unchanged, and must get the first answer, not a second application.
+    /// </summary>
+    public bool TryReplay(string query, out List<WireEvent> answer)
+    {
+        var key = Key(query);
+        foreach (var (q, a) in _answered)
+        {
+            if (q.AsSpan().SequenceEqual(key))
+            {
+                answer = a;
+                return true;
+            }
+        }
+        answer = [];
+        return false;
+    }
+
+    public void Remember(string query, List<WireEvent> answer)
+    {
+        _answered.Enqueue((Key(query), answer));
+        _answeredEvents += answer.Count;
+        while (_answered.Count > RememberedAnswers || (_answered.Count > 1 && _answeredEvents > RememberedEvents))
+            _answeredEvents -= _answered.Dequeue().Answer.Count;
+    }
+
+    /// <summary>A query can be long (a refused chat text); its hash is all that needs keeping.</summary>
+    private static byte[] Key(string query) => SHA256.HashData(Encoding.UTF8.GetBytes(query));
 
     // A move is the player's to answer only once an answer has carried its "putCardAbilityP": a card
     // sent for a move that timed out must not be played on the next one.

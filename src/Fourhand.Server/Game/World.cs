@@ -186,9 +186,11 @@ public sealed class World : ITableHost
 
     /// <summary>
     /// One poll or action request. Returns the events for the answer: the session's queue, drained, or a
-    /// refusal alone when the session is unknown or not the player's.
+    /// refusal alone when the session is unknown or not the player's. Given the request's full query, a
+    /// repeated request (the client's unchanged retry carries the same random r) gets the answer the
+    /// first one got and changes nothing.
     /// </summary>
-    public List<WireEvent> Action(IReadOnlyDictionary<string, string> q)
+    public List<WireEvent> Action(IReadOnlyDictionary<string, string> q, string? query = null)
     {
         var now = Now;
         var action = q.GetValueOrDefault("action") ?? "";
@@ -202,9 +204,12 @@ public sealed class World : ITableHost
         if (!_sessions.TryGetValue(sid, out var s) || s.Closed || !SameText(s.Player.Token, q.GetValueOrDefault("player")))
             return [Mistake(Refusals.UnknownSession)];
         s.LastSeen = now;
+        if (query is not null && s.TryReplay(query, out var again)) return again;
         var refusal = Dispatch(s, action, q, now);
         if (refusal is not null) s.Send(Mistake(refusal));
-        return s.Drain();
+        var answer = s.Drain();
+        if (query is not null) s.Remember(query, answer);
+        return answer;
     }
 
     private static bool SameText(string a, string? b) =>

@@ -13,7 +13,7 @@ public static class Endpoints
     private static readonly byte[] DefaultPicture = Avatar.Default();
     private static readonly ConcurrentDictionary<long, byte[]> Pictures = new();
 
-    public static void Map(WebApplication app, World world, ILogger log)
+    internal static void Map(WebApplication app, World world, ILogger log, AnswerHold hold)
     {
         app.MapGet("/index.mobile.php", (HttpContext ctx) =>
         {
@@ -31,19 +31,20 @@ public static class Endpoints
             return Results.Bytes(EventWriter.Write(events, BaseOf(ctx)), Json);
         });
 
-        app.MapGet("/action.php", (HttpContext ctx) =>
+        app.MapGet("/action.php", async (HttpContext ctx) =>
         {
             var q = Query(ctx);
             List<WireEvent> events;
             try
             {
-                lock (world.Gate) events = world.Action(q);
+                lock (world.Gate) events = world.Action(q, ctx.Request.QueryString.Value ?? "");
             }
             catch (Exception e)
             {
                 log.LogError(e, "action {Action} failed", Strict.CleanName(q.GetValueOrDefault("action"), 40));
                 events = [Failure()];
             }
+            if (hold.BeforeAnswer is { } wait) await wait(q).ConfigureAwait(false);
             return Results.Bytes(EventWriter.Write(events, BaseOf(ctx)), Json);
         });
 

@@ -1,0 +1,10 @@
+namespace Fourhand.Server.Hosting;
+
+/// <summary>
+/// Lets a test hold an action's answer after the action has been applied, as a slow network would,
+/// so that the client's time-out and retry can be seen against the real server.
+/// </summary>
+internal sealed class AnswerHold
+{
+    public Func<IReadOnlyDictionary<string, string>, Task>? BeforeAnswer { get; set; }
+}
