@@ -14,6 +14,8 @@ public sealed record Ev(string Name, JsonElement Data)
 /// <summary>Speaks to the server the way the desktop client does: form-escaped values, the three identifiers, r last.</summary>
 public sealed class WireClient(HttpClient http, string baseUrl)
 {
+    /// <summary>Where the requests go; a test moves it to another server of the same game.</summary>
+    public string BaseUrl { get; set; } = baseUrl;
     public string? SessionId { get; set; }
     public string? PlayerId { get; set; }
     public string? GameId { get; set; }
@@ -44,7 +46,7 @@ public sealed class WireClient(HttpClient http, string baseUrl)
 
     public async Task<List<Ev>> First(string device, string name)
     {
-        var profile = "{\"response\":[[{\"uid\":1,\"first_name\":\"" + JsonEncodedText.Encode(name) + "\",\"last_name\":\"\",\"photo_100\": \"" + baseUrl
+        var profile = "{\"response\":[[{\"uid\":1,\"first_name\":\"" + JsonEncodedText.Encode(name) + "\",\"last_name\":\"\",\"photo_100\": \"" + BaseUrl
                       + "/tavlorn50x50.png\",\"city\": {\"id\" : 1, \"title\" : \"Киров\"},\"country\": {\"id\" : 1, \"title\" : \"Россия\"}}],[-1]]}";
         return await Get("/index.mobile.php?p=" + device + "&api_result=" + Escape(profile));
     }
@@ -66,7 +68,7 @@ public sealed class WireClient(HttpClient http, string baseUrl)
 
     public async Task<List<Ev>> Get(string pathAndQuery)
     {
-        using var response = await http.GetAsync(new Uri(baseUrl + pathAndQuery));
+        using var response = await http.GetAsync(new Uri(BaseUrl + pathAndQuery));
         response.EnsureSuccessStatusCode();
         var body = await response.Content.ReadAsStringAsync();
         LastQuery = pathAndQuery;

@@ -12,7 +12,10 @@ namespace Fourhand.Server.Game;
 /// </summary>
 public sealed class Session
 {
-    /// <summary>A client that stops asking would otherwise make its queue grow without end.</summary>
+    /// <summary>
+    /// A client that stops asking would otherwise make its queue grow without end. Past it the queue is dropped
+    /// and the client is given the present instead when it asks again.
+    /// </summary>
     public const int OutboxLimit = 5000;
 
     /// <summary>A client has one request in flight and retries only that one; a few more cover stragglers.</summary>
@@ -44,9 +47,11 @@ public sealed class Session
     public void Send(WireEvent e)
     {
         if (Closed) return;
+        if (NeedsPresent) return;
         if (_outbox.Count >= OutboxLimit)
         {
-            Overflowed = true;
+            _outbox = new List<WireEvent>();
+            NeedsPresent = true;
             return;
         }
         _outbox.Add(e);
@@ -54,8 +59,15 @@ public sealed class Session
 
     public void Send(string name, EventData? data = null) => Send(WireEvent.Of(name, data));
 
-    /// <summary>Set when events had to be dropped; the world then ends the session.</summary>
-    public bool Overflowed { get; private set; }
+    /// <summary>
+    /// The session's events were lost (its queue overflowed, or the server restarted): its next request is
+    /// answered with the present of its table or the lobby, and nothing is queued for it until then.
+    /// </summary>
+    public bool NeedsPresent { get; set; }
+
+    /// <summary>Whether the session has its row, and the table it was stored with; the row is written again when they differ.</summary>
+    public bool Stored { get; set; }
+    public int? StoredTable { get; set; }
 
     public List<WireEvent> Drain()
     {

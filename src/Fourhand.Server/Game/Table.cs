@@ -11,7 +11,7 @@ public enum Phase { Seating, Confirming, Shuffle, Cut, Exchange, Play, RoundPaus
 /// so a whole game runs on a stepped clock. Every public method returns null when done, else a refusal text,
 /// and a refused call changes nothing.
 /// </summary>
-public sealed class Table
+public sealed partial class Table
 {
     private const int MinRaise = 10;
 
@@ -121,50 +121,10 @@ public sealed class Table
         _emptySince = null;
         session.Table = this;
         session.InLobby = false;
-        var p = session.Player;
-        session.Send("gameEnteredP", new EventData
-        {
-            sessionId = session.Id,
-            playerId = p.Token,
-            game = Id,
-            player = p.Info,
-            glass = p.Chips,
-            played = p.Played,
-            stake = Stake,
-            variant = Variant.Number,
-        });
-        foreach (var s in _seats)
-        {
-            if (s.IsEmpty) session.Send("seizeSpotAbilityP", new EventData { number = s.Number, spot = s.Number });
-            else session.Send("spotSeizedG", SeatData(s));
-        }
-        foreach (var s in _seats)
-            if (!s.IsEmpty) session.Send("spotTimedP", new EventData { number = s.Number, time = SpotTime(s, now) });
-        if (GameRunning)
-            session.Send("gameStartedG", new EventData { total1 = Totals[0], total2 = Totals[1] });
-        Rejoin(session);
-    }
-
-    /// <summary>A player whose session ended during a game comes back to his seat with a new one.</summary>
-    private void Rejoin(Session session)
-    {
+        // A player whose session ended during a game comes back to his seat with a new one.
         var seat = _seats.FirstOrDefault(s => s.IsPerson && s.Session is null && s.Player == session.Player);
-        if (seat is null) return;
-        seat.Session = session;
-        session.Send("spotSeizedP", new EventData { number = seat.Number, spot = seat.Number });
-        if (!GameRunning) return;
-        session.Send("gameStartedS");
-        foreach (var h in seat.Hand)
-            session.Send("cardGivenP", new EventData { number = h.Place, deck = h.Face.Deck, card = h.Id });
-        if (Phase == Phase.Play && ToMove == seat.Number)
-        {
-            var hand = seat.Hand.Select(h => h.Face).ToList();
-            var trick = _trick.Select(t => t.Card.Face).ToList();
-            session.Send("moveDefinedP", new EventData { spot = seat.Number });
-            foreach (var h in seat.Hand)
-                session.Send(Play.IsLegal(hand, trick, h.Face) ? "putCardAbilityP" : "notPutCardAbilityP", new EventData { number = h.Place });
-            session.OfferMove(Id, _move);
-        }
+        if (seat is not null) seat.Session = session;
+        Present(session, now);
     }
 
     public string? Seize(Session session, int spot, DateTimeOffset now)
@@ -328,12 +288,14 @@ public sealed class Table
 
     // ---------------------------------------------------------------- time
 
-    /// <summary>Moves the table on to <paramref name="now"/>: time-outs, bots joining and bots' moves.</summary>
-    public void Tick(DateTimeOffset now) => Run(now);
+    /// <summary>Moves the table on to <paramref name="now"/>: time-outs, bots joining and bots' moves. True when anything changed.</summary>
+    public bool Tick(DateTimeOffset now) => Run(now);
 
-    private void Run(DateTimeOffset now)
+    private bool Run(DateTimeOffset now)
     {
-        for (var guard = 0; guard < 10_000 && !Closed && Step(now); guard++) { }
+        var steps = 0;
+        while (steps < 10_000 && !Closed && Step(now)) steps++;
+        return steps > 0;
     }
 
     private bool Step(DateTimeOffset now)

@@ -12,7 +12,7 @@ namespace Fourhand.Server.Game;
 /// Everything the server knows at run time: sessions, the lobby and the tables. Not thread-safe by design:
 /// the host holds <see cref="Gate"/> around every call, which at this scale costs less than finer locks.
 /// </summary>
-public sealed class World : ITableHost
+public sealed partial class World : ITableHost
 {
     public const int SmallestStake = 10;
     public const int NameLimit = 40;
@@ -31,6 +31,13 @@ public sealed class World : ITableHost
     private DateTimeOffset _lastTimes;
     private DateTimeOffset _lastExpiry;
 
+    // What the next flush writes beside the pending chip changes.
+    private readonly HashSet<Table> _dirtyTables = new();
+    private readonly HashSet<int> _goneTables = new();
+    private readonly HashSet<string> _goneSessions = new(StringComparer.Ordinal);
+    private bool _sessionsChanged;
+    private DateTimeOffset? _flushFailedAt;
+
     public World(PlayerStore store, TableSettings settings, TimeSpan sessionIdleLimit, TimeProvider time, Random random, ILogger log)
     {
         _store = store;
@@ -40,6 +47,7 @@ public sealed class World : ITableHost
         _random = random;
         _log = log;
         _lastTimes = _lastExpiry = time.GetUtcNow();
+        Restore();
     }
 
     public Lock Gate { get; } = new();
@@ -65,12 +73,30 @@ public sealed class World : ITableHost
         if (!TryReadProfile(profile, out var first, out var last))
             return [Mistake("Неверный профиль.")];
         var player = _store.FindOrCreate("dev:" + device, first, last);
-        foreach (var old in _sessions.Values.Where(x => x.Player == player).ToList()) End(old, now);
-        var session = new Session(PlayerStore.NewToken(), player, now);
-        _sessions[session.Id] = session;
-        _log.LogInformation("session {Session} opened for player {Player}", Strict.Mask(session.Id), Strict.Mask(player.Token));
-        EnterLobby(session);
-        return session.Drain();
+        var mark = _store.PendingCount;
+        try
+        {
+            foreach (var old in _sessions.Values.Where(x => x.Player == player).ToList()) End(old, now);
+            var session = new Session(PlayerStore.NewToken(), player, now);
+            _sessions[session.Id] = session;
+            _sessionsChanged = true;
+            _log.LogInformation("session {Session} opened for player {Player}", Strict.Mask(session.Id), Strict.Mask(player.Token));
+            // A player still seated in a running game goes straight back to it.
+            var seated = _tables.Values.FirstOrDefault(t => !t.Closed && t.Seats.Any(x => x.IsPerson && x.Player == player && x.Session is null));
+            if (seated is not null)
+            {
+                seated.Enter(session, now);
+                _dirtyTables.Add(seated);
+            }
+            else EnterLobby(session);
+            Flush();
+            return session.Drain();
+        }
+        catch
+        {
+            _store.Undo(mark);
+            throw;
+        }
     }
 
     private static bool TryReadProfile(string? profile, out string first, out string last)
@@ -142,6 +168,9 @@ public sealed class World : ITableHost
     public void Closed(Table table)
     {
         _tables.Remove(table.Id);
+        _dirtyTables.Remove(table);
+        _goneTables.Add(table.Id);
+        _sessionsChanged = true;
         ToLobby(WireEvent.Of("gameCompletedA", new EventData { game = table.Id }));
     }
 
@@ -205,7 +234,34 @@ public sealed class World : ITableHost
             return [Mistake(Refusals.UnknownSession)];
         s.LastSeen = now;
         if (query is not null && s.TryReplay(query, out var again)) return again;
-        var refusal = Dispatch(s, action, q, now);
+        if (s.NeedsPresent)
+        {
+            s.NeedsPresent = false;
+            if (s.Table is { } at) at.Present(s, now);
+            else EnterLobby(s);
+        }
+        var before = s.Table;
+        var mark = _store.PendingCount;
+        string? refusal;
+        try
+        {
+            refusal = action != "updateStatus" && _flushFailedAt is not null ? "Ошибка сервера." : Dispatch(s, action, q, now);
+        }
+        catch
+        {
+            // The step failed half-way: its tables go back to what is stored, the rest of the world goes on.
+            _store.Undo(mark);
+            if (before is not null) Reload(before);
+            if (s.Table is { } after && after != before) Reload(after);
+            throw;
+        }
+        if (action is not ("updateStatus" or "getFirsts"))
+        {
+            if (before is not null && !before.Closed) _dirtyTables.Add(before);
+            if (s.Table is { Closed: false } now2) _dirtyTables.Add(now2);
+            _sessionsChanged = true;
+        }
+        Flush();
         if (refusal is not null) s.Send(Mistake(refusal));
         var answer = s.Drain();
         if (query is not null) s.Remember(query, answer);
@@ -301,6 +357,7 @@ public sealed class World : ITableHost
         }
         var table = new Table(_nextTable++, variant, stake, s.Player, this, Settings, _random, now);
         _tables[table.Id] = table;
+        _dirtyTables.Add(table);
         ToLobby(WireEvent.Of("gameCreatedA", TableData(table)));
         s.Send("gameCreatedP", new EventData { game = table.Id, variant = v, stake = stake });
         _log.LogInformation("table {Table} created ({Variant}, stake {Stake})", table.Id, v, stake);
@@ -337,7 +394,28 @@ public sealed class World : ITableHost
     public void Tick()
     {
         var now = Now;
-        foreach (var t in _tables.Values.ToList()) t.Tick(now);
+        if (_flushFailedAt is { } failed)
+        {
+            // Tables wait for their last change to be stored before they move again.
+            if (now - failed < FlushRetry) return;
+            Flush();
+            if (_flushFailedAt is not null) return;
+        }
+        foreach (var t in _tables.Values.ToList())
+        {
+            var mark = _store.PendingCount;
+            try
+            {
+                if (t.Tick(now)) _dirtyTables.Add(t);
+            }
+            catch (Exception e)
+            {
+                // One table's fault stays with it: it goes back to its stored state, the others go on.
+                _log.LogError(e, "table {Table} failed; reloading it", t.Id);
+                _store.Undo(mark);
+                Reload(t);
+            }
+        }
         if (now - _lastTimes >= TimeSpan.FromSeconds(5))
         {
             _lastTimes = now;
@@ -346,18 +424,25 @@ public sealed class World : ITableHost
         if (now - _lastExpiry >= TimeSpan.FromSeconds(1))
         {
             _lastExpiry = now;
-            foreach (var s in _sessions.Values.Where(x => x.Overflowed || now - x.LastSeen > SessionIdleLimit).ToList())
+            foreach (var s in _sessions.Values.Where(x => now - x.LastSeen > SessionIdleLimit).ToList())
                 End(s, now);
         }
+        Flush();
     }
 
     /// <summary>Ends a session: it leaves its table (a running game keeps the seat and plays by time-out).</summary>
     public void End(Session s, DateTimeOffset now)
     {
         s.InLobby = false;
-        s.Table?.Disconnect(s, now);
+        if (s.Table is { } t)
+        {
+            t.Disconnect(s, now);
+            if (!t.Closed) _dirtyTables.Add(t);
+        }
         s.Closed = true;
         _sessions.Remove(s.Id);
+        _goneSessions.Add(s.Id);
+        _sessionsChanged = true;
         _log.LogInformation("session {Session} ended", Strict.Mask(s.Id));
     }
 
@@ -366,6 +451,7 @@ public sealed class World : ITableHost
     {
         var t = new Table(_nextTable++, variant, stake, null, this, Settings, _random, Now);
         _tables[t.Id] = t;
+        _dirtyTables.Add(t);
         return t;
     }
 }

@@ -17,7 +17,8 @@ public sealed class PlayerStore : IDisposable
 
     public PlayerStore(string path)
     {
-        var builder = new SqliteConnectionStringBuilder { DataSource = path };
+        // A busy database (another process holding the write lock) is retried for a second, not thirty.
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, DefaultTimeout = 1 };
         if (path != ":memory:")
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -49,6 +50,7 @@ public sealed class PlayerStore : IDisposable
               at TEXT NOT NULL
             );
             """);
+        StateRows.CreateSchema(this);
     }
 
     public PlayerRecord FindOrCreate(string device, string firstName, string lastName, bool isBot = false)
@@ -119,56 +121,90 @@ public sealed class PlayerStore : IDisposable
 
     public readonly record struct ChipChange(PlayerRecord Player, int Delta, bool GamePlayed);
 
-    /// <summary>Applies all changes in one transaction; memory follows only once the database has them.</summary>
+    /// <summary>
+    /// A chip change made in memory and not yet written: the world writes it with the table states it belongs
+    /// to in one transaction (<see cref="Flush"/>), or undoes it when the step that made it failed.
+    /// </summary>
+    private sealed record Pending(PlayerRecord Player, int Delta, bool GamePlayed, string Reason, DateTimeOffset At,
+        int? BonusDay, DateOnly? BonusDate, DateOnly? TopUpDate, int OldBonusDay, DateOnly? OldBonusDate, DateOnly? OldTopUpDate);
+
+    private readonly List<Pending> _pending = new();
+
+    /// <summary>Chip changes waiting for <see cref="Flush"/>.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>Applies all changes at once; they reach the database with the next <see cref="Flush"/>.</summary>
     public void Apply(IReadOnlyList<ChipChange> changes, string reason, DateTimeOffset at)
     {
-        using var tx = _db.BeginTransaction();
-        foreach (var c in changes)
-        {
-            using var upd = _db.CreateCommand();
-            upd.Transaction = tx;
-            upd.CommandText = "UPDATE players SET chips = chips + $delta, played = played + $g WHERE id = $id";
-            upd.Parameters.AddWithValue("$delta", c.Delta);
-            upd.Parameters.AddWithValue("$g", c.GamePlayed ? 1 : 0);
-            upd.Parameters.AddWithValue("$id", c.Player.Id);
-            upd.ExecuteNonQuery();
-            if (c.Delta != 0) Log(tx, c.Player.Id, c.Delta, reason, at);
-        }
-        tx.Commit();
-        foreach (var c in changes)
-        {
-            c.Player.Chips += c.Delta;
-            if (c.GamePlayed) c.Player.Played++;
-        }
+        foreach (var c in changes) Change(c.Player, c.Delta, c.GamePlayed, reason, at, null, null, null);
     }
 
-    /// <summary>Grants chips with the bonus bookkeeping (daily bonus or top-up) in one transaction.</summary>
-    public void Grant(PlayerRecord p, int delta, string reason, DateTimeOffset at, int? bonusDay, DateOnly? bonusDate, DateOnly? topUpDate)
+    /// <summary>Grants chips with the bonus bookkeeping (daily bonus or top-up); written with the next <see cref="Flush"/>.</summary>
+    public void Grant(PlayerRecord p, int delta, string reason, DateTimeOffset at, int? bonusDay, DateOnly? bonusDate, DateOnly? topUpDate) =>
+        Change(p, delta, false, reason, at, bonusDay, bonusDate, topUpDate);
+
+    private void Change(PlayerRecord p, int delta, bool played, string reason, DateTimeOffset at, int? bonusDay, DateOnly? bonusDate, DateOnly? topUpDate)
     {
-        using var tx = _db.BeginTransaction();
-        using (var upd = _db.CreateCommand())
+        _pending.Add(new Pending(p, delta, played, reason, at, bonusDay, bonusDate, topUpDate, p.BonusDay, p.LastBonusDate, p.LastTopUpDate));
+        p.Chips += delta;
+        if (played) p.Played++;
+        if (bonusDay is { } d) p.BonusDay = d;
+        if (bonusDate is { } b) p.LastBonusDate = b;
+        if (topUpDate is { } t) p.LastTopUpDate = t;
+    }
+
+    /// <summary>Takes back, newest first, the changes made since <paramref name="mark"/> (a <see cref="PendingCount"/>).</summary>
+    public void Undo(int mark)
+    {
+        for (var i = _pending.Count - 1; i >= mark; i--)
         {
-            upd.Transaction = tx;
-            upd.CommandText = """
-                UPDATE players SET chips = chips + $delta,
+            var c = _pending[i];
+            c.Player.Chips -= c.Delta;
+            if (c.GamePlayed) c.Player.Played--;
+            c.Player.BonusDay = c.OldBonusDay;
+            c.Player.LastBonusDate = c.OldBonusDate;
+            c.Player.LastTopUpDate = c.OldTopUpDate;
+        }
+        _pending.RemoveRange(mark, _pending.Count - mark);
+    }
+
+    /// <summary>
+    /// Writes the pending chip changes and whatever <paramref name="alongside"/> writes in one transaction.
+    /// On failure nothing is written and the changes stay pending for the next attempt.
+    /// </summary>
+    public void Flush(Action<SqliteTransaction>? alongside = null)
+    {
+        if (_pending.Count == 0 && alongside is null) return;
+        using var tx = _db.BeginTransaction();
+        foreach (var c in _pending)
+        {
+            using var upd = Command("""
+                UPDATE players SET chips = chips + $delta, played = played + $g,
                   bonus_day = COALESCE($bd, bonus_day),
                   last_bonus = COALESCE($lb, last_bonus),
                   last_topup = COALESCE($lt, last_topup)
                 WHERE id = $id
-                """;
-            upd.Parameters.AddWithValue("$delta", delta);
-            upd.Parameters.AddWithValue("$bd", (object?)bonusDay ?? DBNull.Value);
-            upd.Parameters.AddWithValue("$lb", (object?)bonusDate?.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) ?? DBNull.Value);
-            upd.Parameters.AddWithValue("$lt", (object?)topUpDate?.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) ?? DBNull.Value);
-            upd.Parameters.AddWithValue("$id", p.Id);
+                """, tx);
+            upd.Parameters.AddWithValue("$delta", c.Delta);
+            upd.Parameters.AddWithValue("$g", c.GamePlayed ? 1 : 0);
+            upd.Parameters.AddWithValue("$bd", (object?)c.BonusDay ?? DBNull.Value);
+            upd.Parameters.AddWithValue("$lb", (object?)c.BonusDate?.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) ?? DBNull.Value);
+            upd.Parameters.AddWithValue("$lt", (object?)c.TopUpDate?.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) ?? DBNull.Value);
+            upd.Parameters.AddWithValue("$id", c.Player.Id);
             upd.ExecuteNonQuery();
+            if (c.Delta != 0) Log(tx, c.Player.Id, c.Delta, c.Reason, c.At);
         }
-        if (delta != 0) Log(tx, p.Id, delta, reason, at);
+        alongside?.Invoke(tx);
         tx.Commit();
-        p.Chips += delta;
-        if (bonusDay is { } d) p.BonusDay = d;
-        if (bonusDate is { } b) p.LastBonusDate = b;
-        if (topUpDate is { } t) p.LastTopUpDate = t;
+        _pending.Clear();
+    }
+
+    internal SqliteCommand Command(string sql, SqliteTransaction? tx = null)
+    {
+        var cmd = _db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        return cmd;
     }
 
     public List<PlayerRecord> Top(int count)

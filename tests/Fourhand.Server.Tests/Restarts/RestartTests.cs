@@ -1,0 +1,172 @@
+using System.Globalization;
+using Fourhand.Server.Game;
+using Fourhand.Server.Store;
+
+namespace Fourhand.Server.Tests.Restarts;
+
+/// <summary>The server stops and starts again on the same database: every table goes on where it stood.</summary>
+public sealed class RestartTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("fourhand-restart-").FullName;
+    private readonly ManualTime _time = new();
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    private string Db => Path.Combine(_dir, "server.db");
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private Task<EmbeddedServer> Start() => EmbeddedServer.StartAsync(new ServerOptions
+    {
+        DatabasePath = Db,
+        Time = _time,
+        BotJoinDelay = TimeSpan.Zero,
+        BotMoveDelay = TimeSpan.Zero,
+        RoundPause = TimeSpan.Zero,
+        RandomSeed = 3,
+        ConsoleLog = false,
+        TickInterval = TimeSpan.FromHours(1),
+    });
+
+    private static void Tick(EmbeddedServer s, ManualTime time)
+    {
+        time.Advance(TimeSpan.FromSeconds(1));
+        s.Tick();
+    }
+
+    /// <summary>Plays until the person is to move with cards already on the table.</summary>
+    private async Task PlayUntilMidTrick(EmbeddedServer server, WirePerson person, List<Ev> answer)
+    {
+        var next = person.Read(answer);
+        for (var i = 0; i < 500; i++)
+        {
+            if (person.ChosePlay && server.World.Tables.Single().State(_time.GetUtcNow()).Trick.Length > 0) return;
+            answer = await person.Step(next);
+            next = person.Read(answer);
+            if (next is null) Tick(server, _time);
+        }
+        throw new InvalidOperationException("never mid-trick");
+    }
+
+    private static string Same(TableState s)
+    {
+        s.SavedAt = default;
+        s.Deadline = null;
+        s.BotDue = default;
+        s.MoveStarted = default;
+        return System.Text.Json.JsonSerializer.Serialize(s);
+    }
+
+    [Fact]
+    public async Task A_restarted_server_puts_the_seated_player_back_at_his_table_as_it_stood()
+    {
+        var server = await Start();
+        var person = new WirePerson(new WireClient(_http, server.BaseUrl));
+        var c = person.Client;
+        await c.First("dev-olga", "Оля");
+        await c.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
+        await c.Do("enterGame", ("password", ""));
+        await PlayUntilMidTrick(server, person, await c.Do("seizeSpot", ("spot", "2")));
+        var before = server.World.Tables.Single().State(_time.GetUtcNow());
+        var hand = person.Hand.Values.Order().ToList();
+        await server.DisposeAsync();
+
+        _time.Advance(TimeSpan.FromMinutes(5)); // the server was away; the move's time is measured anew
+        server = await Start();
+        var after = server.World.Tables.Single().State(_time.GetUtcNow());
+        Assert.Equal(Same(before), Same(after));
+
+        // The same session goes on; its first answer is the present of its table.
+        c.BaseUrl = server.BaseUrl;
+        var answer = await c.Poll();
+        Assert.Equal("gameEnteredP", answer[0].Name);
+        Assert.Equal(before.Id, answer[0].Int("game"));
+        Assert.Equal(hand, answer.Where(e => e.Name == "cardGivenP").Select(e => e.Int("card")).Order());
+        Assert.Equal(before.Trick.Select(t => t[1]), answer.Where(e => e.Name == "cardMovedG").Select(e => e.Int("card")));
+        Assert.Equal((2, 30), answer.Where(e => e.Name == "moveDefinedG").Select(e => (e.Int("spot"), e.Int("time"))).Single());
+        Assert.Contains(answer, e => e.Name == "putCardAbilityP");
+        Assert.Equal(4, answer.Count(e => e.Name == "spotSeizedG"));
+        Assert.Contains(answer, e => e.Name == "gameStartedG");
+
+        // A new first request from the same device is taken straight back to the table, not to the lobby.
+        var again = await c.First("dev-olga", "Оля");
+        Assert.DoesNotContain(again, e => e.Name == "selectorEnteredP");
+        Assert.Equal("gameEnteredP", again[0].Name);
+        Assert.Equal(hand, again.Where(e => e.Name == "cardGivenP").Select(e => e.Int("card")).Order());
+        Assert.Contains(again, e => e.Name == "putCardAbilityP");
+
+        // Someone else's guess at the session gets nothing.
+        var stranger = new WireClient(_http, server.BaseUrl) { SessionId = c.SessionId, PlayerId = "0123456789abcdef0123456789abcdef", GameId = c.GameId };
+        Assert.Equal("Сессия не найдена.", Assert.Single(await stranger.Poll()).Text("error"));
+
+        var next = person.Read(again);
+        for (var i = 0; i < 3000 && !person.GameOver; i++)
+        {
+            var got = await person.Step(next);
+            next = person.Read(got);
+            if (next is null) Tick(server, _time);
+        }
+        Assert.True(person.GameOver);
+        var store = server.World.Store;
+        var (held, granted) = StateRows.ChipTotals(store);
+        Assert.Equal(granted, held);
+        await server.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task Killed_mid_trick_twenty_times_the_game_still_ends_with_every_chip_in_place()
+    {
+        var port = ServerProcess.FreePort();
+        string[] args = ["--urls", "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture), "--db", Db,
+            "--bot-join", "0", "--bot-move", "0", "--round-pause", "0", "--seed", "5"];
+        var server = await ServerProcess.StartAsync(args);
+        try
+        {
+            var person = new WirePerson(new WireClient(_http, server.BaseUrl));
+            var c = person.Client;
+            await c.First("dev-kill", "Оля");
+            await c.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
+            await c.Do("enterGame", ("password", ""));
+            var next = person.Read(await c.Do("seizeSpot", ("spot", "1")));
+            var kills = 0;
+            var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(4);
+            while (!person.GameOver && DateTime.UtcNow < deadline)
+            {
+                if (kills < 20 && person.ChosePlay)
+                {
+                    // Killed at the person's turn: the snapshot must give back the hand, the trick and the turn.
+                    var hand = person.Hand.Values.Order().ToList();
+                    var trick = c.Seen.Last(e => e.Name is "cardMovedG" or "trickScoredG" or "gameEnteredP");
+                    server.Kill();
+                    server.Dispose();
+                    server = await ServerProcess.StartAsync(args);
+                    kills++;
+                    var present = await c.Poll();
+                    Assert.Equal("gameEnteredP", present[0].Name);
+                    Assert.Equal(hand, present.Where(e => e.Name == "cardGivenP").Select(e => e.Int("card")).Order());
+                    if (trick.Name == "cardMovedG")
+                        Assert.Equal(trick.Int("card"), present.Last(e => e.Name == "cardMovedG").Int("card"));
+                    Assert.Contains(present, e => e.Name == "putCardAbilityP");
+                    next = person.Read(present);
+                    continue;
+                }
+                next = person.Read(await person.Step(next));
+            }
+            Assert.True(person.GameOver, "the game did not end");
+            Assert.True(kills == 20, string.Join(" ", c.Seen.Select(e => e.Name)));
+            Assert.Equal(20, kills);
+        }
+        finally
+        {
+            server.Kill();
+            server.Dispose();
+        }
+        using var store = new PlayerStore(Db);
+        var (held, granted) = StateRows.ChipTotals(store);
+        Assert.Equal(granted, held);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Fourhand.Server.Tests.Restarts;
+
+/// <summary>The stand-alone server in a process of its own, so that a test can kill it as a crash would.</summary>
+public sealed class ServerProcess : IDisposable
+{
+    private readonly Process _process;
+
+    private ServerProcess(Process process, string baseUrl)
+    {
+        _process = process;
+        BaseUrl = baseUrl;
+    }
+
+    public string BaseUrl { get; }
+
+    public static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    /// <summary>Starts the server with these options and waits (with a bound) until it listens.</summary>
+    public static async Task<ServerProcess> StartAsync(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fourhand.Server.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("no server process");
+        _ = p.StandardError.ReadToEndAsync();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            while (await p.StandardOutput.ReadLineAsync(cts.Token) is { } line)
+            {
+                const string ready = "Fourhand server at ";
+                if (!line.StartsWith(ready, StringComparison.Ordinal)) continue;
+                var url = line[ready.Length..].Split(' ')[0];
+                _ = DrainAsync(p.StandardOutput);
+                return new ServerProcess(p, url);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        p.Kill(true);
+        p.Dispose();
+        throw new InvalidOperationException("the server did not start");
+    }
+
+    private static async Task DrainAsync(StreamReader r)
+    {
+        while (await r.ReadLineAsync() is not null) { }
+    }
+
+    /// <summary>SIGKILL: nothing of the server runs after it, no shutdown code, no last write.</summary>
+    public void Kill()
+    {
+        if (_process.HasExited) return;
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(10_000);
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        _process.Dispose();
+    }
+}
