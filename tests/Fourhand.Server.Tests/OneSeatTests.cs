@@ -20,25 +20,21 @@ public sealed class OneSeatTests : IAsyncLifetime
         await other.Do("enterGame", ("password", ""));
         await other.Do("seizeSpot", ("spot", "1"));
 
-        // The same device starts again: a new session, the running game keeps the old seat.
+        // The same device starts again: a new session, taken straight back to the running game's seat.
         var again = _f.Client();
-        await again.First("dev-one", "Оля");
+        var put = await again.First("dev-one", "Оля");
+        Assert.DoesNotContain(put, e => e.Name == "selectorEnteredP");
+        Assert.Equal(gameA, put.Single(e => e.Name == "gameEnteredP").Int("game"));
+        Assert.Contains(put, e => e.Name == "spotSeizedP" && e.Int("spot") == 1);
+        Assert.Contains(put, e => e.Name == "cardGivenP");
+
+        // From there no seat at another table.
         again.GameId = gameB.ToString(CultureInfo.InvariantCulture);
         var asked = await again.Do("seizeGame", ("password", ""), ("spot", "2"));
-        Assert.Contains(asked, e => e.Name == "applicationMistakenP" && e.Text("error") == "Вы уже сидите за другим столом.");
+        Assert.Contains(asked, e => e.Name == "applicationMistakenP");
         Assert.DoesNotContain(asked, e => e.Name == "gameEnteredP");
-        await again.Do("enterGame", ("password", ""));
-        var seized = await again.Do("seizeSpot", ("spot", "3"));
-        Assert.Contains(seized, e => e.Name == "applicationMistakenP" && e.Text("error") == "Вы уже сидите за другим столом.");
         var tableB = _f.Server.World.FindTable(gameB)!;
         lock (_f.Server.World.Gate) Assert.Equal([true, false, false, false], tableB.Seats.Select(s => s.IsPerson));
-
-        // He can go back to his seat.
-        await again.Do("leaveGame");
-        again.GameId = gameA.ToString(CultureInfo.InvariantCulture);
-        var back = await again.Do("enterGame", ("password", ""));
-        Assert.Contains(back, e => e.Name == "spotSeizedP" && e.Int("spot") == 1);
-        Assert.Contains(back, e => e.Name == "cardGivenP");
         Assert.NotEqual(first.SessionId, again.SessionId);
     }
 }
