@@ -5,7 +5,7 @@ namespace Fourhand.Client.Cards;
 /// <summary>
 /// Lays the hand out: the cards it holds side by side and centred, whatever their places; a dealt
 /// card glides in from the table, the others close up when one leaves; a playable card is outlined
-/// and lifts a little under the pointer. The pad under a lifted card keeps the pointer on it.
+/// and lifts a little under the pointer or when the keyboard has chosen it. The pad under a lifted card keeps the pointer on it.
 /// </summary>
 public sealed class HandFan : Component, IFrameHandler
 {
@@ -45,7 +45,7 @@ public sealed class HandFan : Component, IFrameHandler
             }
             var playable = place.Get<PutCardAction>().canMove;
             outlines[i].SetShown(playable);
-            var lifted = playable && (hovered == place || hovered == pads[i]);
+            var lifted = playable && (hovered == place || hovered == pads[i] || Scene.Focused == place);
             var x = x0 + k++ * step;
             var y = top - (lifted ? Lift : 0);
             if (!wasShown[i])

@@ -178,6 +178,7 @@ internal static class CardsLayout
         yes.AddComponent(new GiveShiftAction { shuffle = 1, transport = transport, shuffleCardsDialog = dialog, gameController = c });
         var no = Look.Button(panel, "no", 28, 250 - 28 - 56, 160, 56, "Нет", Look.ButtonKind.Secondary, 22);
         no.AddComponent(new GiveShiftAction { shuffle = 0, transport = transport, shuffleCardsDialog = dialog, gameController = c });
+        Look.Keys(panel, yes: yes, no: no);
         return new ShuffleCardsAbilityPController { shuffleCardsDialog = dialog, shuffleButton = yes, transport = transport };
     }
 
@@ -189,6 +190,7 @@ internal static class CardsLayout
         yes.AddComponent(new ShiftDeckAction { shift = 1, transport = transport, shiftDeckDialog = dialog, gameController = c });
         var no = Look.Button(panel, "no", 28, 250 - 28 - 56, 160, 56, "Нет", Look.ButtonKind.Secondary, 22);
         no.AddComponent(new ShiftDeckAction { shift = 0, transport = transport, shiftDeckDialog = dialog, gameController = c });
+        Look.Keys(panel, yes: yes, no: no);
         return new ShiftDeckAbilityPController { shiftDeckDialog = dialog, shiftButton = yes, transport = transport };
     }
 
@@ -203,6 +205,7 @@ internal static class CardsLayout
         yes.AddComponent(new ExchangeOutAction { out1 = 1, transport = transport, gameController = c, exchangeOutDialog = dialog });
         var no = Look.Button(panel, "exchangeOutNoButton", w - 28 - 180 - 16 - 180, h - 28 - 56, 180, 56, "Оставить", Look.ButtonKind.Secondary);
         no.AddComponent(new ExchangeOutAction { out1 = 0, transport = transport, gameController = c, exchangeOutDialog = dialog });
+        Look.Keys(panel, yes: yes, no: no);
         return new SingleTrumpGivenPController { exchangeOutDialog = dialog, exchangeOutCard = card, exchangeOutButton = yes, exchangeOutNoButton = no };
     }
 
@@ -215,6 +218,7 @@ internal static class CardsLayout
         show.AddComponent(new ExchangeInShow { exchangeIns = marks, exchangeInDialog = dialog });
         var no = Look.Button(panel, "exchangeInNoButton", 28, h - 28 - 56, 200, 56, "Не меняться", Look.ButtonKind.Secondary);
         no.AddComponent(new ExchangeInAction { exchange = 0, transport = transport, gameController = c, exchangeInShowButton = show, exchangeInDialog = dialog });
+        Look.Keys(panel, yes: show, no: no);
         foreach (var mark in marks)
             mark.AddComponent(new ExchangeInAction { transport = transport, gameController = c, exchangeInShowButton = show, exchangeInDialog = dialog });
         return new ExchangeOutPController { exchangeInDialog = dialog, exchangeInShowButton = show };
@@ -224,7 +228,8 @@ internal static class CardsLayout
     {
         const float w = 640, h = 470;
         var (dialog, panel) = Look.Dialog(view, "gainDialog", w, h, "Итоги раздачи");
-        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = dialog });
         Look.Label(panel, "scoreHead", 380, 64, 100, 26, "Очки", 17, Look.InkSoft, TextAlign.Center);
         Look.Label(panel, "totalHead", 490, 64, 120, 26, "Итог", 17, Look.InkSoft, TextAlign.Center);
 
@@ -249,6 +254,7 @@ internal static class CardsLayout
         }
         var ok = Look.Button(panel, "ok", (w - 200) / 2, h - 28 - 54, 200, 54, "Продолжить");
         ok.AddComponent(new ExitDialogController { dialog = dialog });
+        Look.Keys(panel, main: ok, close: close);
         return new RoundScoredGController
         {
             gainDialog = dialog,

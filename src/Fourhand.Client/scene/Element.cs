@@ -147,6 +147,15 @@ public sealed class Element
     /// <summary>Hover and pressed looks for the renderer; they change nothing else.</summary>
     public bool Hoverable { get; set; }
 
+    private bool? focusable;
+
+    /// <summary>A Tab stop, when it also takes input: fields and controls with a hover look, unless set otherwise.</summary>
+    public bool Focusable
+    {
+        get => focusable ?? (Hoverable || input != null);
+        set => focusable = value;
+    }
+
     public Element Add(string name)
     {
         if (name.Contains('/')) throw new ArgumentException("an element name holds no slash", nameof(name));

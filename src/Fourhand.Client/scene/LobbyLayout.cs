@@ -160,11 +160,13 @@ internal static class LobbyLayout
     {
         const float w = 440, h = 250;
         var (dialog, panel) = Look.Dialog(view, "playerInfoDialog", w, h, "Ваш профиль");
-        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = dialog });
         var played = Look.Label(panel, "playerInfoPlayed", 28, 82, w - 56, 34, "", 22);
         var glass = Look.Label(panel, "playerInfoGlass", 28, 124, w - 56, 34, "", 22);
-        Look.Button(panel, "ok", w - 28 - 140, h - 28 - 48, 140, 48, "Понятно", Look.ButtonKind.Secondary)
-            .AddComponent(new ExitDialogController { dialog = dialog });
+        var ok = Look.Button(panel, "ok", w - 28 - 140, h - 28 - 48, 140, 48, "Понятно", Look.ButtonKind.Secondary);
+        ok.AddComponent(new ExitDialogController { dialog = dialog });
+        Look.Keys(panel, main: ok, close: close);
         return (dialog, played, glass);
     }
 
@@ -173,7 +175,8 @@ internal static class LobbyLayout
     {
         const float w = 520, h = 330;
         var (dialog, panel) = Look.Dialog(view, "createTableDialog", w, h, "Новый стол");
-        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = dialog });
 
         Look.Label(panel, "variantLabel", 28, 84, 130, 52, "Колода", 22, Look.InkSoft);
         var variant = Look.Box(panel, "variant", 170, 84, 322, 52, Look.Field, 8);
@@ -191,6 +194,7 @@ internal static class LobbyLayout
 
         var create = Look.Button(panel, "create", w - 28 - 200, h - 28 - 56, 200, 56, "Создать");
         create.AddComponent(new CreateGameAction { transport = transport, variant = variantText, stake = stake, createDialog = dialog });
+        Look.Keys(panel, main: create, close: close);
         Look.Button(panel, "cancel", 28, h - 28 - 56, 150, 56, "Отмена", Look.ButtonKind.Secondary)
             .AddComponent(new ExitDialogController { dialog = dialog });
 
@@ -217,10 +221,12 @@ internal static class LobbyLayout
     {
         const float w = 480, h = 230;
         var (dialog, panel) = Look.Dialog(parent, "simpleErrorDialog", w, h);
-        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = dialog });
         var text = Look.Label(panel, "simpleErrorText", 28, 50, w - 56, 80, "", 24, Look.Ink, TextAlign.Center, wrap: true);
-        Look.Button(panel, "ok", (w - 160) / 2, h - 28 - 52, 160, 52, "Понятно")
-            .AddComponent(new ExitDialogController { dialog = dialog });
+        var ok = Look.Button(panel, "ok", (w - 160) / 2, h - 28 - 52, 160, 52, "Понятно");
+        ok.AddComponent(new ExitDialogController { dialog = dialog });
+        Look.Keys(panel, main: ok, close: close);
         return (dialog, text);
     }
 }

@@ -100,7 +100,36 @@ public static class Look
         e.TextStyle = new TextStyle(28, Ink, TextAlign.Center);
         e.Hoverable = true;
         e.HasEventTrigger = true;
+        // Escape reaches it; a Tab stop on the corner would only be in the way.
+        e.Focusable = false;
         return e;
+    }
+
+    /// <summary>
+    /// The keys of a dialog panel: Enter presses main (else yes), Y and N the answers, Escape close.
+    /// Each control shows its key on a small cap at its top-right corner.
+    /// </summary>
+    public static DialogKeys Keys(Element panel, Element? main = null, Element? yes = null, Element? no = null, Element? close = null)
+    {
+        if (yes != null) KeyHint(yes, "Y");
+        if (no != null) KeyHint(no, "N");
+        if (main != null && main != yes) KeyHint(main, "Enter");
+        if (close != null) KeyHint(close, "Esc");
+        return panel.AddComponent(new DialogKeys { main = main, yes = yes, no = no, close = close });
+    }
+
+    public static readonly Rgba KeyCap = Rgba.Hex(0x2b3345);
+
+    /// <summary>A key's name on a small dark cap over the control's top-right corner.</summary>
+    public static Element KeyHint(Element control, string key)
+    {
+        var w = key.Length == 1 ? 22 : 8 + 8.5f * key.Length;
+        var hint = At(control, "keyHint", control.Rect.W - w + 6, -9, w, 20);
+        hint.Fill = KeyCap;
+        hint.CornerRadius = 6;
+        hint.Text = key;
+        hint.TextStyle = new TextStyle(13, Light, TextAlign.Center);
+        return hint;
     }
 
     public static Element InputBox(Element parent, string name, float dx, float dy, float w, float h, string placeholder, int maxLength)

@@ -5,7 +5,7 @@ namespace Fourhand.Client.Scene;
 /// on it, and the platform ports its code reaches. Each frame the host feeds input, calls
 /// <see cref="Frame"/>, and draws when <see cref="Version"/> moved.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     public const float Width = 1280;
     public const float Height = 720;
@@ -98,11 +98,12 @@ public sealed class Scene
     /// <summary>One frame: start components that became visible, frame handlers, tweens, then routines.</summary>
     public void Frame(bool backPressed = false)
     {
-        BackPressed = backPressed;
+        BackPressed = backPressed || TakeBack();
         StartPending();
         foreach (var f in frameHandlers.ToArray()) f.OnFrame();
         Tweens.Tick();
         Routines.Tick();
+        FollowDialogs();
         BackPressed = false;
     }
 

@@ -108,10 +108,12 @@ internal static class ScoringLayout
     {
         const float w = 480, h = 230;
         var (dialog, panel) = Look.Dialog(view, "simpleErrorDialog", w, h, "Сообщение");
-        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = dialog });
         Look.Label(panel, "simpleErrorText", 28, 70, w - 56, 60, "", 22, Look.Ink, wrap: true);
-        Look.Button(panel, "ok", w - 28 - 150, h - 28 - 50, 150, 50, "Понятно", Look.ButtonKind.Secondary)
-            .AddComponent(new ExitDialogController { dialog = dialog });
+        var ok = Look.Button(panel, "ok", w - 28 - 150, h - 28 - 50, 150, 50, "Понятно", Look.ButtonKind.Secondary);
+        ok.AddComponent(new ExitDialogController { dialog = dialog });
+        Look.Keys(panel, main: ok, close: close);
         return dialog;
     }
 
@@ -119,12 +121,14 @@ internal static class ScoringLayout
     {
         const float w = 540, h = 250;
         var (dialog, panel) = Look.Dialog(view, "partnerRaisedDialog", w, h, "Партнёр поднял ставку");
-        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = dialog });
         Look.Label(panel, "hint", 28, 70, w - 56, 56, "Вы можете поднять ставку ещё раз или играть на этой.", 19, Look.InkSoft, wrap: true);
-        Look.Button(panel, "skip", 28, h - 28 - 54, 200, 54, "Не поднимать", Look.ButtonKind.Secondary)
-            .AddComponent(new ExitDialogController { dialog = dialog });
+        var skip = Look.Button(panel, "skip", 28, h - 28 - 54, 200, 54, "Не поднимать", Look.ButtonKind.Secondary);
+        skip.AddComponent(new ExitDialogController { dialog = dialog });
         var raise = Look.Button(panel, "showRaiseStakeButtonDialog", w - 28 - 250, h - 28 - 54, 250, 54, "Поднять ставку", size: 21);
         raise.Fill = Rgba.Hex(0xb8862b);
+        Look.Keys(panel, yes: raise, no: skip, close: close);
         return (dialog, raise);
     }
 
@@ -132,7 +136,9 @@ internal static class ScoringLayout
     {
         const float w = 700, h = 290;
         var (dialog, panel) = Look.Dialog(view, "raiseStakeDialog", w, h, "Поднять ставку");
-        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = dialog });
+        Look.Keys(panel, close: close);
         Look.Label(panel, "hint", 28, 64, w - 56, 30, "На сколько фишек поднять ставку раунда?", 19, Look.InkSoft);
 
         const float bw = 128, gap = (w - 56 - 4 * bw) / 3;
@@ -181,7 +187,8 @@ internal static class ScoringLayout
     {
         const float w = 720, h = 350;
         var (dialog, panel) = Look.Dialog(parent, "glassDialog", w, h, "Ежедневный бонус");
-        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = dialog });
         Look.Label(panel, "hint", 28, 62, w - 56, 28, "Заходите каждый день без пропусков: бонус растёт.", 18, Look.InkSoft);
         var days = Look.At(panel, "days", 28, 100, ScoringPictures.SeriesWidth, ScoringPictures.SeriesHeight);
         var bgs = new List<Element>();
@@ -195,8 +202,9 @@ internal static class ScoringLayout
         Look.Label(panel, "glassLabel", 28, h - 28 - 54, 210, 54, "Теперь у вас фишек:", 20, Look.Ink);
         Look.At(panel, "chip", 232, h - 28 - 41, 28, 28).Picture = TablePictures.Chip;
         var glass = Look.Label(panel, "profileGlass", 268, h - 28 - 54, 200, 54, "", 30, Rgba.Hex(0x8a5a00));
-        Look.Button(panel, "ok", w - 28 - 200, h - 28 - 54, 200, 54, "Забрать", size: 22)
-            .AddComponent(new ExitDialogController { dialog = dialog });
+        var ok = Look.Button(panel, "ok", w - 28 - 200, h - 28 - 54, 200, 54, "Забрать", size: 22);
+        ok.AddComponent(new ExitDialogController { dialog = dialog });
+        Look.Keys(panel, main: ok, close: close);
         return new EnterGlassedPController { glassDialog = dialog, profileGlass = glass, glassBgs = bgs };
     }
 
@@ -213,7 +221,9 @@ internal static class ScoringLayout
     {
         const float w = 640, h = 552, rowH = 70;
         var (dialog, panel) = Look.Dialog(parent, "ratingDialog", w, h, "Лучшие игроки");
-        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = dialog });
+        Look.Keys(panel, close: close);
         var made = new List<(Element name, Element glass, Element photo)>();
         for (var place = 1; place <= 6; place++)
         {

@@ -24,7 +24,9 @@ internal static class SessionLayout
         errorReload.AddComponent(new ReloadScene());
         var quit = Look.Button(errorPanel, "quit", 28, 410, 140, 50, "Выйти", Look.ButtonKind.Danger);
         quit.AddComponent(new ExitController());
-        Look.CloseButton(errorPanel).AddComponent(new ExitDialogController { dialog = errorDialog });
+        var errorX = Look.CloseButton(errorPanel);
+        errorX.AddComponent(new ExitDialogController { dialog = errorDialog });
+        Look.Keys(errorPanel, main: errorClose, close: errorX);
 
         // The status bar: the last network error, on a dark strip that is as wide as its text.
         var bar = Look.Label(roots.Alerts, "barText", 12, Scene.Height - 34, Scene.Width - 24, 26, "", 15, Look.Gold);
@@ -39,6 +41,7 @@ internal static class SessionLayout
         var nameField = Look.InputBox(loginPanel, "playerName", 28, 112, 504, 56, "Имя", 40);
         scene.Focus(nameField);
         var ok = Look.Button(loginPanel, "ok", 560 - 28 - 180, 210, 180, 56, "Играть");
+        Look.Keys(loginPanel, main: ok);
 
         roots.TransportObject.AddComponent(new Transport
         {

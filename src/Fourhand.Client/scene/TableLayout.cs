@@ -185,9 +185,11 @@ internal static class TableLayout
     {
         var (dialog, panel) = Look.Dialog(parent, name, 440, 250, title);
         dialog.AddComponent(new ExitDialogController { dialog = dialog });
-        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = dialog });
         var ok = Look.Button(panel, "ok", 440 - 28 - 140, 250 - 28 - 48, 140, 48, "Понятно", Look.ButtonKind.Secondary);
         ok.AddComponent(new ExitDialogController { dialog = dialog });
+        Look.Keys(panel, main: ok, close: close);
         return (dialog, panel);
     }
 
@@ -287,6 +289,7 @@ internal static class TableLayout
         leave.AddComponent(new ConfirmLeaveGameAction { transport = transport, confirmDialog = dialog, label = leave });
         var ok = Look.Button(panel, "confirm", w - 28 - 240, h - 28 - 54, 240, 54, "Играть", Look.ButtonKind.Primary, 22);
         ok.AddComponent(new ConfirmSpotAction { transport = transport, confirmDialog = dialog, leaveGameButton = leave });
+        Look.Keys(panel, yes: ok, no: leave);
 
         return new ConfirmSpotAbilityPController
         {
@@ -307,10 +310,12 @@ internal static class TableLayout
     {
         const float w = 620, h = 236;
         var (dialog, panel) = Look.Dialog(view, "messageDialog", w, h, "Сообщение столу");
-        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = dialog });
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = dialog });
         var field = Look.InputBox(panel, "message", 28, 78, w - 56, 56, "Напишите что-нибудь…", 100);
         var send = Look.Button(panel, "send", w - 28 - 190, h - 28 - 52, 190, 52, "Отправить");
         send.AddComponent(new SendMessageAction { transport = transport, message = field, messageDialog = dialog });
+        Look.Keys(panel, main: send, close: close);
         return dialog;
     }
 }

@@ -4,14 +4,15 @@ using Raylib_cs;
 
 namespace Fourhand.Desktop.Window;
 
-/// <summary>Turns the window's mouse and keys into the scene's pointer and text calls, in logical coordinates.</summary>
+/// <summary>Turns the window's mouse and keys into the scene's pointer, text and key calls, in logical coordinates.</summary>
 internal sealed class InputPump
 {
+    private readonly int[] typed = new int[32];
     private Vector2 lastMouse = new(-1, -1);
     private long lastVersion = long.MinValue;
 
-    /// <summary>Feeds this frame's input to the scene; returns whether the back key went down.</summary>
-    public bool Feed(Scene scene)
+    /// <summary>Feeds this frame's input to the scene.</summary>
+    public void Feed(Scene scene)
     {
         var (origin, scale) = Renderer.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var m = (Raylib.GetMousePosition() - origin) / scale;
@@ -22,32 +23,46 @@ internal sealed class InputPump
             scene.PointerMove(m.X, m.Y);
             lastVersion = scene.Version;
         }
+        var count = 0;
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+            {
                 scene.TypeText(char.ConvertFromUtf32(c));
+                if (count < typed.Length) typed[count++] = c;
+            }
 
         // Keys from the queue: a press and release that land within one frame are still seen.
-        var back = false;
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var next = 0;
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            // Each typing key has put its character in the queue, in the same order.
+            var ch = KeyMap.Types(k) && next < count ? typed[next++] : 0;
             switch (k)
             {
                 case KeyboardKey.Backspace: scene.Backspace(); break;
-                case KeyboardKey.Escape: back = true; break;
                 case KeyboardKey.V when ctrl:
                 case KeyboardKey.Insert when shift:
                     Paste(scene);
                     break;
+                default:
+                    if (ctrl) break;
+                    var (key, otherwise) = KeyMap.Translate(k, ch, shift);
+                    if (key is { } first && !scene.KeyDown(first) && otherwise is { } second) scene.KeyDown(second);
+                    break;
             }
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) scene.Backspace();
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Up)) scene.KeyDown(Key.Up);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Down)) scene.KeyDown(Key.Down);
+        if (Raylib.IsKeyReleased(KeyboardKey.L)) scene.KeyDown(Key.LastTrickReleased);
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) scene.KeyDown(wheel > 0 ? Key.Up : Key.Down);
 
         // Taps after typing: a name typed and its button clicked within one frame is stored whole.
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) scene.PointerDown(m.X, m.Y);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) scene.PointerUp(m.X, m.Y);
-        return back;
     }
 
     private static void Paste(Scene scene)

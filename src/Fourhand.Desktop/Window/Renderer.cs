@@ -14,6 +14,7 @@ internal sealed class Renderer : IDisposable
     private const double CaretBlinkFor = 10;
     private static readonly Rgba Backdrop = Rgba.Hex(0x111a2b);
     private static readonly Rgba PlaceholderInk = Rgba.Hex(0x8d8d96);
+    private static readonly Rgba FocusRing = Rgba.Hex(0xffb020);
 
     private readonly RenderTexture2D canvas;
     private readonly Fonts fonts;
@@ -108,6 +109,8 @@ internal sealed class Renderer : IDisposable
         if (e.Picture != null) pictures.Draw(e.Picture, r, Shade);
         if (e.Input != null) DrawInput(scene, e, caret);
         else if (!string.IsNullOrEmpty(e.Text)) DrawLabel(e, r);
+        // The keyboard's place: a ring just outside the focused control.
+        if (scene.Focused == e) Shapes.StrokeRounded(new Rect(r.X - 5, r.Y - 5, r.W + 10, r.H + 10), e.CornerRadius + 5, 3, FocusRing);
     }
 
     private static bool Boxed(Element e) => e.Fill.A > 0 || e.BorderWidth > 0 && e.Border.A > 0;

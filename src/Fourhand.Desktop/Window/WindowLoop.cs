@@ -49,8 +49,8 @@ internal static class WindowLoop
         var (width, height) = (0, 0);
         while (!host.QuitAsked && !stop.IsCancellationRequested && !Raylib.WindowShouldClose())
         {
-            var back = input.Feed(host.Scene);
-            host.Frame(back);
+            input.Feed(host.Scene);
+            host.Frame(false);
             var scene = host.Scene;
             renderer.FreeReleased(scene);
 

@@ -143,6 +143,14 @@ public sealed class TestScene
         return (x, y);
     }
 
+    /// <summary>A key goes down, and the frame after it runs; returns whether the scene took it.</summary>
+    public bool Key(Key key)
+    {
+        var taken = Scene.KeyDown(key);
+        Scene.Frame();
+        return taken;
+    }
+
     public void Type(string path, string text)
     {
         var e = E(path);
