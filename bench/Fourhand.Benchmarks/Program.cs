@@ -1,4 +1,22 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
+using Fourhand.Benchmarks;
+using Fourhand.Benchmarks.Probes;
 
 // Pick a benchmark by name: dotnet run -c Release --project bench/Fourhand.Benchmarks -- --filter '*Answer*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// or a probe: ... -- probe idle-alloc | poll-bytes | redraw | soak [GAMES]
+if (args.Length > 0 && args[0] == "probe")
+{
+    switch (args.ElementAtOrDefault(1))
+    {
+        case "idle-alloc": await IdleFrameProbe.Run(); return 0;
+        case "poll-bytes": PollBytesProbe.Run(); return 0;
+        case "redraw": return RedrawProbe.Run();
+        case "soak": ClientSoakProbe.Run(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1000); return 0;
+        default:
+            Console.Error.WriteLine("probes: idle-alloc, poll-bytes, redraw, soak [GAMES]");
+            return 2;
+    }
+}
+BenchmarkSwitcher.FromAssembly(typeof(SoakBenchmark).Assembly).Run(args);
+return 0;

@@ -1,0 +1,39 @@
+using System.Diagnostics;
+using System.Globalization;
+using Fourhand.EndToEnd.Tests;
+
+namespace Fourhand.Benchmarks.Probes;
+
+/// <summary>
+/// The headless client alone in this process, playing game after game against the server in another
+/// process: its resident memory and managed heap every 50 games, and the growth from game 1.
+/// Run: dotnet run -c Release --project bench/Fourhand.Benchmarks -- probe soak [GAMES]
+/// </summary>
+internal static class ClientSoakProbe
+{
+    public static void Run(int games)
+    {
+        using var server = ServerProcess.Start();
+        using var client = new SteppedClient(server.BaseUrl, "Марафон");
+        var player = new WholeGamePlayer(variant: 1, seat: 2, stake: 10, raise: false);
+        var watch = Stopwatch.StartNew();
+        double rss1 = 0, heap1 = 0;
+        Console.WriteLine("game   RSS MB   heap MB   RSS since game 1   s/game");
+        for (var game = 1; game <= games; game++)
+        {
+            var target = client.Log!.GamesCompleted + 1;
+            client.RunUntil(() => client.Log.GamesCompleted >= target, player.Act);
+            player.LeaveTable();
+            player.Variant = 3 - player.Variant;
+            if (game != 1 && game % 50 != 0) continue;
+            var heap = ProcessMemory.ManagedMb();
+            var rss = ProcessMemory.Mb("VmRSS");
+            if (game == 1) (rss1, heap1) = (rss, heap);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{game,4}   {rss,6:0.0}   {heap,7:0.00}   {rss - rss1,+8:+0.0;-0.0}         {watch.Elapsed.TotalSeconds / game:0.00}"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak: {games} games, {client.ErrorReports} error reports, {client.Requests} requests; client RSS growth from game 1: " +
+            $"{ProcessMemory.Mb("VmRSS") - rss1:+0.0;-0.0} MB, managed heap {ProcessMemory.ManagedMb() - heap1:+0.00;-0.00} MB"));
+    }
+}
