@@ -23,10 +23,22 @@ public sealed class HttpRequest : IPending
     public string Body { get; private set; } = "";
     public string Error { get; private set; } = "";
 
+    /// <summary>The body's bytes as they came, when the port kept them: the answer is read from these.</summary>
+    public ReadOnlyMemory<byte>? BodyUtf8 { get; private set; }
+
     public void Succeed(int status, string body)
     {
         Status = status;
         Body = body;
+        done = true;
+    }
+
+    public void Succeed(int status, byte[] utf8)
+    {
+        Status = status;
+        Body = System.Text.Encoding.UTF8.GetString(utf8);
+        // Bytes that are not UTF-8 are read from the text, where they became replacement characters.
+        if (System.Text.Unicode.Utf8.IsValid(utf8)) BodyUtf8 = utf8;
         done = true;
     }
 

@@ -43,6 +43,7 @@ public sealed class RoutineHandle
 public sealed class RoutineRunner
 {
     private readonly List<RoutineHandle> live = [];
+    private readonly List<RoutineHandle> ticking = [];
     private readonly IClock clock;
     private readonly Action<string> log;
     private bool stoppedAll;
@@ -88,6 +89,29 @@ public sealed class RoutineRunner
     public bool Tick()
     {
         var now = clock.Now;
+        var any = false;
+        // A routine may start or stop others while it runs: step a copy, kept from frame to frame
+        // (a fresh one should a routine tick the runner itself).
+        if (ticking.Count > 0) return TickCopy(now);
+        ticking.AddRange(live);
+        try
+        {
+            foreach (var h in ticking)
+            {
+                if (!h.IsRunning || !Ready(h, now)) continue;
+                any = true;
+                Step(h);
+            }
+        }
+        finally
+        {
+            ticking.Clear();
+        }
+        return any;
+    }
+
+    private bool TickCopy(double now)
+    {
         var any = false;
         foreach (var h in live.ToArray())
         {

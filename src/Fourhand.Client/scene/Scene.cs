@@ -100,7 +100,8 @@ public sealed partial class Scene
     {
         BackPressed = backPressed || TakeBack();
         StartPending();
-        foreach (var f in frameHandlers.ToArray()) f.OnFrame();
+        // By index: no copy of the list every frame, and a handler added meanwhile still runs.
+        for (var i = 0; i < frameHandlers.Count; i++) frameHandlers[i].OnFrame();
         Tweens.Tick();
         Routines.Tick();
         FollowDialogs();

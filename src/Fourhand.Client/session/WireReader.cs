@@ -23,6 +23,25 @@ public static class WireReader
     private static readonly byte[] Tail = "}"u8.ToArray();
 
     /// <summary>Throws on a body that is not a JSON array of events.</summary>
+    public static ArrayWraper Read(ReadOnlySpan<byte> utf8)
+    {
+        // The same wrapped text, from the answer's own bytes: no text to decode and encode again.
+        var length = Head.Length + utf8.Length + Tail.Length;
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            Head.CopyTo(buffer, 0);
+            utf8.CopyTo(buffer.AsSpan(Head.Length));
+            Tail.CopyTo(buffer, Head.Length + utf8.Length);
+            return Deserialize(buffer.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>Throws on a body that is not a JSON array of events.</summary>
     public static ArrayWraper Read(string body)
     {
         // The wrapped text of WrapToClass, written straight into a pooled UTF-8 buffer: a large answer
@@ -35,15 +54,20 @@ public static class WireReader
             var n = Head.Length + Encoding.UTF8.GetBytes(body, 0, body.Length, buffer, Head.Length);
             Tail.CopyTo(buffer, n);
             n += Tail.Length;
-            var result = JsonSerializer.Deserialize(buffer.AsSpan(0, n), WireJson.Default.ArrayWraper)
-                ?? throw new JsonException("the answer is not a list of events");
-            Normalize(result);
-            return result;
+            return Deserialize(buffer.AsSpan(0, n));
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
+    }
+
+    private static ArrayWraper Deserialize(ReadOnlySpan<byte> wrapped)
+    {
+        var result = JsonSerializer.Deserialize(wrapped, WireJson.Default.ArrayWraper)
+            ?? throw new JsonException("the answer is not a list of events");
+        Normalize(result);
+        return result;
     }
 
     // A JSON null in place of a record or a list must never reach a handler.

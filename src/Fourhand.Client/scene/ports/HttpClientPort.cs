@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Text;
@@ -43,7 +44,7 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
     private async Task Send(Uri uri, HttpRequest request)
     {
         var got = await BoundedGet.FetchAsync(client, uri, MaxBodyBytes, timeout).ConfigureAwait(false);
-        if (got.Body != null) request.Succeed(got.Status, Encoding.UTF8.GetString(got.Body));
+        if (got.Body != null) request.Succeed(got.Status, got.Body);
         else if (got.Status != 0) request.FailHttp(got.Status, got.Error);
         else request.FailNetwork(got.Error);
     }
@@ -140,16 +141,33 @@ internal static class BoundedGet
     /// <summary>The body's bytes, or null when it is longer than the limit.</summary>
     public static async Task<byte[]?> ReadAsync(HttpResponseMessage response, int limit, CancellationToken token)
     {
-        if (response.Content.Headers.ContentLength is long declared && declared > limit) return null;
+        var declared = response.Content.Headers.ContentLength;
+        if (declared is long d && d > limit) return null;
         using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        while (true)
+        // One pooled buffer, sized by the declared length when there is one: an answer then costs the
+        // array of its own bytes and nothing more.
+        var buffer = ArrayPool<byte>.Shared.Rent(declared is long known and > 0 ? (int)known + 1 : 4096);
+        var length = 0;
+        try
         {
-            var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-            if (n == 0) return buffer.ToArray();
-            if (buffer.Length + n > limit) return null;
-            buffer.Write(chunk, 0, n);
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent((int)Math.Min((long)limit + 1, 2L * buffer.Length));
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                var n = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
+                if (n == 0) return buffer.AsSpan(0, length).ToArray();
+                length += n;
+                if (length > limit) return null;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 }
