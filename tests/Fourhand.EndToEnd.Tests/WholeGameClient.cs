@@ -23,7 +23,7 @@ public sealed class WholeGameClient : IAsyncDisposable
     private bool reloadAsked;
     private bool disposed;
 
-    private WholeGameClient(World world, string? name, string device)
+    private WholeGameClient(World world, string? name, string device, Func<Ports, Ports>? decorate = null)
     {
         this.world = world;
         port = new Tracking(http);
@@ -40,6 +40,7 @@ public sealed class WholeGameClient : IAsyncDisposable
             App = new App(this),
             Clock = world.Clock,
         };
+        if (decorate != null) ports = decorate(ports);
         Scene = SceneBuilder.Build(ports);
         world.Clients.Add(this);
         Frame();
@@ -87,10 +88,10 @@ public sealed class WholeGameClient : IAsyncDisposable
 
     /// <summary>
     /// A server with no bot delays and short limits, running on this client's clock; a null name
-    /// starts at the name dialog.
+    /// starts at the name dialog. <paramref name="decorate"/> may put something between the scene and its ports.
     /// </summary>
     public static async Task<WholeGameClient> StartAsync(string? name = "Оля", string device = "e2e-device", int seed = 5,
-        string database = ":memory:", TimeSpan? botJoinDelay = null)
+        string database = ":memory:", TimeSpan? botJoinDelay = null, Func<Ports, Ports>? decorate = null)
     {
         var time = new SteppedTime();
         var server = await EmbeddedServer.StartAsync(new ServerOptions
@@ -104,7 +105,7 @@ public sealed class WholeGameClient : IAsyncDisposable
             RandomSeed = seed,
             ConsoleLog = false,
         }).ConfigureAwait(false);
-        return new WholeGameClient(new World(server, time), name, device);
+        return new WholeGameClient(new World(server, time), name, device, decorate);
     }
 
     /// <summary>Another player, on a device of his own, on this client's server and clock; his first request goes out at once.</summary>

@@ -123,7 +123,15 @@ public sealed class WholeGamePlayer(int variant, int seat, int stake = 100, bool
                 TryPress(scene, CreateDialog + "choices/choice2");
                 return true;
             }
-            scene.Find(CreateDialog + "stake").Input!.Text = stake.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // The stake is typed as a player types it, so that a recording of the session holds it.
+            var field = scene.Find(CreateDialog + "stake");
+            var want = stake.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (field.Input!.Text != want && TryTap(scene, field.Path))
+            {
+                while (field.Input.Text.Length > 0) scene.Backspace();
+                scene.TypeText(want);
+                return true;
+            }
             created = TryTap(scene, CreateDialog + "create");
             if (created) TablesCreated++;
             return created;

@@ -125,7 +125,7 @@ public interface IAppHost
     void ReloadScene();
 }
 
-public sealed class Ports
+public sealed record Ports
 {
     public required IHttpPort Http { get; init; }
     public required IImagePort Images { get; init; }
@@ -135,6 +135,9 @@ public sealed class Ports
     public required IRandomSource Random { get; init; }
     public required IAppHost App { get; init; }
     public required IClock Clock { get; init; }
+
+    /// <summary>Sees the input and the frames of every scene built on these ports; a recorder, or none.</summary>
+    public ISceneObserver? Observer { get; init; }
 }
 
 public sealed class SystemRandom : IRandomSource

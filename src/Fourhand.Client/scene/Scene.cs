@@ -19,6 +19,8 @@ public sealed partial class Scene
     private Element? pressed;
     private Element? hovered;
     private long version;
+    private readonly ISceneObserver? observer;
+    private long startedCount;
 
     public Scene(Ports ports)
     {
@@ -26,6 +28,7 @@ public sealed partial class Scene
         Root = new Element(this, null, "");
         Routines = new RoutineRunner(ports.Clock, ports.Log.Write);
         Tweens = new Tweens(ports.Clock);
+        observer = ports.Observer;
     }
 
     public Ports Ports { get; }
@@ -98,14 +101,17 @@ public sealed partial class Scene
     /// <summary>One frame: start components that became visible, frame handlers, tweens, then routines.</summary>
     public void Frame(bool backPressed = false)
     {
+        observer?.FrameStarting(backPressed);
+        var (versionBefore, startedBefore) = (Version, startedCount);
         BackPressed = backPressed || TakeBack();
         StartPending();
         // By index: no copy of the list every frame, and a handler added meanwhile still runs.
         for (var i = 0; i < frameHandlers.Count; i++) frameHandlers[i].OnFrame();
         Tweens.Tick();
-        Routines.Tick();
+        var ran = Routines.Tick();
         FollowDialogs();
         BackPressed = false;
+        observer?.FrameEnded(ran || startedCount != startedBefore || Version != versionBefore);
     }
 
     /// <summary>Start() of components whose element is shown, once each, in the order they were added.</summary>
@@ -118,6 +124,7 @@ public sealed partial class Scene
             {
                 pendingStart.RemoveAt(i);
                 c.Started = true;
+                startedCount++;
                 c.Start();
                 i = 0;
             }
@@ -163,12 +170,14 @@ public sealed partial class Scene
     {
         var now = HitTest(x, y);
         if (now == hovered) return;
+        observer?.Input(InputKind.Move, x, y);
         hovered = now;
         MarkDirty();
     }
 
     public void PointerDown(float x, float y)
     {
+        observer?.Input(InputKind.Down, x, y);
         var target = HitTest(x, y);
         pressed = target;
         MarkDirty();
@@ -185,6 +194,7 @@ public sealed partial class Scene
 
     public void PointerUp(float x, float y)
     {
+        observer?.Input(InputKind.Up, x, y);
         var down = pressed;
         pressed = null;
         MarkDirty();
@@ -203,6 +213,7 @@ public sealed partial class Scene
 
     public void TypeText(string s)
     {
+        observer?.Input(InputKind.Text, 0, 0, s);
         var field = Focused?.Input;
         if (field == null || Focused is { ShownInTree: false }) return;
         var t = field.Text;
@@ -217,6 +228,7 @@ public sealed partial class Scene
 
     public void Backspace()
     {
+        observer?.Input(InputKind.Backspace, 0, 0);
         var field = Focused?.Input;
         if (field == null || field.Text.Length == 0) return;
         var t = field.Text;

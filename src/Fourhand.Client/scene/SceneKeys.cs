@@ -17,6 +17,7 @@ public sealed partial class Scene
     /// <summary>A key went down. Returns whether something took it; an untaken back key becomes <see cref="BackPressed"/>.</summary>
     public bool KeyDown(Key key)
     {
+        observer?.Input(InputKind.Key, 0, 0, key.ToString());
         FollowDialogs();
         if (key is Key.Tab or Key.ShiftTab)
         {
