@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Fourhand.Client.Replay;
 using Fourhand.Client.Scene;
 using Fourhand.Desktop.Hosting;
 using Fourhand.Desktop.Window;
@@ -64,6 +65,18 @@ public static class DesktopApp
             boldPath = options.FontPath == null ? FontFinder.BoldBeside(fontPath) : null;
         }
 
+        // A replay needs no server: the recording answers.
+        if (options.ReplayPath != null) return ReplayRun.Run(options, fontPath, boldPath);
+
+        var sink = SessionRecording.Open(options.RecordPath, settings, configDir, out var recordProblem);
+        if (sink == null)
+        {
+            Console.Error.WriteLine("fourhand: " + recordProblem);
+            return 2;
+        }
+        using var recordingFile = sink as IDisposable;
+        var recorder = new Recorder(sink);
+
         EmbeddedServer? server = null;
         try
         {
@@ -77,7 +90,7 @@ public static class DesktopApp
             var ports = settings;
             using var http = new HttpClientPort();
             using var images = new DownloadingImagePort();
-            var host = new SceneHost(app => new Ports
+            var host = new SceneHost(app => recorder.Wrap(new Ports
             {
                 Http = http,
                 Images = images,
@@ -86,8 +99,11 @@ public static class DesktopApp
                 Log = log,
                 Random = new SystemRandom(),
                 App = app,
-                Clock = new RealClock(),
-            });
+                Clock = new FrameClock(new RealClock()),
+            }, options.Width, options.Height))
+            {
+                Recorder = recorder,
+            };
             if (options.Name != null && !StoreName(host.Scene, settings, options.Name)) return 2;
 
             // Ctrl+C and a termination request end the loop, so that the offline server is stopped after it

@@ -20,6 +20,18 @@ public sealed class Options
           --size WxH                initial window size (default 1280x720)
           --screenshot PATH         write a PNG of the 1280x720 canvas, then exit
           --screenshot-after SECONDS  when to take it (default 2)
+          --record FILE             write the session to FILE as it runs (requests, answers,
+                                    input, frames), to replay it later; the setting
+                                    "recordSessions": "on" records every session into the
+                                    recordings folder of the config folder
+          --replay FILE             run a recorded session again instead of playing: no server,
+                                    the recorded answers and input; stops at the first request
+                                    that differs from the recorded one. With --headless as fast
+                                    as it goes, exit 0 when every request matched, 1 at a
+                                    difference, 2 when the recording cannot be read
+          --replay-speed N          in the window, replay N times as fast as recorded (default 1)
+          --screenshot-at T PATH    with --replay: write a PNG of the canvas as it stood at
+                                    T seconds of the recording's scene time, then exit
           --help                    this text
         """;
 
@@ -33,6 +45,10 @@ public sealed class Options
     public string? ScreenshotPath { get; private set; }
     public double ScreenshotAfter { get; private set; } = 2;
     public bool Help { get; private set; }
+    public string? RecordPath { get; private set; }
+    public string? ReplayPath { get; private set; }
+    public double ReplaySpeed { get; private set; } = 1;
+    public double? ScreenshotAt { get; private set; }
 
     /// <summary>Redraw every frame even when nothing changed; only there to measure what idling saves.</summary>
     public bool RedrawAlways { get; private set; }
@@ -71,6 +87,25 @@ public sealed class Options
                 case "--config-dir": o.ConfigDir = value; break;
                 case "--font": o.FontPath = value; break;
                 case "--screenshot": o.ScreenshotPath = value; break;
+                case "--record": o.RecordPath = value; break;
+                case "--replay": o.ReplayPath = value; break;
+                case "--replay-speed":
+                    if (!TryParseNumber(value, 0.01, 10000, out var speed))
+                    {
+                        error = "--replay-speed needs a number between 0.01 and 10000, not " + value;
+                        return null;
+                    }
+                    o.ReplaySpeed = speed;
+                    break;
+                case "--screenshot-at":
+                    if (!TryParseNumber(value, 0, 1e7, out var at) || i + 1 >= args.Count)
+                    {
+                        error = "--screenshot-at needs the scene time in seconds and a file, such as --screenshot-at 12.5 shot.png";
+                        return null;
+                    }
+                    o.ScreenshotAt = at;
+                    o.ScreenshotPath = args[++i];
+                    break;
                 case "--screenshot-after":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var after)
                         || !double.IsFinite(after) || after < 0 || after > 3600)
@@ -95,11 +130,25 @@ public sealed class Options
         }
         if (o.Headless && o.ScreenshotPath != null)
         {
-            error = "--screenshot needs the window; leave out --headless";
+            error = (o.ScreenshotAt != null ? "--screenshot-at" : "--screenshot") + " needs the window; leave out --headless";
+            return null;
+        }
+        if (o.ScreenshotAt != null && o.ReplayPath == null)
+        {
+            error = "--screenshot-at takes its moment from a recording: give --replay FILE";
+            return null;
+        }
+        if (o.ReplayPath != null && o.RecordPath != null)
+        {
+            error = "--record and --replay cannot go together";
             return null;
         }
         return o;
     }
+
+    private static bool TryParseNumber(string s, double min, double max, out double value) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+        && double.IsFinite(value) && value >= min && value <= max;
 
     private static bool IsHttpUrl(string s) =>
         Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);

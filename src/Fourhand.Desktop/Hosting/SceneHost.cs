@@ -20,6 +20,9 @@ public sealed class SceneHost : IAppHost
     public Scene Scene { get; private set; }
     public bool QuitAsked { get; private set; }
 
+    /// <summary>What records the session, when something does.</summary>
+    public Client.Replay.Recorder? Recorder { get; init; }
+
     /// <summary>Raised after a new scene replaced the old one; the renderer lets go of everything it held.</summary>
     public event Action? Reloaded;
 
@@ -28,6 +31,8 @@ public sealed class SceneHost : IAppHost
 
     public void Frame(bool backPressed)
     {
+        // The input of this frame was given at the time of the last one; everything in the frame sees its own.
+        (ports.Clock as FrameClock)?.Latch();
         Scene.Frame(backPressed);
         if (!reloadAsked) return;
         reloadAsked = false;

@@ -1,3 +1,4 @@
+using Fourhand.Client.Replay;
 using Fourhand.Desktop.Hosting;
 
 namespace Fourhand.Desktop.Window;
@@ -12,4 +13,7 @@ internal static class WindowChecks
 
     public static int Run(SceneHost host, Options options, string fontPath, string? boldPath, Action<string> say, CancellationToken stop) =>
         WindowLoop.Run(host, options, fontPath, boldPath, say, stop);
+
+    public static int RunReplay(Replayer replay, Options options, string fontPath, string? boldPath, Action<string> say) =>
+        ReplayLoop.Run(replay, options, fontPath, boldPath, say);
 }

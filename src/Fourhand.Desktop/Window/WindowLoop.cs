@@ -64,6 +64,7 @@ internal static class WindowLoop
                 drawnVersion = scene.Version;
                 caretShown = caret;
                 (width, height) = size;
+                host.Recorder?.Window(width, height);
                 renderer.Draw(scene, caret);
             }
             else

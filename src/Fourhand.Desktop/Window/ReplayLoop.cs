@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Fourhand.Client.Replay;
+using Fourhand.Desktop.Hosting;
+using Raylib_cs;
+
+namespace Fourhand.Desktop.Window;
+
+/// <summary>
+/// A replay in the window: the recording's scene time runs along with the wall clock, times the
+/// replay speed. The window's own input is not given to the scene, only the recorded input is.
+/// </summary>
+internal static class ReplayLoop
+{
+    public static int Run(Replayer replay, Options options, string fontPath, string? boldPath, Action<string> say)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var r = replay.Recording;
+        Raylib.InitWindow(r.WindowWidth, r.WindowHeight, "Fourhand (replay)");
+        if (!Raylib.IsWindowReady())
+        {
+            say("the window could not be opened");
+            return 3;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(320, 180);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            using var fonts = new Fonts(fontPath, boldPath);
+            using var renderer = new Renderer(fonts);
+            replay.Reloaded += renderer.FreeAll;
+            return Loop(replay, options, renderer, say);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Replayer replay, Options options, Renderer renderer, Action<string> say)
+    {
+        var start = replay.Now;
+        var wall = Stopwatch.StartNew();
+        var told = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            var target = options.ScreenshotAt is { } at ? at : start + wall.Elapsed.TotalSeconds * options.ReplaySpeed;
+            replay.RunUntil(target);
+            renderer.FreeReleased(replay.Scene);
+            renderer.Draw(replay.Scene, caret: false);
+            if (options.ScreenshotAt != null)
+            {
+                var path = options.ScreenshotPath!;
+                if (!renderer.SaveCanvas(path))
+                {
+                    say("could not write the screenshot " + path);
+                    return 1;
+                }
+                say("screenshot of " + replay.Now.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)
+                    + " s written to " + Path.GetFullPath(path));
+                return replay.Difference == null ? 0 : ReplayRun.Differed;
+            }
+            // The last picture stays up until the window is closed, with what the replay found.
+            if (replay.Finished && !told)
+            {
+                told = true;
+                ReplayRun.Outcome(replay, say, say);
+            }
+        }
+        return replay.Difference == null ? 0 : ReplayRun.Differed;
+    }
+}
