@@ -4,7 +4,7 @@ using Fourhand.Benchmarks;
 using Fourhand.Benchmarks.Probes;
 
 // Pick a benchmark by name: dotnet run -c Release --project bench/Fourhand.Benchmarks -- --filter '*Answer*'
-// or a probe: ... -- probe idle-alloc | poll-bytes | redraw | soak [GAMES]
+// or a probe: ... -- probe idle-alloc | poll-bytes | redraw | soak [GAMES] | huge-answers
 if (args.Length > 0 && args[0] == "probe")
 {
     switch (args.ElementAtOrDefault(1))
@@ -13,8 +13,11 @@ if (args.Length > 0 && args[0] == "probe")
         case "poll-bytes": PollBytesProbe.Run(); return 0;
         case "redraw": return RedrawProbe.Run();
         case "soak": ClientSoakProbe.Run(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1000); return 0;
+        // One process per case, so that each case's peak resident memory is its own.
+        case "huge-answers": return HugeAnswerProbe.RunAll();
+        case "huge-answer" when args.Length > 2: return HugeAnswerProbe.Run(args[2]);
         default:
-            Console.Error.WriteLine("probes: idle-alloc, poll-bytes, redraw, soak [GAMES]");
+            Console.Error.WriteLine("probes: idle-alloc, poll-bytes, redraw, soak [GAMES], huge-answers");
             return 2;
     }
 }

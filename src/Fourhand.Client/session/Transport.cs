@@ -91,16 +91,22 @@ public sealed class Transport : Component
     public static string WrapToClass(string source, string topClass) => WireReader.WrapToClass(source, topClass);
 
     /// <summary>Reads one answer and dispatches its events in order; a failure stops the rest.</summary>
-    public void HandleEvents(string text)
+    public void HandleEvents(string text) => Dispatch(WireReader.Read(text));
+
+    private void Dispatch(ArrayWraper wrapper)
     {
-        var wrapper = WireReader.Read(text);
-        foreach (var e in wrapper.eventObjects)
-        {
-            var handler = EventFactory.GetEvent(e.event1, Log)
-                ?? throw new InvalidOperationException("no such event: " + e.event1);
-            handler.DoEvent(e.data, gameController);
-        }
+        foreach (var e in wrapper.eventObjects) Dispatch(e);
     }
+
+    private void Dispatch(EventObject e)
+    {
+        var handler = EventFactory.GetEvent(e.event1, Log)
+            ?? throw new InvalidOperationException("no such event: " + e.event1);
+        handler.DoEvent(e.data, gameController);
+    }
+
+    private const int SliceEvents = 256;
+    private const double SliceSeconds = 0.04;
 
     /// <summary>The profile text of the first request, byte for byte as the server reads it.</summary>
     public string ProfileText() =>
@@ -148,16 +154,7 @@ public sealed class Transport : Component
             ErrorLog(failure);
             yield break;
         }
-        Log.Write(LogMask.Body(request.Body));
-        try
-        {
-            HandleEvents(request.Body);
-        }
-        catch (Exception ex)
-        {
-            Log.Write(Describe(ex));
-            ErrorLog(Describe(ex));
-        }
+        yield return HandleAnswer(request);
         StartRoutine(ActionRequest());
     }
 
@@ -194,16 +191,7 @@ public sealed class Transport : Component
                 var failure = Failure(request);
                 if (failure == null)
                 {
-                    Log.Write(LogMask.Body(request.Body));
-                    try
-                    {
-                        HandleEvents(request.Body);
-                    }
-                    catch (Exception ex)
-                    {
-                        Log.Write(Describe(ex));
-                        ErrorLog(Describe(ex));
-                    }
+                    yield return HandleAnswer(request);
                     break;
                 }
                 Log.Write(failure);
@@ -222,6 +210,40 @@ public sealed class Transport : Component
             retryFailures = 0;
             yield return new WaitSeconds(PollPause);
         }
+    }
+
+    /// <summary>Logs the answer and reads it (off the frame when it is long), then dispatches its events; a failure goes the error path.</summary>
+    private IEnumerator HandleAnswer(HttpRequest answer)
+    {
+        var read = AnswerRead.Start(answer, Log);
+        yield return read;
+        var failure = read.Failure;
+        if (read.Events is { } events)
+        {
+            var list = events.eventObjects;
+            var slice = System.Diagnostics.Stopwatch.StartNew();
+            for (var i = 0; i < list.Count && failure == null; i++)
+            {
+                try
+                {
+                    Dispatch(list[i]);
+                }
+                catch (Exception ex)
+                {
+                    failure = ex;
+                }
+                // A long answer is dispatched over several frames, in order, so that the window
+                // keeps drawing; no answer of a few hundred events is ever split.
+                if ((i + 1) % SliceEvents == 0 && slice.Elapsed.TotalSeconds > SliceSeconds && i + 1 < list.Count)
+                {
+                    yield return null;
+                    slice.Restart();
+                }
+            }
+        }
+        if (failure == null) yield break;
+        Log.Write(Describe(failure));
+        ErrorLog(Describe(failure));
     }
 
     private IEnumerator ErrorRequest(string error)

@@ -22,7 +22,18 @@ public static class WireReader
     private static readonly byte[] Head = Encoding.UTF8.GetBytes(WrapToClass("", TopClass)[..^1]);
     private static readonly byte[] Tail = "}"u8.ToArray();
 
-    /// <summary>Throws on a body that is not a JSON array of events.</summary>
+    /// <summary>
+    /// A full lobby of 5,000 tables is one event each and about twelve values each; these bounds
+    /// leave room several times over, and keep what an answer's records may take to tens of MB.
+    /// </summary>
+    public const int MaxEvents = 20_000;
+
+    public const int MaxValues = 500_000;
+
+    /// <summary>Each object read becomes a record of its own, the costliest kind of value.</summary>
+    public const int MaxObjects = 100_000;
+
+    /// <summary>Throws on a body that is not a JSON array of events, or one that holds more than the bounds allow.</summary>
     public static ArrayWraper Read(ReadOnlySpan<byte> utf8)
     {
         // The same wrapped text, from the answer's own bytes: no text to decode and encode again.
@@ -41,7 +52,7 @@ public static class WireReader
         }
     }
 
-    /// <summary>Throws on a body that is not a JSON array of events.</summary>
+    /// <summary>Throws on a body that is not a JSON array of events, or one that holds more than the bounds allow.</summary>
     public static ArrayWraper Read(string body)
     {
         // The wrapped text of WrapToClass, written straight into a pooled UTF-8 buffer: a large answer
@@ -64,11 +75,41 @@ public static class WireReader
 
     private static ArrayWraper Deserialize(ReadOnlySpan<byte> wrapped)
     {
+        CheckBounds(wrapped);
         var result = JsonSerializer.Deserialize(wrapped, WireJson.Default.ArrayWraper)
             ?? throw new JsonException("the answer is not a list of events");
         Normalize(result);
         return result;
     }
+
+    /// <summary>
+    /// Counts the answer's events, values and objects before anything is made of them, so that an
+    /// answer of millions of tiny values is refused in one quick pass instead of filling the memory.
+    /// </summary>
+    private static void CheckBounds(ReadOnlySpan<byte> wrapped)
+    {
+        var reader = new Utf8JsonReader(wrapped);
+        int events = 0, values = 0, objects = 0;
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.PropertyName or JsonTokenType.EndObject or JsonTokenType.EndArray or JsonTokenType.Comment:
+                    continue;
+                case JsonTokenType.StartObject:
+                    objects++;
+                    break;
+            }
+            values++;
+            if (reader.CurrentDepth == 2) events++;
+            if (events > MaxEvents) throw new JsonException(Over("events", MaxEvents));
+            if (values > MaxValues) throw new JsonException(Over("values", MaxValues));
+            if (objects > MaxObjects) throw new JsonException(Over("objects", MaxObjects));
+        }
+    }
+
+    private static string Over(string what, int bound) =>
+        "the answer holds more than " + bound.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " " + what;
 
     // A JSON null in place of a record or a list must never reach a handler.
     private static void Normalize(ArrayWraper w)

@@ -66,10 +66,20 @@ public sealed class FixedDevice(string id) : IDeviceIdPort
     public string DeviceId { get; } = id;
 }
 
+/// <summary>The log's lines; a long answer is logged from the thread that reads it.</summary>
 public sealed class ListLog : ILog
 {
-    public List<string> Lines { get; } = [];
-    public void Write(string line) => Lines.Add(line);
+    private readonly List<string> lines = [];
+
+    public List<string> Lines
+    {
+        get { lock (lines) return [.. lines]; }
+    }
+
+    public void Write(string line)
+    {
+        lock (lines) lines.Add(line);
+    }
 }
 
 public sealed class FixedRandom(float value = 0.5f) : IRandomSource

@@ -216,6 +216,21 @@ public class PollLoopTests
         Assert.Equal("""[{"sessionId" : "***","x":"\"sessionId\""}]""", LogMask.Body("""[{"sessionId" : "a\"b","x":"\"sessionId\""}]"""));
     }
 
+    [Theory]
+    [InlineData("""[{"data":{"\u0073essionId":"s9"}}]""", """[{"data":{"\u0073essionId":"***"}}]""")]
+    [InlineData("""[{"data":{"session\u0049d" : "s9","x":1}}]""", """[{"data":{"session\u0049d" : "***","x":1}}]""")]
+    [InlineData("""[{"data":{"player":{"sessionId":"s\"9"}},"event1":"sessionId"}]""", """[{"data":{"player":{"sessionId":"***"}},"event1":"sessionId"}]""")]
+    [InlineData("""[{"data":{"sessionId":"s9"}},{"sessionId":"s8",""", """[{"data":{"sessionId":"***"}},{"sessionId":"***",""")]
+    [InlineData("""[{"data":{"sessionid":"kept","text":"\u0441essionId"}}]""", """[{"data":{"sessionid":"kept","text":"\u0441essionId"}}]""")]
+    public void The_session_is_masked_by_the_member_name_as_the_reader_decodes_it(string body, string logged)
+    {
+        Assert.Equal(logged, LogMask.Body(body));
+        var s = TestScene.Start();
+        s.Answer(body);
+        Assert.Contains(logged, s.Log.Lines);
+        Assert.DoesNotContain(s.Log.Lines, l => l.Contains("s9", StringComparison.Ordinal) || l.Contains("s8", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Answer_bodies_are_logged()
     {

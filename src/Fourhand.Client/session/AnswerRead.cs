@@ -1,0 +1,50 @@
+using Fourhand.Client.Scene;
+
+namespace Fourhand.Client.Session;
+
+/// <summary>
+/// One answer logged (masked) and read into records. A long answer is read on the thread pool, so
+/// that the frame goes on while it is read; a short one at once, as most are. Its events are
+/// dispatched afterwards, in order, on the main thread.
+/// </summary>
+public sealed class AnswerRead : IPending
+{
+    /// <summary>Below this many characters reading takes well under a millisecond.</summary>
+    public const int InlineChars = 64 * 1024;
+
+    private volatile bool done;
+
+    private AnswerRead()
+    {
+    }
+
+    public bool IsDone => done;
+
+    /// <summary>The events, when the answer could be read.</summary>
+    public ArrayWraper? Events { get; private set; }
+
+    /// <summary>Why it could not, otherwise.</summary>
+    public Exception? Failure { get; private set; }
+
+    public static AnswerRead Start(HttpRequest answer, ILog log)
+    {
+        var read = new AnswerRead();
+        if (answer.Body.Length <= InlineChars) read.Run(answer, log);
+        else _ = Task.Run(() => read.Run(answer, log));
+        return read;
+    }
+
+    private void Run(HttpRequest answer, ILog log)
+    {
+        try
+        {
+            log.Write(LogMask.Body(answer.Body));
+            Events = answer.BodyUtf8 is { } utf8 ? WireReader.Read(utf8.Span) : WireReader.Read(answer.Body);
+        }
+        catch (Exception ex)
+        {
+            Failure = ex;
+        }
+        done = true;
+    }
+}
