@@ -57,6 +57,7 @@ public sealed class Tween
 public sealed class Tweens(IClock clock)
 {
     private readonly List<Tween> running = [];
+    private readonly List<Tween> ticking = [];
 
     public int Count => running.Count;
 
@@ -84,11 +85,19 @@ public sealed class Tweens(IClock clock)
         }
     }
 
-    public bool IsMoving(Element e) => running.Exists(t => t.Target == e);
+    public bool IsMoving(Element e) => Of(e) != null;
 
     /// <summary>Where the element is going, or null when it rests.</summary>
-    public (float x, float y)? Destination(Element e) =>
-        running.Find(t => t.Target == e) is { } t ? (t.ToX, t.ToY) : null;
+    public (float x, float y)? Destination(Element e) => Of(e) is { } t ? (t.ToX, t.ToY) : null;
+
+    // A loop, not a predicate: asked for every card of the hand every frame, and a captured
+    // element would cost a closure each time.
+    private Tween? Of(Element e)
+    {
+        foreach (var t in running)
+            if (t.Target == e) return t;
+        return null;
+    }
 
     /// <summary>The next moment something starts or arrives, so a stepped clock stops there.</summary>
     public double? NextEnd()
@@ -107,8 +116,17 @@ public sealed class Tweens(IClock clock)
     {
         if (running.Count == 0) return;
         var now = clock.Now;
-        foreach (var t in running.ToArray())
-            if (running.Contains(t) && t.Apply(now)) Arrived(t);
+        // A done callback may start or replace glides: step a copy, kept from frame to frame.
+        ticking.AddRange(running);
+        try
+        {
+            foreach (var t in ticking)
+                if (running.Contains(t) && t.Apply(now)) Arrived(t);
+        }
+        finally
+        {
+            ticking.Clear();
+        }
     }
 
     private void Arrived(Tween t)
