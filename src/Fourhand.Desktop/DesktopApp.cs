@@ -116,9 +116,12 @@ public static class DesktopApp
             }
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             using var sigterm = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var wait = new FrameWait(stop.Token);
+            http.Done = wait.Wake;
+            images.Done = wait.Wake;
             return options.Headless
-                ? HeadlessLoop.Run(host, stop.Token)
-                : WindowChecks.Run(host, options, fontPath!, boldPath, Console.Error.WriteLine, stop.Token);
+                ? HeadlessLoop.Run(host, wait, stop.Token)
+                : WindowChecks.Run(host, options, fontPath!, boldPath, Console.Error.WriteLine, wait, stop.Token);
         }
         finally
         {

@@ -114,6 +114,20 @@ public sealed partial class Scene
         observer?.FrameEnded(ran || startedCount != startedBefore || Version != versionBefore);
     }
 
+    /// <summary>
+    /// How long the loop may rest before the scene is due again: a routine's wake, or a frame while
+    /// something glides; at most the longest given, and never nothing at all (no busy loop even for a
+    /// routine that asks for every frame).
+    /// </summary>
+    public double SecondsToRest(double longest)
+    {
+        const double floor = 0.001, frame = 1.0 / 60;
+        var rest = longest;
+        if (Routines.NextWake() is double wake) rest = Math.Min(rest, wake - Clock.Now);
+        if (Tweens.Count > 0) rest = Math.Min(rest, frame);
+        return Math.Max(floor, rest);
+    }
+
     /// <summary>Start() of components whose element is shown, once each, in the order they were added.</summary>
     public void StartPending()
     {

@@ -1,17 +1,19 @@
 namespace Fourhand.Desktop.Hosting;
 
-/// <summary>The scene with no window: frames at about 60 a second on the real clock, until the scene quits or Ctrl+C.</summary>
+/// <summary>The scene with no window on the real clock, until the scene quits or Ctrl+C.</summary>
 public static class HeadlessLoop
 {
-    public static int Run(SceneHost host, CancellationToken stop)
+    // Nothing to draw and no input to read: the loop only has to be there when the scene is due.
+    private const double LongestRest = 0.25;
+
+    public static int Run(SceneHost host, FrameWait wait, CancellationToken stop)
     {
-        var frame = TimeSpan.FromSeconds(1.0 / 60);
         while (!host.QuitAsked && !stop.IsCancellationRequested)
         {
             host.Frame(false);
             // Nothing holds textures here; taking the list keeps it from growing.
             host.Scene.TakeReleasedPictures();
-            stop.WaitHandle.WaitOne(frame);
+            wait.Rest(host.Scene, LongestRest);
         }
         return 0;
     }

@@ -10,9 +10,7 @@ namespace Fourhand.Desktop.Window;
 /// </summary>
 internal static class WindowLoop
 {
-    private const double FrameTime = 1.0 / 60;
-
-    public static int Run(SceneHost host, Options options, string fontPath, string? boldPath, Action<string> say, CancellationToken stop)
+    public static int Run(SceneHost host, Options options, string fontPath, string? boldPath, Action<string> say, FrameWait wait, CancellationToken stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -31,7 +29,7 @@ internal static class WindowLoop
             using var fonts = new Fonts(fontPath, boldPath);
             using var renderer = new Renderer(fonts);
             host.Reloaded += renderer.FreeAll;
-            return Loop(host, options, renderer, say, stop);
+            return Loop(host, options, renderer, say, wait, stop);
         }
         finally
         {
@@ -39,7 +37,7 @@ internal static class WindowLoop
         }
     }
 
-    private static int Loop(SceneHost host, Options options, Renderer renderer, Action<string> say, CancellationToken stop)
+    private static int Loop(SceneHost host, Options options, Renderer renderer, Action<string> say, FrameWait wait, CancellationToken stop)
     {
         var input = new InputPump();
         var clock = Stopwatch.StartNew();
@@ -71,7 +69,7 @@ internal static class WindowLoop
             {
                 Raylib.PollInputEvents();
                 // The library's own wait spins through the end of every wait; a sleep costs nothing.
-                stop.WaitHandle.WaitOne(TimeSpan.FromSeconds(FrameTime));
+                wait.Rest(scene);
             }
 
             if (shoot)

@@ -58,6 +58,26 @@ public class SceneCoreTests
     }
 
     [Fact]
+    public void The_loop_rests_until_the_next_wake_but_never_a_busy_loop()
+    {
+        var (scene, clock, _) = Bare();
+        IEnumerator Pause()
+        {
+            yield return 0.5;
+            yield return null;
+        }
+        Assert.Equal(0.25, scene.SecondsToRest(0.25));
+        scene.Routines.Start(Pause());
+        clock.Now = 0.2;
+        Assert.Equal(0.3, scene.SecondsToRest(1), 9);
+        Assert.Equal(0.25, scene.SecondsToRest(0.25));
+        clock.Now = 0.6;
+        Assert.Equal(0.001, scene.SecondsToRest(1));
+        scene.Frame();
+        Assert.Equal(0.001, scene.SecondsToRest(1));
+    }
+
+    [Fact]
     public void A_stopped_routine_never_resumes_and_a_failing_one_ends_alone()
     {
         var (scene, clock, log) = Bare();

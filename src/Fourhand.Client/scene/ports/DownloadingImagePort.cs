@@ -16,6 +16,9 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
     private readonly HttpClient client;
     private readonly TimeSpan timeout;
 
+    /// <summary>Called on the finishing thread once a request is done, so the loop can look at once.</summary>
+    public Action? Done { get; set; }
+
     public DownloadingImagePort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         // A picture host may move a picture, but not send the client round in circles; the handler
@@ -33,7 +36,11 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
             request.Fail("not an http address");
             return request;
         }
-        _ = Task.Run(() => Fetch(uri, request));
+        _ = Task.Run(async () =>
+        {
+            await Fetch(uri, request).ConfigureAwait(false);
+            Done?.Invoke();
+        });
         return request;
     }
 

@@ -20,6 +20,9 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
     private readonly HttpClient client;
     private readonly TimeSpan timeout;
 
+    /// <summary>Called on the finishing thread once a request is done, so the loop can look at once.</summary>
+    public Action? Done { get; set; }
+
     public HttpClientPort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         // A game request follows no redirect: a 3xx is an HTTP error that the transport repeats with
@@ -37,7 +40,11 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
             request.FailNetwork("not an http address");
             return request;
         }
-        _ = Task.Run(() => Send(uri, request));
+        _ = Task.Run(async () =>
+        {
+            await Send(uri, request).ConfigureAwait(false);
+            Done?.Invoke();
+        });
         return request;
     }
 

@@ -1,0 +1,34 @@
+using Fourhand.Client.Scene;
+
+namespace Fourhand.Desktop.Hosting;
+
+/// <summary>
+/// The loop's rest between frames: until the scene's next due time (a routine's wake, a glide's next
+/// step), a finished request, or at most one frame, whichever comes first. A poll pause then ends
+/// on its due time and an answer is read the moment it lands, not at the next frame boundary.
+/// </summary>
+public sealed class FrameWait : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60;
+
+    private readonly AutoResetEvent signal = new(false);
+    private readonly WaitHandle[] either;
+
+    private long restedVersion = long.MinValue;
+
+    public FrameWait(CancellationToken stop) => either = [signal, stop.WaitHandle];
+
+    /// <summary>Called from any thread when something a routine waits on is done.</summary>
+    public void Wake() => signal.Set();
+
+    public void Rest(Scene scene, double longest = FrameSeconds)
+    {
+        // A frame that changed the scene is followed by one more soon: frame handlers lay out what
+        // the routines changed after them.
+        if (scene.Version != restedVersion) longest = Math.Min(longest, FrameSeconds);
+        restedVersion = scene.Version;
+        WaitHandle.WaitAny(either, TimeSpan.FromSeconds(scene.SecondsToRest(longest)));
+    }
+
+    public void Dispose() => signal.Dispose();
+}
