@@ -1,36 +1,36 @@
 using Fourhand.Server.Game;
+using Fourhand.Server.Grains;
 using Fourhand.Server.Hosting;
-using Fourhand.Server.Store;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
 namespace Fourhand.Server;
 
 /// <summary>
-/// A running game server: Kestrel, the world and its ticker. <see cref="StartAsync"/> starts one in process
-/// on a free loopback port; the stand-alone program uses <see cref="StartListeningAsync"/>.
+/// A running game server: Kestrel in front of an Orleans silo that hosts the world. <see cref="StartAsync"/>
+/// starts one in process on a free loopback port; the stand-alone program uses <see cref="StartListeningAsync"/>.
+/// Without a cluster the silo is alone on loopback; with one it joins the others through Redis.
 /// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly PlayerStore _store;
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Task _ticker;
+    private readonly WorldHost _host;
+    private readonly IWorldGrain _grain;
 
-    private EmbeddedServer(WebApplication app, World world, PlayerStore store, string baseUrl, TimeSpan tick, ILogger log, AnswerHold hold)
+    private EmbeddedServer(WebApplication app, WorldHost host, IWorldGrain grain, string baseUrl, AnswerHold hold)
     {
         Hold = hold;
         _app = app;
-        World = world;
-        _store = store;
+        _host = host;
+        _grain = grain;
         BaseUrl = baseUrl;
-        _ticker = Task.Run(() => TickLoop(tick, log));
     }
 
     /// <summary>Scheme, host and port with no trailing slash, e.g. http://127.0.0.1:41234.</summary>
     public string BaseUrl { get; }
 
-    internal World World { get; }
+    /// <summary>The world, when this silo hosts it (always so without a cluster).</summary>
+    internal World World => _host.Current ?? throw new InvalidOperationException("the world is hosted by another silo");
 
     /// <summary>Holds action answers where a test says so.</summary>
     internal AnswerHold Hold { get; }
@@ -48,6 +48,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         if (options.ConsoleLog) builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
         // The hosting layer would log every query string, session identifiers included.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
         builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -56,23 +58,26 @@ public sealed class EmbeddedServer : IAsyncDisposable
             k.Limits.MaxRequestLineSize = 64 * 1024;
             k.Limits.MaxRequestHeadersTotalSize = 96 * 1024;
         });
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<WorldHost>();
+        builder.UseOrleans(silo => SiloSetup.Configure(silo, options));
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fourhand.Server");
-        var store = new PlayerStore(options.DatabasePath ?? ServerOptions.DefaultDatabasePath());
-        var settings = new TableSettings
-        {
-            BotJoinDelay = options.BotJoinDelay,
-            BotMoveDelay = options.BotMoveDelay,
-            MoveLimit = options.MoveTimeLimit,
-            ConfirmLimit = options.ConfirmTimeLimit,
-            ShuffleLimit = options.ShuffleTimeLimit,
-            RoundPause = options.RoundPause,
-        };
-        var random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
-        var world = new World(store, settings, options.SessionIdleLimit, options.Time, random, log);
         var hold = new AnswerHold();
-        Endpoints.Map(app, world, log, hold);
+        var grain = app.Services.GetRequiredService<IGrainFactory>().GetGrain<IWorldGrain>(0);
+        Endpoints.Map(app, grain, log, hold);
         await app.StartAsync().ConfigureAwait(false);
+        try
+        {
+            // The world opens now, so that a database that cannot be opened stops the start.
+            await grain.Tick().ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.StopAsync().ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                       ?? throw new InvalidOperationException("the server has no address");
         var baseUrl = address.Replace("://[::]", "://127.0.0.1", StringComparison.Ordinal)
@@ -80,7 +85,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                              .Replace("://localhost", "://127.0.0.1", StringComparison.Ordinal)
                              .TrimEnd('/');
         log.LogInformation("Fourhand server listening on {Url}", baseUrl);
-        return new EmbeddedServer(app, world, store, baseUrl, options.TickInterval, log, hold);
+        return new EmbeddedServer(app, app.Services.GetRequiredService<WorldHost>(), grain, baseUrl, hold);
     }
 
     /// <summary>Opens tables where four bots play by themselves, for load measurements.</summary>
@@ -94,42 +99,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
     }
 
     /// <summary>Runs the world's clock-driven work once now (tests use it after stepping their clock).</summary>
-    public void Tick()
-    {
-        lock (World.Gate) World.Tick();
-    }
-
-    private async Task TickLoop(TimeSpan interval, ILogger log)
-    {
-        using var timer = new PeriodicTimer(interval);
-        try
-        {
-            while (await timer.WaitForNextTickAsync(_stop.Token).ConfigureAwait(false))
-            {
-                try
-                {
-                    Tick();
-                }
-                catch (Exception e)
-                {
-                    log.LogError(e, "tick failed");
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-        }
-    }
+    public void Tick() => _grain.Tick().GetAwaiter().GetResult();
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
     {
-        await _stop.CancelAsync().ConfigureAwait(false);
-        await _ticker.ConfigureAwait(false);
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
-        lock (World.Gate) _store.Dispose();
-        _stop.Dispose();
     }
 }

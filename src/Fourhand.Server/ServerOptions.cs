@@ -18,6 +18,23 @@ public sealed class ServerOptions
     public TimeSpan SessionIdleLimit { get; set; } = TimeSpan.FromSeconds(60);
     public TimeSpan TickInterval { get; set; } = TimeSpan.FromMilliseconds(100);
 
+    /// <summary>
+    /// The Redis the silos of a cluster meet in (a StackExchange.Redis connection string such as
+    /// "127.0.0.1:6379"); null for a server alone with its SQLite file.
+    /// </summary>
+    public string? Cluster { get; set; }
+
+    /// <summary>The silos of one cluster share this name; different names on one Redis make different clusters.</summary>
+    public string ClusterId { get; set; } = "fourhand";
+
+    /// <summary>Where a cluster's silo is reached by the others.</summary>
+    public System.Net.IPAddress SiloAddress { get; set; } = System.Net.IPAddress.Loopback;
+
+    public int SiloPort { get; set; } = 11111;
+
+    /// <summary>How long a silo that stopped answering may take to be declared dead by the others.</summary>
+    public TimeSpan DeathDetection { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>The clock; tests pass one they step.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 

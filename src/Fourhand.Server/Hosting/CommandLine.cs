@@ -17,6 +17,11 @@ public static class CommandLine
           --round-pause SECONDS  pause between rounds and after a game (3)
           --idle-limit SECONDS   a session that asks nothing for this long ends (60)
           --seed N               fixed random seed
+          --cluster redis://HOST:PORT  join the silos that meet in this Redis (or a connection string)
+          --cluster-id NAME      the cluster's name in Redis (fourhand)
+          --silo-address IP      where the other silos reach this one (127.0.0.1)
+          --silo-port N          the port they reach it on (11111)
+          --death-detect SECONDS how soon a silent silo is declared dead (30)
         """;
 
     /// <summary>Null with an error text when the arguments are not understood.</summary>
@@ -42,6 +47,17 @@ public static class CommandLine
             {
                 case "--urls": o.Urls = value; break;
                 case "--db": o.DatabasePath = value; break;
+                case "--cluster": o.Cluster = RedisAddress(value); break;
+                case "--cluster-id": o.ClusterId = value; break;
+                case "--silo-address":
+                    if (!System.Net.IPAddress.TryParse(value, out var ip)) return Bad(name, out error);
+                    o.SiloAddress = ip;
+                    break;
+                case "--silo-port":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+                        return Bad(name, out error);
+                    o.SiloPort = port;
+                    break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return Bad(name, out error);
                     o.RandomSeed = seed;
@@ -59,6 +75,7 @@ public static class CommandLine
                         case "--shuffle-limit": o.ShuffleTimeLimit = t; break;
                         case "--round-pause": o.RoundPause = t; break;
                         case "--idle-limit": o.SessionIdleLimit = t; break;
+                        case "--death-detect": o.DeathDetection = t < TimeSpan.FromSeconds(1) ? TimeSpan.FromSeconds(1) : t; break;
                         default:
                             error = "unknown option " + name + "\n" + Usage;
                             return null;
@@ -68,6 +85,10 @@ public static class CommandLine
         }
         return o;
     }
+
+    /// <summary>redis://HOST:PORT becomes HOST:PORT; anything else is taken as a connection string.</summary>
+    private static string RedisAddress(string value) =>
+        value.StartsWith("redis://", StringComparison.OrdinalIgnoreCase) ? value["redis://".Length..].TrimEnd('/') : value;
 
     private static ServerOptions? Bad(string name, out string error)
     {

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Fourhand.Server.Game;
+using Fourhand.Server.Grains;
 using Fourhand.Server.Pictures;
 using Fourhand.Server.Wire;
 
@@ -13,60 +13,59 @@ public static class Endpoints
     private static readonly byte[] DefaultPicture = Avatar.Default();
     private static readonly ConcurrentDictionary<long, byte[]> Pictures = new();
 
-    internal static void Map(WebApplication app, World world, ILogger log, AnswerHold hold)
+    internal static void Map(WebApplication app, IWorldGrain world, ILogger log, AnswerHold hold)
     {
-        app.MapGet("/index.mobile.php", (HttpContext ctx) =>
+        app.MapGet("/index.mobile.php", async (HttpContext ctx) =>
         {
             var q = Query(ctx);
-            List<WireEvent> events;
+            byte[] answer;
             try
             {
-                lock (world.Gate) events = world.First(q.GetValueOrDefault("p"), q.GetValueOrDefault("api_result"));
+                answer = await world.First(q.GetValueOrDefault("p"), q.GetValueOrDefault("api_result"), BaseOf(ctx)).ConfigureAwait(false);
             }
             catch (Exception e)
             {
                 log.LogError(e, "first request failed");
-                events = [Failure()];
+                answer = Failure(ctx);
             }
-            return Results.Bytes(EventWriter.Write(events, BaseOf(ctx)), Json);
+            return Results.Bytes(answer, Json);
         });
 
         app.MapGet("/action.php", async (HttpContext ctx) =>
         {
             var q = Query(ctx);
-            List<WireEvent> events;
+            byte[] answer;
             try
             {
-                lock (world.Gate) events = world.Action(q, ctx.Request.QueryString.Value ?? "");
+                answer = await world.Action(q, ctx.Request.QueryString.Value ?? "", BaseOf(ctx)).ConfigureAwait(false);
             }
             catch (Exception e)
             {
                 log.LogError(e, "action {Action} failed", Strict.CleanName(q.GetValueOrDefault("action"), 40));
-                events = [Failure()];
+                answer = Failure(ctx);
             }
             if (hold.BeforeAnswer is { } wait) await wait(q).ConfigureAwait(false);
-            return Results.Bytes(EventWriter.Write(events, BaseOf(ctx)), Json);
+            return Results.Bytes(answer, Json);
         });
 
         app.MapGet("/tavlorn50x50.png", () => Results.Bytes(DefaultPicture, "image/png"));
 
-        app.MapGet("/photo/{name}", (string name) =>
+        app.MapGet("/photo/{name}", async (string name) =>
         {
             if (!name.EndsWith(".png", StringComparison.Ordinal)
                 || !long.TryParse(name.AsSpan(0, name.Length - 4), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
                 return Results.NotFound();
             if (!Pictures.TryGetValue(id, out var png))
             {
-                bool exists;
-                lock (world.Gate) exists = world.Store.Exists(id);
-                if (!exists) return Results.NotFound();
+                if (!await world.PlayerExists(id).ConfigureAwait(false)) return Results.NotFound();
                 png = Pictures.GetOrAdd(id, Avatar.ForPlayer);
             }
             return Results.Bytes(png, "image/png");
         });
     }
 
-    private static WireEvent Failure() => WireEvent.Of("applicationMistakenP", new EventData { error = "Ошибка сервера." });
+    private static byte[] Failure(HttpContext ctx) =>
+        EventWriter.Write([WireEvent.Of("applicationMistakenP", new EventData { error = "Ошибка сервера." })], BaseOf(ctx));
 
     /// <summary>The first value of each parameter, decoded as a form.</summary>
     private static Dictionary<string, string> Query(HttpContext ctx)

@@ -1,0 +1,17 @@
+namespace Fourhand.Server.Grains;
+
+/// <summary>
+/// The game world behind the HTTP front. Answers come back as the JSON the client reads, written with the
+/// picture address the client used, so that nothing but bytes crosses between silos.
+/// </summary>
+public interface IWorldGrain : IGrainWithIntegerKey
+{
+    Task<byte[]> First(string? device, string? profile, string baseUrl);
+
+    Task<byte[]> Action(Dictionary<string, string> query, string rawQuery, string baseUrl);
+
+    Task<bool> PlayerExists(long id);
+
+    /// <summary>Runs the clock-driven work once now; the grain's own timer does so every tick interval.</summary>
+    Task Tick();
+}

@@ -1,0 +1,54 @@
+using System.Net;
+using System.Net.Sockets;
+using Orleans.Configuration;
+
+namespace Fourhand.Server.Grains;
+
+/// <summary>How a server's silo is set up: alone on loopback, or one of a cluster that meets in Redis.</summary>
+internal static class SiloSetup
+{
+    public static void Configure(ISiloBuilder silo, ServerOptions options)
+    {
+        if (options.Cluster is not { } redis)
+        {
+            // Free ports, so that servers started side by side (tests, a second desktop program) never collide.
+            silo.UseLocalhostClustering(FreePort(), FreePort(), null, "fourhand", "fourhand-" + Guid.NewGuid().ToString("N"));
+        }
+        else
+        {
+            silo.Configure<ClusterOptions>(o =>
+            {
+                o.ClusterId = options.ClusterId;
+                o.ServiceId = "fourhand";
+            });
+            silo.ConfigureEndpoints(options.SiloAddress, options.SiloPort, 0, listenOnAnyHostAddress: false);
+            silo.UseRedisClustering(redis);
+            silo.Configure<ClusterMembershipOptions>(o => Tune(o, options.DeathDetection));
+        }
+        // The world's timer keeps it alive; nothing else should sit idle long enough to matter.
+        silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromHours(2));
+    }
+
+    /// <summary>
+    /// Membership that declares a dead silo dead within <paramref name="within"/>: probes fail after a third
+    /// of it, and a silo started after others were killed does not wait on them for minutes.
+    /// </summary>
+    private static void Tune(ClusterMembershipOptions o, TimeSpan within)
+    {
+        var probe = within / 6;
+        o.ProbeTimeout = probe;
+        o.NumMissedProbesLimit = 2;
+        o.NumVotesForDeathDeclaration = 1;
+        o.DeathVoteExpirationTimeout = within * 2;
+        o.IAmAliveTablePublishTimeout = within / 2;
+        o.NumMissedTableIAmAliveLimit = 2;
+        o.TableRefreshTimeout = within / 3;
+    }
+
+    private static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+}
