@@ -32,6 +32,7 @@ internal static class KeysLayout
         {
             cards = cards,
             chatButton = scene.Find("playGround/header/messageButton"),
+            scoreButton = scene.Find("playGround/header/scoreButton"),
             lastTrick = held =>
             {
                 var trick = roots.ControllerObject.Get<LastTrick>();

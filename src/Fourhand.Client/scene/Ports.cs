@@ -138,6 +138,9 @@ public sealed record Ports
 
     /// <summary>Sees the input and the frames of every scene built on these ports; a recorder, or none.</summary>
     public ISceneObserver? Observer { get; init; }
+
+    /// <summary>The time of day on the player's own clock, for what the player reads (a chat line's time).</summary>
+    public Func<DateTime> LocalTime { get; init; } = () => DateTime.Now;
 }
 
 public sealed class SystemRandom : IRandomSource

@@ -19,6 +19,7 @@ public static class SceneBuilder
         CardsLayout.Build(roots);
         ScoringLayout.Build(roots);
         PlayLayout.Build(roots);
+        SheetLayout.Build(roots);
         KeysLayout.Build(roots);
         roots.PlayGround.Hide();
         return scene;

@@ -77,7 +77,7 @@ internal static class TableLayout
         });
 
         var confirm = ConfirmDialog(view, transport);
-        var messageDialog = ChatDialog(view, transport);
+        var messageDialog = ChatDialog(view, transport, controllers, messageButton);
         messageButton.AddComponent(new SendMessageShow
         {
             messageDialog = messageDialog,
@@ -306,16 +306,42 @@ internal static class TableLayout
         };
     }
 
-    private static Element ChatDialog(Element view, Element transport)
+    public const int ChatLines = 10;
+
+    /// <summary>The chat dialog: the table's last messages above the field, newest at the bottom.</summary>
+    private static Element ChatDialog(Element view, Element transport, Element controllers, Element messageButton)
     {
-        const float w = 620, h = 236;
-        var (dialog, panel) = Look.Dialog(view, "messageDialog", w, h, "Сообщение столу");
+        const float w = 620, lineH = 26, top = 74;
+        const float historyH = ChatLines * lineH + 12;
+        const float h = top + historyH + 16 + 56 + 16 + 52 + 28;
+        var (dialog, panel) = Look.Dialog(view, "messageDialog", w, h, "Чат стола");
         var close = Look.CloseButton(panel);
         close.AddComponent(new ExitDialogController { dialog = dialog });
-        var field = Look.InputBox(panel, "message", 28, 78, w - 56, 56, "Напишите что-нибудь…", 100);
+        var history = Look.Box(panel, "history", 28, top, w - 56, historyH, Rgba.Hex(0xffffff, 150), 10);
+        history.Border = Look.PanelEdge;
+        history.BorderWidth = 1;
+        var lines = new List<Element>();
+        for (var i = 0; i < ChatLines; i++)
+        {
+            var line = Look.At(history, "line" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 12, 6 + i * lineH, w - 80, lineH);
+            Look.Label(line, "meta", 0, 0, 130, lineH, "", 15, Look.InkSoft);
+            Look.Label(line, "text", 134, 0, w - 80 - 134, lineH, "", 17, Look.Ink);
+            lines.Add(line);
+        }
+        var fieldY = top + historyH + 16;
+        var field = Look.InputBox(panel, "message", 28, fieldY, w - 56, 56, "Напишите что-нибудь…", 100);
         var send = Look.Button(panel, "send", w - 28 - 190, h - 28 - 52, 190, 52, "Отправить");
         send.AddComponent(new SendMessageAction { transport = transport, message = field, messageDialog = dialog });
+        Look.Label(panel, "scrollHint", 28, h - 28 - 52, 360, 52, "↑ ↓ или колесо — листать", 15, Look.InkSoft);
         Look.Keys(panel, main: send, close: close);
+
+        // The unread count sits on the chat button's corner, where the eye finds a new message.
+        var badge = Look.Label(messageButton, "unread", messageButton.Rect.W - 20, -8, 28, 24, "", 14, Look.Ink, TextAlign.Center);
+        badge.Fill = Look.Gold;
+        badge.CornerRadius = 12;
+        badge.Hide();
+        var chat = controllers.AddComponent(new ChatHistory { lines = lines, messageDialog = dialog, badge = badge });
+        panel.AddComponent(new ChatScroll { history = chat });
         return dialog;
     }
 }

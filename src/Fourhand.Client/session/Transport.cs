@@ -90,6 +90,8 @@ public sealed class Transport : Component
 
     public static string WrapToClass(string source, string topClass) => WireReader.WrapToClass(source, topClass);
 
+    private IEventWatcher[]? watchers;
+
     /// <summary>Reads one answer and dispatches its events in order; a failure stops the rest.</summary>
     public void HandleEvents(string text) => Dispatch(WireReader.Read(text));
 
@@ -103,6 +105,8 @@ public sealed class Transport : Component
         var handler = EventFactory.GetEvent(e.event1, Log)
             ?? throw new InvalidOperationException("no such event: " + e.event1);
         handler.DoEvent(e.data, gameController);
+        watchers ??= EventWatchers.Of(gameController);
+        foreach (var w in watchers) w.Seen(e.event1, e.data);
     }
 
     private const int SliceEvents = 256;

@@ -26,6 +26,9 @@ public sealed class TestScene
     }
 
     public ManualClock Clock { get; } = new();
+
+    /// <summary>The player's time of day, as the chat history reads it.</summary>
+    public DateTime LocalTime { get; set; } = new(2026, 12, 25, 18, 30, 0, DateTimeKind.Local);
     public ScriptedHttp Http { get; } = new();
     public FakeImages Images { get; } = new();
     public MemorySettings Settings { get; }
@@ -50,6 +53,7 @@ public sealed class TestScene
             Random = Random,
             App = App,
             Clock = Clock,
+            LocalTime = () => LocalTime,
         };
         var scene = SceneBuilder.Build(ports);
         scene.Frame();
