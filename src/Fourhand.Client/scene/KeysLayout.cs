@@ -40,6 +40,7 @@ internal static class KeysLayout
                 else trick.Hide();
             },
         });
+        Look.KeyHint(scene.Find("playGround/header/messageButton"), "C");
         var help = HelpDialog(roots.Dialogs);
         roots.PlayGround.AddComponent(new HelpKey { helpDialog = help });
         roots.Selector.AddComponent(new HelpKey { helpDialog = help });

@@ -35,9 +35,10 @@ public sealed partial class Scene
         for (var e = start; e != null; e = e.Parent)
         {
             if (Offer(e, key)) return true;
-            if (e == boundary) return Unhandled(key);
+            if (e == boundary && key != Key.Help) return Unhandled(key);
         }
-        if (boundary == null)
+        // Help lists the keys whatever is open; the views hold what opens it.
+        if (boundary == null || key == Key.Help)
         {
             var views = Root.Children;
             for (var i = 0; i < views.Count; i++)

@@ -20,7 +20,9 @@ internal static class SheetLayout
         var r = TableLayout.HeaderReserve;
         var button = Look.Button(header, "scoreButton", r.X - header.Rect.X, r.Y - header.Rect.Y, r.W, r.H, "", Look.ButtonKind.Quiet);
         button.Fill = Rgba.Hex(0xffffff, 14);
-        Look.KeyHint(button, "S");
+        // Inside the button, right of the score: the header's top edge leaves no room above it.
+        var hint = Look.KeyHint(button, "S");
+        hint.Rect = new Rect(r.X + r.W - 26, r.Y + (r.H - 20) / 2, 22, 20);
         var (dialog, sheet) = Dialog(roots.PlayGround);
         button.AddComponent(new ShowDialog { dialog = dialog });
         roots.ControllerObject.AddComponent(sheet);

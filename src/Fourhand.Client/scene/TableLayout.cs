@@ -335,8 +335,8 @@ internal static class TableLayout
         Look.Label(panel, "scrollHint", 28, h - 28 - 52, 360, 52, "↑ ↓ или колесо — листать", 15, Look.InkSoft);
         Look.Keys(panel, main: send, close: close);
 
-        // The unread count sits on the chat button's corner, where the eye finds a new message.
-        var badge = Look.Label(messageButton, "unread", messageButton.Rect.W - 20, -8, 28, 24, "", 14, Look.Ink, TextAlign.Center);
+        // The unread count sits on the chat button's left corner (its key is on the right one).
+        var badge = Look.Label(messageButton, "unread", -8, -8, 28, 24, "", 14, Look.Ink, TextAlign.Center);
         badge.Fill = Look.Gold;
         badge.CornerRadius = 12;
         badge.Hide();
