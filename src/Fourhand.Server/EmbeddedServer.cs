@@ -53,10 +53,12 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
-            // Long enough for any chat text, so that an oversized one gets a refusal the client can show
-            // rather than an HTTP error it would repeat for ever.
-            k.Limits.MaxRequestLineSize = 64 * 1024;
-            k.Limits.MaxRequestHeadersTotalSize = 96 * 1024;
+            // Long enough for a chat text far past anything a client sends, so that an oversized one gets a
+            // refusal the client can show rather than an HTTP error it would repeat for ever. Kestrel holds
+            // only the bytes that arrive, and the header time-out bounds how long it holds them.
+            k.Limits.MaxRequestLineSize = 2 * 1024 * 1024;
+            k.Limits.MaxRequestHeadersTotalSize = 2 * 1024 * 1024 + 32 * 1024;
+            k.Limits.MaxRequestBufferSize = k.Limits.MaxRequestHeadersTotalSize;
         });
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<WorldHost>();

@@ -273,6 +273,7 @@ public sealed partial class World : ITableHost
 
     private string? Dispatch(Session s, string action, IReadOnlyDictionary<string, string> q, DateTimeOffset now)
     {
+        if (HasOverlongValue(q)) return Refusals.RequestTooLong;
         switch (action)
         {
             case "updateStatus": return null;
@@ -326,6 +327,16 @@ public sealed partial class World : ITableHost
         "seizeSpot", "confirmSpot", "leaveGame", "giveGame", "sendMessage", "giveShift", "shiftDeck",
         "putCard", "exchangeIn", "exchangeOut", "raiseStake", "noLadies",
     ];
+
+    /// <summary>Only a chat text may be long (it is refused by its own measure); no other value is ever near this.</summary>
+    private const int ValueLimit = 1024;
+
+    private static bool HasOverlongValue(IReadOnlyDictionary<string, string> q)
+    {
+        foreach (var (name, value) in q)
+            if (value.Length > ValueLimit && name != "message") return true;
+        return false;
+    }
 
     private static bool Int(IReadOnlyDictionary<string, string> q, string name, out int value)
     {
