@@ -8,12 +8,14 @@ public sealed class TextTests
     private static float Measure(string s) => s.Length * 10;
 
     [Theory]
-    [InlineData("один два три", 100, false, new[] { "один два три" })]
+    [InlineData("один два три", 100, false, new[] { "один два…" })]
+    [InlineData("Константин", 60, false, new[] { "Конст…" })]
+    [InlineData("Оля", 60, false, new[] { "Оля" })]
     [InlineData("один два три", 100, true, new[] { "один два", "три" })]
     [InlineData("один два три", 1000, true, new[] { "один два три" })]
     [InlineData("строка\n\nтрасса", 1000, true, new[] { "строка", "", "трасса" })]
     [InlineData("ааааааааааааа б", 50, true, new[] { "ааааа", "ааааа", "ааа б" })]
-    public void Lines_break_at_blanks_and_inside_words_only_when_they_must(string text, float width, bool wrap, string[] lines) =>
+    public void Lines_break_at_blanks_and_inside_words_only_when_they_must_and_end_in_an_ellipsis_where_they_may_not(string text, float width, bool wrap, string[] lines) =>
         Assert.Equal(lines, TextWrap.Lines(text, width, wrap, Measure));
 
     [Fact]

@@ -16,6 +16,8 @@ public sealed class RoundStartedGController : Component
         stakePlace?.Hide();
         Element.TryGet<StakeRaisedPController>()?.BackToTableStake();
         Element.TryGet<LastTrick>()?.Clear();
+        Element.Get<RoundScoredGController>().Close();
+        Element.TryGet<GameOver>()?.Close();
         Element.Get<TrickScoredGController>().ClearTricks();
         var seat = Seats.Of(Element, data.spot);
         seat.SetMessage("Раздаю");

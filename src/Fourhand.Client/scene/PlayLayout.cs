@@ -1,11 +1,14 @@
 using Fourhand.Client.Cards;
+using Fourhand.Client.Scoring;
+using Fourhand.Client.Session;
 using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scene;
 
 /// <summary>
-/// What the table view adds to the events: the last trick, the own-turn mark and the clearing of
-/// a table left behind. Runs last and reaches into what the other layouts built.
+/// What the screen adds to the events: the last trick, the own-turn mark, the game's result, the
+/// give-up and quit questions, the offline banner and the clearing of a table left behind. Runs
+/// last and reaches into what the other layouts built.
 /// </summary>
 internal static class PlayLayout
 {
@@ -16,7 +19,75 @@ internal static class PlayLayout
 
         c.AddComponent(LastTrickView(view, c));
         TurnBadge(view, c);
-        c.AddComponent(new TableReset { playGround = view });
+        var gameOver = GameOverPanel(view, c);
+        c.AddComponent(gameOver);
+        c.AddComponent(new TableReset { playGround = view, panels = [gameOver.panel] });
+        GiveUpDialog(view, roots.Scene.Find("playGround/header/exit"));
+        c.Get<GameController>().quitDialog = QuitDialog(roots.Alerts);
+        Banner(roots);
+    }
+
+    private static GameOver GameOverPanel(Element view, Element c)
+    {
+        // Inside the table's middle, so no seat and no countdown lies beneath it.
+        var centre = TableLayout.CentreArea;
+        var panel = Look.Box(view, "gameOver", centre.X, centre.Y, centre.W, centre.H, Look.Panel, 20);
+        panel.Layer = "Dialogs";
+        panel.Border = Look.Gold;
+        panel.BorderWidth = 3;
+        panel.BlocksInput = true;
+        Look.Label(panel, "title", 24, 16, centre.W - 90, 32, "Партия окончена", 24, Look.InkSoft);
+        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = panel });
+        var winner = Look.Label(panel, "winner", 24, 60, centre.W - 48, 44, "", 28, Look.Ink, TextAlign.Center);
+        var score = Look.Label(panel, "score", 24, 108, centre.W - 48, 36, "", 24, Rgba.Hex(0x8a5a00), TextAlign.Center);
+        var chips = Look.Label(panel, "chips", 24, 148, centre.W - 48, 32, "", 20, Look.Ink, TextAlign.Center);
+        Look.Button(panel, "ok", (centre.W - 180) / 2, centre.H - 24 - 50, 180, 50, "Понятно", Look.ButtonKind.Secondary)
+            .AddComponent(new ExitDialogController { dialog = panel });
+        panel.Hide();
+        return new GameOver
+        {
+            panel = panel, winnerText = winner, scoreText = score, chipsText = chips,
+            scoreLine = c.Get<RoundLostGController>().total,
+            ownGlass = c.Get<GameEnteredPController>().glassText,
+        };
+    }
+
+    private static void GiveUpDialog(Element view, Element exit)
+    {
+        const float w = 520, h = 220;
+        var (dialog, panel) = Look.Dialog(view, "giveUpDialog", w, h, "Сдаться?");
+        Look.Label(panel, "text", 28, 66, w - 56, 50, "Сдаться? Партия будет проиграна.", 20, Look.Ink, wrap: true);
+        Look.Button(panel, "stay", 28, h - 28 - 54, 200, 54, "Играть дальше", Look.ButtonKind.Secondary)
+            .AddComponent(new ExitDialogController { dialog = dialog });
+        Look.Button(panel, "giveUp", w - 28 - 180, h - 28 - 54, 180, 54, "Сдаться", Look.ButtonKind.Danger)
+            .AddComponent(new GiveGameAction { exitButton = exit, giveUpDialog = dialog });
+        exit.Get<LeaveGameAction>().giveUpDialog = dialog;
+    }
+
+    private static Element QuitDialog(Element alerts)
+    {
+        const float w = 480, h = 210;
+        var (dialog, panel) = Look.Dialog(alerts, "quitDialog", w, h, "Закрыть программу?");
+        dialog.Layer = "Alerts";
+        Look.Label(panel, "text", 28, 64, w - 56, 40, "Незаконченная партия будет проиграна.", 18, Look.InkSoft, wrap: true);
+        Look.Button(panel, "stay", 28, h - 28 - 54, 180, 54, "Остаться", Look.ButtonKind.Secondary)
+            .AddComponent(new ExitDialogController { dialog = dialog });
+        Look.Button(panel, "quit", w - 28 - 180, h - 28 - 54, 180, 54, "Выйти", Look.ButtonKind.Danger)
+            .AddComponent(new ExitController());
+        return dialog;
+    }
+
+    private static void Banner(SceneRoots roots)
+    {
+        const float w = 620, h = 70;
+        var banner = Look.Box(roots.Alerts, "offlineBanner", (Scene.Width - w) / 2, TableLayout.HeaderHeight + 8, w, h, Rgba.Hex(0x7a1f18, 240), 16);
+        banner.Layer = "Alerts";
+        banner.Border = Look.Gold;
+        banner.BorderWidth = 2;
+        Look.Label(banner, "title", 0, 6, w, 32, Session.OfflineBanner.Title, 22, Look.Light, TextAlign.Center);
+        var since = Look.Label(banner, "since", 0, 38, w, 26, "", 16, Look.Gold, TextAlign.Center);
+        banner.AddComponent(new Session.OfflineBanner { transport = roots.TransportObject, since = since });
+        banner.Hide();
     }
 
     private static LastTrick LastTrickView(Element view, Element c)

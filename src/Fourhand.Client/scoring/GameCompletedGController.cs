@@ -9,5 +9,11 @@ public sealed class GameCompletedGController : Component
 {
     public Element exitButton = null!;
 
-    public void SetData(DataObject data) => exitButton.Get<LeaveGameAction>().SetCanGive(false);
+    public void SetData(DataObject data)
+    {
+        exitButton.Get<LeaveGameAction>().SetCanGive(false);
+        // The game's result tells the last round's outcome too; one panel at a time.
+        Element.Get<RoundScoredGController>().Close();
+        Element.TryGet<GameOver>()?.Completed();
+    }
 }

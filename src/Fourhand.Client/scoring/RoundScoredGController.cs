@@ -13,9 +13,16 @@ public sealed class RoundScoredGController : Component
     public Element player1Photo = null!, player2Photo = null!, player3Photo = null!, player4Photo = null!;
     public Element gainDialog = null!;
 
+    /// <summary>The result stays this long unless the next round or the player closes it first.</summary>
+    public const double ShownFor = 8;
+
+    private RoutineHandle? closing;
+
     public void SetData(DataObject data)
     {
         gainDialog.Show();
+        StopRoutine(closing);
+        closing = StartRoutine(CloseLater());
         player1Name.Text = data.player1.first_name;
         player2Name.Text = data.player2.first_name;
         player3Name.Text = data.player3.first_name;
@@ -36,6 +43,19 @@ public sealed class RoundScoredGController : Component
         ImageLoad(data.player2.photo_50, player2Photo);
         ImageLoad(data.player3.photo_50, player3Photo);
         ImageLoad(data.player4.photo_50, player4Photo);
+    }
+
+    /// <summary>The next round has begun: its questions and its hand must not lie under last round's result.</summary>
+    public void Close()
+    {
+        StopRoutine(closing);
+        gainDialog.Hide();
+    }
+
+    private System.Collections.IEnumerator CloseLater()
+    {
+        yield return new WaitSeconds(ShownFor);
+        gainDialog.Hide();
     }
 
     public static string DefineTotal(int total, int oponentTotal)

@@ -9,5 +9,9 @@ public sealed class StakeLostPController : Component
 {
     public Element profileGlass = null!;
 
-    public void SetData(DataObject data) => profileGlass.Text = data.glass.ToString(CultureInfo.InvariantCulture);
+    public void SetData(DataObject data)
+    {
+        Element.TryGet<GameOver>()?.OwnSettled(false, data.glass);
+        profileGlass.Text = data.glass.ToString(CultureInfo.InvariantCulture);
+    }
 }

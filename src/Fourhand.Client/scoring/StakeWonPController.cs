@@ -9,5 +9,9 @@ public sealed class StakeWonPController : Component
 {
     public Element playerGlass = null!;
 
-    public void SetData(DataObject data) => playerGlass.Text = data.glass.ToString(CultureInfo.InvariantCulture);
+    public void SetData(DataObject data)
+    {
+        Element.TryGet<GameOver>()?.OwnSettled(true, data.glass);
+        playerGlass.Text = data.glass.ToString(CultureInfo.InvariantCulture);
+    }
 }

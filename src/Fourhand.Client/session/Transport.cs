@@ -46,6 +46,12 @@ public sealed class Transport : Component
     /// <summary>The fixed numeric uid of the first request's profile, a setting.</summary>
     public string uid = "1";
 
+    /// <summary>When the server last answered, on the scene's clock; read by the offline banner.</summary>
+    public double lastAnswerAt;
+
+    /// <summary>Requests are failing and being repeated.</summary>
+    public bool Offline => retryFailures > 0;
+
     public void SetActionParams(ActionParams aps) => actions.Add(aps);
     public void SetSessionId(string? sId) => sessionId = sId;
     public void SetPlayerId(string? pId) => playerId = pId;
@@ -84,7 +90,10 @@ public sealed class Transport : Component
         StartRoutine(ErrorRequest(error));
     }
 
-    public void ErrorBar(string error) => barText.Text = error;
+    public void ErrorBar(string error) => barText.Text = StatusText(error);
+
+    /// <summary>The status bar speaks the player's language; the failure itself is as it was reported.</summary>
+    public static string StatusText(string error) => "Ошибка связи: " + error;
 
     public static string Describe(Exception ex) => ex.Message + " " + ex.StackTrace;
 
@@ -195,6 +204,7 @@ public sealed class Transport : Component
                 var failure = Failure(request);
                 if (failure == null)
                 {
+                    lastAnswerAt = Scene.Clock.Now;
                     yield return HandleAnswer(request);
                     break;
                 }

@@ -30,6 +30,7 @@ public sealed class ConfirmSpotAbilityPController : Component
     public void SetData(DataObject data)
     {
         confirmDialog.Show();
+        Element.TryGet<Scoring.GameOver>()?.Close();
         leaveGameButton.Get<ConfirmLeaveGameAction>().StartTimer();
         var (partner, enemy1, enemy2) = Around(data.spot);
         var spots = Element.Get<SpotSeizedGController>();

@@ -68,7 +68,8 @@ internal sealed class Renderer : IDisposable
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // The bars beside a canvas of another shape than the window take the scene's own backdrop.
+        Raylib.ClearBackground(Colors.Of(Backdrop));
         var (origin, scale) = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Render textures come out upside down: a negative source height turns the canvas right way up.
         Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Scene.Width, -Scene.Height),

@@ -79,7 +79,7 @@ public class PollLoopTests
         s.NextRequest();
         s.Random.Value = 0.75f;
         var failed = s.FailNetwork("connection reset");
-        Assert.Equal("connection reset", s.Text("alerts/barText"));
+        Assert.Equal(Transport.StatusText("connection reset"), s.Text("alerts/barText"));
         Assert.Empty(s.Transport.actions);
         Assert.Empty(s.Http.Pending);
 
@@ -92,7 +92,7 @@ public class PollLoopTests
         s.Scene.Frame();
         s.Answer("[]");
         Assert.Equal(Poll, TestScene.Query(s.NextRequest()).WithoutR());
-        Assert.Equal("HTTP 502 Bad Gateway", s.Text("alerts/barText"));
+        Assert.Equal(Transport.StatusText("HTTP 502 Bad Gateway"), s.Text("alerts/barText"));
         Assert.Empty(s.ErrorReports);
         Assert.Contains("HTTP 502 Bad Gateway", s.Log.Lines);
     }
@@ -110,7 +110,7 @@ public class PollLoopTests
         var gaps = times.Zip(times.Skip(1), (a, b) => Math.Round(b - a, 6)).ToList();
         Assert.Equal([0.25, 0.5, 1, 2, 4, 4, 4, 4, 4], gaps.Take(9));
         Assert.All(s.Http.Sent.SkipWhile(r => r != first), r => Assert.Equal(first.Url, r.Url));
-        Assert.Equal("connection refused", s.Text("alerts/barText"));
+        Assert.Equal(Transport.StatusText("connection refused"), s.Text("alerts/barText"));
         Assert.True(s.Transport.retryFailures > 5);
 
         // The first success resets the pause: the next failure is repeated after 0.25 s again.
@@ -144,7 +144,7 @@ public class PollLoopTests
         s.Scene.Frame();
         var again = s.NextRequest();
         Assert.Equal(failed.Url, again.Url);
-        Assert.Equal("HTTP " + status, s.Text("alerts/barText"));
+        Assert.Equal(Transport.StatusText("HTTP " + status), s.Text("alerts/barText"));
         Assert.Empty(s.ErrorReports);
         Assert.False(s.Shown("alerts/errorDialog"));
     }
