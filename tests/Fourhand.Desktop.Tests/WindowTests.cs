@@ -67,7 +67,7 @@ public sealed class WindowTests
     }
 
     [XdotoolFact]
-    public void Typed_cyrillic_name_and_a_click_in_a_larger_window_store_the_name_and_escape_closes_the_dialog_then_quits()
+    public void Typed_cyrillic_name_and_a_click_in_a_larger_window_store_the_name_and_escape_closes_the_dialog_then_asks_before_quitting()
     {
         using var dir = new TempDir();
         var config = Path.Combine(dir.Path, "config");
@@ -82,8 +82,8 @@ public sealed class WindowTests
             xdotool key BackSpace
             xdotool mousemove --window "$wid" 1002 560 sleep 0.2 mousedown 1 sleep 0.2 mouseup 1
             for i in $(seq 300); do grep -q 'Ёжик' '{{config}}/settings.json' 2>/dev/null && break; sleep 0.1; done
-            # The failed first request's error dialog takes the first Escape; the next one quits.
-            for i in $(seq 5); do kill -0 $pid 2>/dev/null || break; xdotool key Escape; sleep 0.5; done
+            # The failed first request's error dialog takes the first Escape; the next one asks, and Enter quits.
+            for i in $(seq 5); do kill -0 $pid 2>/dev/null || break; xdotool key Escape; sleep 0.5; xdotool key Return; sleep 0.5; done
             wait $pid
             """;
         var (code, output) = ProgramRun.Run(

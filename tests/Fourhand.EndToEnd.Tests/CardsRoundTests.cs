@@ -16,7 +16,8 @@ public class CardsRoundTests(ITestOutputHelper output)
     [Fact]
     public async Task The_client_answers_the_deal_plays_every_turn_and_gets_a_result_of_120_points()
     {
-        await using var c = await WholeGameClient.StartAsync(device: "e2e-cards", seed: 11);
+        // The round's result closes when the next round starts: the server's pause keeps it up meanwhile.
+        await using var c = await WholeGameClient.StartAsync(device: "e2e-cards", seed: 11, roundPause: TimeSpan.FromSeconds(3));
         var scene = c.Scene;
         var created = false;
         var seated = false;

@@ -91,7 +91,7 @@ public sealed class WholeGameClient : IAsyncDisposable
     /// starts at the name dialog. <paramref name="decorate"/> may put something between the scene and its ports.
     /// </summary>
     public static async Task<WholeGameClient> StartAsync(string? name = "Оля", string device = "e2e-device", int seed = 5,
-        string database = ":memory:", TimeSpan? botJoinDelay = null, Func<Ports, Ports>? decorate = null)
+        string database = ":memory:", TimeSpan? botJoinDelay = null, Func<Ports, Ports>? decorate = null, TimeSpan? roundPause = null)
     {
         var time = new SteppedTime();
         var server = await EmbeddedServer.StartAsync(new ServerOptions
@@ -100,7 +100,7 @@ public sealed class WholeGameClient : IAsyncDisposable
             Time = time,
             BotJoinDelay = botJoinDelay ?? TimeSpan.FromSeconds(1),
             BotMoveDelay = TimeSpan.Zero,
-            RoundPause = TimeSpan.Zero,
+            RoundPause = roundPause ?? TimeSpan.Zero,
             MoveTimeLimit = TimeSpan.FromSeconds(30),
             RandomSeed = seed,
             ConsoleLog = false,

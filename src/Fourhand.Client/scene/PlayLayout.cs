@@ -37,12 +37,14 @@ internal static class PlayLayout
         panel.BorderWidth = 3;
         panel.BlocksInput = true;
         Look.Label(panel, "title", 24, 16, centre.W - 90, 32, "Партия окончена", 24, Look.InkSoft);
-        Look.CloseButton(panel).AddComponent(new ExitDialogController { dialog = panel });
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = panel });
         var winner = Look.Label(panel, "winner", 24, 60, centre.W - 48, 44, "", 28, Look.Ink, TextAlign.Center);
         var score = Look.Label(panel, "score", 24, 108, centre.W - 48, 36, "", 24, Rgba.Hex(0x8a5a00), TextAlign.Center);
         var chips = Look.Label(panel, "chips", 24, 148, centre.W - 48, 32, "", 20, Look.Ink, TextAlign.Center);
-        Look.Button(panel, "ok", (centre.W - 180) / 2, centre.H - 24 - 50, 180, 50, "Понятно", Look.ButtonKind.Secondary)
-            .AddComponent(new ExitDialogController { dialog = panel });
+        var ok = Look.Button(panel, "ok", (centre.W - 180) / 2, centre.H - 24 - 50, 180, 50, "Понятно", Look.ButtonKind.Secondary);
+        ok.AddComponent(new ExitDialogController { dialog = panel });
+        Look.Keys(panel, main: ok, close: close);
         panel.Hide();
         return new GameOver
         {
@@ -57,10 +59,14 @@ internal static class PlayLayout
         const float w = 520, h = 220;
         var (dialog, panel) = Look.Dialog(view, "giveUpDialog", w, h, "Сдаться?");
         Look.Label(panel, "text", 28, 66, w - 56, 50, "Сдаться? Партия будет проиграна.", 20, Look.Ink, wrap: true);
-        Look.Button(panel, "stay", 28, h - 28 - 54, 200, 54, "Играть дальше", Look.ButtonKind.Secondary)
-            .AddComponent(new ExitDialogController { dialog = dialog });
-        Look.Button(panel, "giveUp", w - 28 - 180, h - 28 - 54, 180, 54, "Сдаться", Look.ButtonKind.Danger)
-            .AddComponent(new GiveGameAction { exitButton = exit, giveUpDialog = dialog });
+        var stay = Look.Button(panel, "stay", 28, h - 28 - 54, 200, 54, "Играть дальше", Look.ButtonKind.Secondary);
+        stay.AddComponent(new ExitDialogController { dialog = dialog });
+        var giveUp = Look.Button(panel, "giveUp", w - 28 - 180, h - 28 - 54, 180, 54, "Сдаться", Look.ButtonKind.Danger);
+        giveUp.AddComponent(new GiveGameAction { exitButton = exit, giveUpDialog = dialog });
+        // Enter, N and Escape keep playing: a game is given up only by a deliberate Y or tap.
+        Look.KeyHint(giveUp, "Y");
+        Look.KeyHint(stay, "Esc");
+        panel.AddComponent(new DialogKeys { main = stay, yes = giveUp, no = stay, close = stay });
         exit.Get<LeaveGameAction>().giveUpDialog = dialog;
     }
 
@@ -70,10 +76,12 @@ internal static class PlayLayout
         var (dialog, panel) = Look.Dialog(alerts, "quitDialog", w, h, "Закрыть программу?");
         dialog.Layer = "Alerts";
         Look.Label(panel, "text", 28, 64, w - 56, 40, "Незаконченная партия будет проиграна.", 18, Look.InkSoft, wrap: true);
-        Look.Button(panel, "stay", 28, h - 28 - 54, 180, 54, "Остаться", Look.ButtonKind.Secondary)
-            .AddComponent(new ExitDialogController { dialog = dialog });
-        Look.Button(panel, "quit", w - 28 - 180, h - 28 - 54, 180, 54, "Выйти", Look.ButtonKind.Danger)
-            .AddComponent(new ExitController());
+        var stay = Look.Button(panel, "stay", 28, h - 28 - 54, 180, 54, "Остаться", Look.ButtonKind.Secondary);
+        stay.AddComponent(new ExitDialogController { dialog = dialog });
+        var quit = Look.Button(panel, "quit", w - 28 - 180, h - 28 - 54, 180, 54, "Выйти", Look.ButtonKind.Danger);
+        quit.AddComponent(new ExitController());
+        // Escape then Enter quits, as the player who pressed Escape meant; Escape again stays.
+        Look.Keys(panel, main: quit, close: stay);
         return dialog;
     }
 

@@ -40,8 +40,8 @@ public sealed class ReloadScene : Component, ITapHandler
 }
 
 /// <summary>
-/// The back key: it closes the dialog on top when that dialog can be closed, puts the last trick
-/// away, and otherwise asks before quitting the program.
+/// The back key, when no dialog took it: it puts the last trick away, and otherwise asks before
+/// quitting the program.
 /// </summary>
 public sealed class GameController : Component, IFrameHandler
 {
@@ -57,47 +57,9 @@ public sealed class GameController : Component, IFrameHandler
 
     public void Back()
     {
-        var top = TopDialog(Scene);
-        if (top != null && Closable(top))
-        {
-            top.Hide();
-            return;
-        }
-        if (top == null && Element.TryGet<Cards.LastTrick>() is { IsShown: true } trick)
-        {
-            trick.Hide();
-            return;
-        }
-        if (quitDialog != null) quitDialog.Show();
-        else Scene.Ports.App.Quit();
-    }
-
-    /// <summary>The topmost shown dialog: the outermost input-shielding element above everything else.</summary>
-    public static Element? TopDialog(Scene.Scene scene)
-    {
-        var order = scene.DrawOrder();
-        for (var i = order.Count - 1; i >= 0; i--)
-        {
-            if (!order[i].BlocksInput) continue;
-            var dialog = order[i];
-            for (var e = dialog.Parent; e != null; e = e.Parent)
-                if (e.BlocksInput) dialog = e;
-            return dialog;
-        }
-        return null;
-    }
-
-    // A dialog that offers a way to close it may be closed by the key too; a question that must be
-    // answered (a shuffle, an exchange, the name) is not dismissed behind the player's back.
-    private static bool Closable(Element dialog) => Holds(dialog, dialog);
-
-    private static bool Holds(Element e, Element dialog)
-    {
-        foreach (var c in e.Components)
-            if (c is ExitDialogController x && x.dialog == dialog) return true;
-        foreach (var child in e.Children)
-            if (Holds(child, dialog)) return true;
-        return false;
+        if (Element.TryGet<Cards.LastTrick>() is { IsShown: true } trick) trick.Hide();
+        else if (quitDialog == null) Scene.Ports.App.Quit();
+        else quitDialog.Show();
     }
 
     public void ExitDialog() => createGameDialog.Hide();

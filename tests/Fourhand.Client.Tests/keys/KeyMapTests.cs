@@ -199,6 +199,12 @@ public class KeyMapTests
     {
         var s = TestScene.Start(atTable: false);
         Assert.False(s.Key(Key.Back));
+        Assert.True(s.Shown("alerts/quitDialog"));
+        // Escape again stays; Escape then Enter quits.
+        s.Key(Key.Back);
+        Assert.False(s.Shown("alerts/quitDialog"));
+        s.Key(Key.Back);
+        s.Key(Key.Enter);
         Assert.Equal(1, s.App.Quits);
 
         var t = State("chat");

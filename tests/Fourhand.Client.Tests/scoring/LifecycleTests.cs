@@ -1,3 +1,4 @@
+using Fourhand.Client.Tests.Harness;
 using static Fourhand.Client.Tests.Scoring.ScoringScene;
 
 namespace Fourhand.Client.Tests.Scoring;
@@ -7,26 +8,38 @@ public class LifecycleTests
     private const string Exit = "playGround/header/exit";
 
     [Fact]
-    public void The_exit_control_gives_the_game_up_only_while_one_runs()
+    public void The_exit_control_gives_the_game_up_only_while_one_runs_and_only_once_confirmed()
     {
+        const string giveUp = "playGround/giveUpDialog";
         var s = AtTable();
         s.Events(Ev("gameCompletedS"));
         s.Tap(Exit);
+        Assert.False(s.Shown(giveUp));
         s.Events(Ev("gameStartedS"));
         s.Tap(Exit);
+        // Asking sends nothing; "Играть дальше" sends nothing either.
+        Assert.True(s.Shown(giveUp));
+        Assert.Equal(["action=leaveGame"], Sent(s));
+        s.Tap(giveUp + "/panel/stay");
+        Assert.Equal(["action=leaveGame"], Sent(s));
+        s.Tap(Exit);
+        s.Tap(giveUp + "/panel/giveUp");
+        Assert.False(s.Shown(giveUp));
         s.Events(Ev("gameStartedS"));
         s.Tap(Exit);
+        s.Tap(giveUp + "/panel/giveUp");
         s.Events(Ev("gameCompletedG"));
         s.Tap(Exit);
         s.Events(Ev("gameStartedS"), Ev("gameCompletedS"));
         s.Tap(Exit);
-        Assert.Equal(
-            ["action=leaveGame", "action=giveGame", "action=giveGame", "action=leaveGame", "action=leaveGame"],
-            s.ActionQueries.Where(q => !q.StartsWith("action=updateStatus", StringComparison.Ordinal))
-                .Select(q => q[..q.IndexOf("&session", StringComparison.Ordinal)])
-                .Concat(s.Queued));
+        Assert.Equal(["action=leaveGame", "action=giveGame", "action=giveGame", "action=leaveGame", "action=leaveGame"], Sent(s));
         Assert.Empty(s.ErrorReports);
     }
+
+    private static List<string> Sent(TestScene s) =>
+        s.ActionQueries.Where(q => !q.StartsWith("action=updateStatus", StringComparison.Ordinal))
+            .Select(q => q[..q.IndexOf("&session", StringComparison.Ordinal)])
+            .Concat(s.Queued).ToList();
 
     [Theory]
     [InlineData("{}", "0 : 0")]

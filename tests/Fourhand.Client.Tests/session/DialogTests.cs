@@ -36,16 +36,20 @@ public class DialogTests
     }
 
     [Fact]
-    public void The_back_key_quits_from_any_screen()
+    public void The_back_key_asks_before_quitting_from_any_screen()
     {
         var s = TestScene.Start();
         s.Scene.Frame(backPressed: true);
+        Assert.True(s.Shown("alerts/quitDialog"));
+        s.Tap("alerts/quitDialog/panel/stay");
+        Assert.Equal(0, s.App.Quits);
         s.Transport.ErrorLog("x");
         s.Scene.Frame(backPressed: true);
-        Assert.Equal(2, s.App.Quits);
+        s.Tap("alerts/quitDialog/panel/quit");
+        Assert.Equal(1, s.App.Quits);
         var fresh = TestScene.Fresh();
         fresh.Scene.Frame(backPressed: true);
-        Assert.Equal(1, fresh.App.Quits);
+        Assert.True(fresh.Shown("alerts/quitDialog"));
     }
 
     [Fact]

@@ -67,7 +67,9 @@ public class ChatAndExitTests
         s.Tap("playGround/header/exit");
         exit.SetCanGive(true);
         s.Tap("playGround/header/exit");
+        s.Tap("playGround/giveUpDialog/panel/giveUp");
         s.Tap("playGround/header/exit");
+        s.Tap("playGround/giveUpDialog/panel/giveUp");
         s.Push(Ev("spotReleasedP"));
         s.Tap("playGround/header/exit");
         Assert.Equal(["action=leaveGame", "action=giveGame", "action=giveGame", "action=leaveGame"], s.Actions());
