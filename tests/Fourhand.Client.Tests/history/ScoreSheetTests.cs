@@ -33,7 +33,8 @@ public class ScoreSheetTests
         s.Say(Round(0, 120, -1, 4, 2, 4));  // the first side is written off
         s.Say(Trick(4, 1, 1), Trick(2, 2, 2), Trick(3, 1, 3));
 
-        s.Key(Key.Back); // the last round's result
+        // The last round's result closed when the next round started.
+        Assert.False(s.Shown("playGround/gainDialog"));
         s.Key(Key.Score);
         Assert.True(s.Shown(Sheet));
         Assert.Equal(["1", "85", "35", "+2", "0", "2 : 0"], Cells(s, 1));
@@ -55,7 +56,6 @@ public class ScoreSheetTests
         s.Say(Ev("gameStartedG", """{"total1":0,"total2":0}"""));
         Assert.Empty(s.Controller<ScoreSheet>().Rounds);
         Assert.False(s.Shown(Sheet + "/panel/row1"));
-        s.Key(Key.Back);
         s.Tap("playGround/header/scoreButton");
         Assert.True(s.Shown(Sheet));
     }
