@@ -77,7 +77,8 @@ internal static class LobbyLayout
         var header = Look.Box(view, "header", 0, 0, Scene.Width, HeaderHeight, Look.Header);
 
         var profile = Look.Box(header, "profile", 10, 8, 360, 56, Rgba.Hex(0xffffff, 18), 12);
-        var image = Look.At(profile, "image", 4, 4, 48, 48);
+        // The place of a 50 x 50 picture, the size the server's pictures come in.
+        var image = Look.At(profile, "image", 4, 3, 50, 50);
         image.Picture = LobbyPictures.Avatar;
         Look.Label(profile, "nameText", 62, 4, 290, 26, "", 20, Look.Light);
         Look.At(profile, "chip", 62, 33, 18, 18).Picture = LobbyPictures.Chip;

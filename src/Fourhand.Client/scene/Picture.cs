@@ -47,6 +47,20 @@ public sealed class Picture
     public float UnitWidth => Width / PixelsPerUnit;
     public float UnitHeight => Height / PixelsPerUnit;
 
+    /// <summary>
+    /// Where a downloaded image lands in its element's place: at its own size (one canvas pixel to an
+    /// image pixel), its lower-left corner on the place's. An image larger than its place is clipped
+    /// to the place, never scaled, so that it cannot spill over the layout around it; what is kept is
+    /// the part that lies in the place. Source is in image pixels, rows counted from the top.
+    /// </summary>
+    public (Rect Source, Rect Dest) Placed(Rect place)
+    {
+        var w = Math.Min(Width, Math.Max(0, place.W));
+        var h = Math.Min(Height, Math.Max(0, place.H));
+        var bottom = place.Y + place.H;
+        return (new Rect(0, Height - h, w, h), new Rect(place.X, bottom - h, w, h));
+    }
+
     public static Picture Drawn(string name, float width, float height, params PictureOp[] ops) =>
         new(name, width, height, ops, null);
 

@@ -139,7 +139,7 @@ internal static class TableLayout
 
         profile = Look.Box(header, "profile", 6, 6, 320, 52, Rgba.Hex(0xffffff, 18), 12);
         profile.Hoverable = true;
-        var image = Look.At(profile, "image", 4, 2, 48, 48);
+        var image = Look.At(profile, "image", 4, 1, 50, 50);
         image.Picture = TablePictures.Avatar;
         Look.Label(profile, "nameText", 62, 2, 250, 26, "", 19, Look.Light);
         Look.At(profile, "chip", 62, 30, 18, 18).Picture = TablePictures.Chip;

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Fourhand.Desktop.Window;
 
 /// <summary>
-/// Draws pictures scaled into an element's rectangle: recipes op by op, downloaded images from a
-/// texture made once per picture and freed when the scene lets the picture go.
+/// Draws pictures in an element's rectangle: recipes op by op, scaled to it; downloaded images at
+/// their own size from a texture made once per picture and freed when the scene lets the picture go.
 /// </summary>
 internal sealed class PicturePainter(TextPainter text) : IDisposable
 {
@@ -60,8 +60,9 @@ internal sealed class PicturePainter(TextPainter text) : IDisposable
             texture = Load(picture);
             textures[picture] = texture;
         }
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
-            new Rectangle(into.X, into.Y, into.W, into.H), Vector2.Zero, 0, Colors.Of(shade(Rgba.White)));
+        var (source, dest) = picture.Placed(into);
+        Raylib.DrawTexturePro(texture, new Rectangle(source.X, source.Y, source.W, source.H),
+            new Rectangle(dest.X, dest.Y, dest.W, dest.H), Vector2.Zero, 0, Colors.Of(shade(Rgba.White)));
     }
 
     private static unsafe Texture2D Load(Picture picture)

@@ -41,4 +41,32 @@ public class AvatarLoaderTests
         Assert.Contains(s.Log.Lines, l => l.Contains("not an http address", StringComparison.Ordinal));
         Assert.Empty(s.ErrorReports);
     }
+
+    public static TheoryData<int, int, Rect, Rect, Rect> Placements => new()
+    {
+        // The lobby header's place is 50 x 50 at (14, 11): a 50 x 50 picture fills it exactly.
+        { 50, 50, new Rect(14, 11, 50, 50), new Rect(0, 0, 50, 50), new Rect(14, 11, 50, 50) },
+        // Larger than its place: clipped to it from the lower-left corner, the picture's bottom rows kept.
+        { 200, 200, new Rect(14, 11, 50, 50), new Rect(0, 150, 50, 50), new Rect(14, 11, 50, 50) },
+        { 100, 50, new Rect(14, 11, 50, 50), new Rect(0, 0, 50, 50), new Rect(14, 11, 50, 50) },
+        // A seat's place is 64 x 64: a smaller picture sits at its own size on the lower-left corner.
+        { 50, 50, new Rect(100, 200, 64, 64), new Rect(0, 0, 50, 50), new Rect(100, 214, 50, 50) },
+        { 200, 200, new Rect(100, 200, 64, 64), new Rect(0, 136, 64, 64), new Rect(100, 200, 64, 64) },
+        { 100, 50, new Rect(100, 200, 64, 64), new Rect(0, 0, 64, 50), new Rect(100, 214, 64, 50) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_picture_is_drawn_at_its_own_size_from_the_lower_left_corner_and_clipped_to_its_place(int w, int h, Rect place, Rect source, Rect dest)
+    {
+        Assert.Equal((source, dest), FakeImages.Square(w, h).Placed(place));
+    }
+
+    [Fact]
+    public void Both_headers_hold_a_50_pixel_picture_unclipped()
+    {
+        var s = TestScene.Start(atTable: false);
+        Assert.Equal(new Rect(14, 11, 50, 50), s.Controller<SelectorEnteredPController>().image.Rect);
+        Assert.Equal((50f, 50f), (s.E("playGround/header/profile/image").Rect.W, s.E("playGround/header/profile/image").Rect.H));
+    }
 }
