@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Fourhand.Client.Replay;
 using Fourhand.Client.Scene;
+using Fourhand.Client.Session;
 using Fourhand.Desktop.Hosting;
 using Fourhand.Desktop.Window;
 using Fourhand.Server;
@@ -104,7 +105,7 @@ public static class DesktopApp
             {
                 Recorder = recorder,
             };
-            if (options.Name != null && !StoreName(host.Scene, settings, options.Name)) return 2;
+            if (options.Name != null && !StoreName(settings, options.Name)) return 2;
 
             // Ctrl+C and a termination request end the loop, so that the offline server is stopped after it
             // and not before (its own host would otherwise stop it under a running game).
@@ -129,15 +130,15 @@ public static class DesktopApp
         }
     }
 
-    private static bool StoreName(Scene scene, ISettings settings, string name)
+    private static bool StoreName(ISettings settings, string name)
     {
-        var typed = PlayerNameOption.AsTyped(scene, name);
+        var typed = PlayerName.AsTyped(name);
         if (typed.Length == 0)
         {
             Console.Error.WriteLine("fourhand: --name needs a name with at least one letter");
             return false;
         }
-        settings.Set(PlayerNameOption.Key, typed);
+        settings.Set(PlayerName.SettingKey, typed);
         return true;
     }
 

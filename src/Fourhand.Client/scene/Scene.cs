@@ -230,14 +230,7 @@ public sealed partial class Scene
         observer?.Input(InputKind.Text, 0, 0, s);
         var field = Focused?.Input;
         if (field == null || Focused is { ShownInTree: false }) return;
-        var t = field.Text;
-        foreach (var ch in s)
-        {
-            if (char.IsControl(ch)) continue;
-            if (t.Length >= field.MaxLength) break;
-            t += ch;
-        }
-        field.Text = t;
+        field.Text = InputField.AsTyped(field.Text, s, field.MaxLength);
     }
 
     public void Backspace()

@@ -38,7 +38,7 @@ internal static class SessionLayout
         var (loginDialog, loginPanel) = Look.Dialog(roots.Alerts, "loginDialog", 560, 300, "Как вас зовут?");
         loginDialog.Layer = "Alerts";
         Look.Label(loginPanel, "hint", 28, 66, 500, 30, "Это имя увидят другие игроки за столом.", 18, Look.InkSoft);
-        var nameField = Look.InputBox(loginPanel, "playerName", 28, 112, 504, 56, "Имя", 40);
+        var nameField = Look.InputBox(loginPanel, "playerName", 28, 112, 504, 56, "Имя", PlayerName.MaxLength);
         scene.Focus(nameField);
         var ok = Look.Button(loginPanel, "ok", 560 - 28 - 180, 210, 180, 56, "Играть");
         Look.Keys(loginPanel, main: ok);

@@ -24,4 +24,20 @@ public sealed class InputField
 
     public int MaxLength { get; set; } = 64;
     public string Placeholder { get; set; } = "";
+
+    /// <summary>
+    /// The text a field holding before ends up with once typed is typed into it: control characters
+    /// dropped, cut at maxLength, and never between the two halves of a character.
+    /// </summary>
+    public static string AsTyped(string before, string typed, int maxLength)
+    {
+        var t = new System.Text.StringBuilder(before, Math.Min(maxLength, before.Length + typed.Length));
+        foreach (var ch in typed)
+        {
+            if (char.IsControl(ch)) continue;
+            if (t.Length >= maxLength || char.IsHighSurrogate(ch) && t.Length + 2 > maxLength) break;
+            t.Append(ch);
+        }
+        return t.ToString();
+    }
 }

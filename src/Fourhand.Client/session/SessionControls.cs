@@ -12,7 +12,7 @@ public sealed class LoginController : Component, ITapHandler
     public void OnTap()
     {
         var name = playerName.Input?.Text ?? "";
-        Scene.Ports.Settings.Set("playerName", name);
+        Scene.Ports.Settings.Set(PlayerName.SettingKey, name);
         var t = transport.Get<Transport>();
         t.SetPlayerName(name);
         t.StartMainRequest();

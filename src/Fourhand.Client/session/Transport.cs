@@ -66,8 +66,13 @@ public sealed class Transport : Component
         try
         {
             deviceId = Ports.Device.DeviceId;
-            playerName = Ports.Settings.Get("playerName") ?? "";
+            var stored = Ports.Settings.Get(PlayerName.SettingKey) ?? "";
+            playerName = PlayerName.AsTyped(stored);
             Log.Write(deviceId + " " + playerName);
+            if (playerName != stored)
+                Log.Write("the stored playerName is read as the name field takes it: " +
+                          stored.Length.ToString(CultureInfo.InvariantCulture) + " characters became " +
+                          playerName.Length.ToString(CultureInfo.InvariantCulture));
             if (playerName.Length == 0)
             {
                 loginDialog.Show();

@@ -20,10 +20,38 @@ public class FirstRequestTests
     [InlineData("", "")]
     public void The_profile_text_is_exact_and_valid_json(string name, string written)
     {
-        var s = WithName(name);
+        // Set directly: a stored name never keeps its control characters.
+        var s = WithName("x");
+        s.Transport.SetPlayerName(name);
         Assert.Equal(ProfileOf(written), s.Transport.ProfileText());
         using var doc = JsonDocument.Parse(s.Transport.ProfileText());
         Assert.Equal(name, doc.RootElement.GetProperty("response")[0][0].GetProperty("first_name").GetString());
+    }
+
+    [Fact]
+    public void A_stored_name_is_read_as_the_name_field_would_take_it()
+    {
+        var cases = new (string Stored, string Read)[]
+        {
+            ("Оля\tПетрова\u0007", "ОляПетрова"),
+            (new string('я', 10 * 1024 * 1024), new string('я', PlayerName.MaxLength)),
+            // A character of two halves that does not fit whole is left out whole.
+            (new string('x', PlayerName.MaxLength - 1) + "\U0001F600", new string('x', PlayerName.MaxLength - 1)),
+            ("\r\n\u0001", ""),
+        };
+        foreach (var (stored, read) in cases)
+        {
+            var s = WithName(stored);
+            Assert.Equal(read, s.Transport.playerName);
+            Assert.Contains(s.Log.Lines, l => l.StartsWith("the stored playerName is read as the name field takes it", StringComparison.Ordinal));
+            if (read.Length == 0)
+            {
+                Assert.Empty(s.Http.Sent);
+                Assert.True(s.Shown("alerts/loginDialog"));
+                continue;
+            }
+            Assert.Equal(TestScene.BaseUrl + "/index.mobile.php?p=dev-1&api_result=" + UrlEscape.Escape(ProfileOf(read)), Assert.Single(s.Http.Sent).Url);
+        }
     }
 
     [Fact]

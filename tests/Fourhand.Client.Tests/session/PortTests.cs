@@ -98,6 +98,20 @@ public sealed class PortTests : IDisposable
         Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} line \d \d+$", l));
     }
 
+    [Theory]
+    [InlineData("full disk", "written")]
+    [InlineData("no folder", "opened")]
+    public void A_log_that_cannot_be_written_is_said_once_and_the_game_goes_on(string kind, string what)
+    {
+        var at = folder;
+        if (kind == "full disk") File.CreateSymbolicLink(Path.Combine(folder, FileLog.FileName), "/dev/full");
+        else File.WriteAllText(at = Path.Combine(folder, "a file"), "");
+        var said = new List<string>();
+        using (var log = new FileLog(at, complain: said.Add))
+            for (var i = 0; i < 3; i++) log.Write("line " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.StartsWith("fourhand: the log file " + Path.Combine(at, FileLog.FileName) + " cannot be " + what + " (", Assert.Single(said), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Http_answers_errors_and_network_failures_are_told_apart()
     {

@@ -5,7 +5,9 @@ namespace Fourhand.Client.Scene;
 
 /// <summary>
 /// The diagnostic log: lines appended to a file in the config folder, each with its UTC time,
-/// and optionally the bare lines on standard output. Safe to call from any thread.
+/// and optionally the bare lines on standard output. Safe to call from any thread. A file that
+/// cannot be opened or written (a full disk, a folder without rights) is said once, on standard
+/// error by default, and the game goes on without it.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
@@ -16,11 +18,14 @@ public sealed class FileLog : ILog, IDisposable
 
     private readonly object gate = new();
     private readonly bool echo;
+    private readonly Action<string> complain;
+    private bool complained;
     private StreamWriter? writer;
 
-    public FileLog(string folder, bool echoToStdout = false)
+    public FileLog(string folder, bool echoToStdout = false, Action<string>? complain = null)
     {
         echo = echoToStdout;
+        this.complain = complain ?? Console.Error.WriteLine;
         Path = System.IO.Path.Combine(folder, FileName);
         writer = Open(FileMode.Append);
     }
@@ -40,9 +45,12 @@ public sealed class FileLog : ILog, IDisposable
                 writer.WriteLine(line);
                 if (writer.BaseStream.Length > MaxBytes) StartAnew();
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                // A log that cannot be written must not stop the game.
+                // A log that cannot be written must not stop the game; its writer, holding what it
+                // could not write, is let go.
+                Complain("written", ex);
+                Drop();
             }
         }
     }
@@ -71,17 +79,33 @@ public sealed class FileLog : ILog, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (echo) Console.Out.WriteLine("the log file " + Path + " cannot be written: " + ex.Message);
+            Complain("opened", ex);
             return null;
         }
     }
 
-    public void Dispose()
+    private void Complain(string what, Exception ex)
     {
-        lock (gate)
+        if (complained) return;
+        complained = true;
+        complain("fourhand: the log file " + Path + " cannot be " + what + " (" + ex.Message + "); the game goes on without it");
+    }
+
+    private void Drop()
+    {
+        try
         {
             writer?.Dispose();
-            writer = null;
         }
+        catch (Exception ex) when (ex is IOException or NotSupportedException)
+        {
+            // What it still held cannot be written either.
+        }
+        writer = null;
+    }
+
+    public void Dispose()
+    {
+        lock (gate) Drop();
     }
 }
