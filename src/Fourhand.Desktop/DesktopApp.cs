@@ -91,6 +91,7 @@ public static class DesktopApp
             var ports = settings;
             using var http = new HttpClientPort();
             using var images = new DownloadingImagePort();
+            using var window = options.Headless ? null : new Window.WindowPort();
             var host = new SceneHost(app => recorder.Wrap(new Ports
             {
                 Http = http,
@@ -101,6 +102,7 @@ public static class DesktopApp
                 Random = new SystemRandom(),
                 App = app,
                 Clock = new FrameClock(new RealClock()),
+                Window = window,
             }, options.Width, options.Height))
             {
                 Recorder = recorder,

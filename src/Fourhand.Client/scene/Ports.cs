@@ -102,6 +102,16 @@ public interface ISettings
     void Set(string key, string value);
 }
 
+/// <summary>What the scene asks of the window around it: its title, whether it has the focus, the desktop's call for attention.</summary>
+public interface IWindowPort
+{
+    bool Focused { get; }
+    void SetTitle(string title);
+
+    /// <summary>Asks the desktop to draw the player's eye to the window (true) or stops asking (false).</summary>
+    void Attention(bool on);
+}
+
 public interface IDeviceIdPort
 {
     string DeviceId { get; }
@@ -141,6 +151,9 @@ public sealed record Ports
 
     /// <summary>The time of day on the player's own clock, for what the player reads (a chat line's time).</summary>
     public Func<DateTime> LocalTime { get; init; } = () => DateTime.Now;
+
+    /// <summary>The window the scene is shown in; none when nothing is shown (headless).</summary>
+    public IWindowPort? Window { get; init; }
 }
 
 public sealed class SystemRandom : IRandomSource

@@ -21,6 +21,7 @@ public static class SceneBuilder
         PlayLayout.Build(roots);
         SheetLayout.Build(roots);
         KeysLayout.Build(roots);
+        SignalsLayout.Build(roots);
         roots.PlayGround.Hide();
         return scene;
     }

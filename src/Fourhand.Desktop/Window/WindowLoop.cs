@@ -29,7 +29,8 @@ internal static class WindowLoop
             using var fonts = new Fonts(fontPath, boldPath);
             using var renderer = new Renderer(fonts);
             host.Reloaded += renderer.FreeAll;
-            return Loop(host, options, renderer, say, wait, stop);
+            using var sound = new SoundPlayer(new RaylibAudio(), host.Scene.Log.Write);
+            return Loop(host, options, renderer, sound, say, wait, stop);
         }
         finally
         {
@@ -37,7 +38,7 @@ internal static class WindowLoop
         }
     }
 
-    private static int Loop(SceneHost host, Options options, Renderer renderer, Action<string> say, FrameWait wait, CancellationToken stop)
+    private static int Loop(SceneHost host, Options options, Renderer renderer, SoundPlayer sound, Action<string> say, FrameWait wait, CancellationToken stop)
     {
         var input = new InputPump();
         var clock = Stopwatch.StartNew();
@@ -51,6 +52,7 @@ internal static class WindowLoop
             host.Frame(false);
             var scene = host.Scene;
             renderer.FreeReleased(scene);
+            sound.Play(scene.TakeCues());
 
             var now = clock.Elapsed.TotalSeconds;
             if (scene.Version != drawnVersion) lastChange = now;

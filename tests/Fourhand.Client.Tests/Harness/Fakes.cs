@@ -101,3 +101,20 @@ public sealed class FakeApp : IAppHost
         OnReload?.Invoke();
     }
 }
+
+/// <summary>A window whose focus the test sets; it keeps the title and whether attention is asked.</summary>
+public sealed class FakeWindow : IWindowPort
+{
+    public bool Focused { get; set; } = true;
+    public string Title { get; private set; } = "Fourhand";
+    public bool Urgent { get; private set; }
+    public int Asked { get; private set; }
+
+    public void SetTitle(string title) => Title = title;
+
+    public void Attention(bool on)
+    {
+        Urgent = on;
+        if (on) Asked++;
+    }
+}

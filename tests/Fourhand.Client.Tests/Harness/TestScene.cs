@@ -26,6 +26,7 @@ public sealed class TestScene
     }
 
     public ManualClock Clock { get; } = new();
+    public FakeWindow Window { get; } = new();
 
     /// <summary>The player's time of day, as the chat history reads it.</summary>
     public DateTime LocalTime { get; set; } = new(2026, 12, 25, 18, 30, 0, DateTimeKind.Local);
@@ -54,6 +55,7 @@ public sealed class TestScene
             App = App,
             Clock = Clock,
             LocalTime = () => LocalTime,
+            Window = Window,
         };
         var scene = SceneBuilder.Build(ports);
         scene.Frame();

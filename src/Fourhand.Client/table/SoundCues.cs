@@ -1,0 +1,41 @@
+using Fourhand.Client.Scene;
+using Fourhand.Client.Session;
+
+namespace Fourhand.Client.Table;
+
+/// <summary>
+/// The game's events as sounds: a card played, a trick taken, the player's turn, a chat message
+/// from another seat, and a tick for each of the last five seconds of the player's own countdown.
+/// </summary>
+public sealed class SoundCues : Component, IEventWatcher, IFrameHandler
+{
+    public const int TickFrom = 5;
+
+    private int lastTick;
+
+    public void Seen(string name, DataObject data)
+    {
+        var own = Element.Get<SeatPlaces>().ownSeat;
+        switch (name)
+        {
+            case "cardMovedG": Scene.Play(Cue.CardPlayed); break;
+            case "trickScoredG": Scene.Play(Cue.TrickTaken); break;
+            case "moveDefinedG" when own != 0 && data.spot == own: Scene.Play(Cue.YourTurn); break;
+            case "messageSentG" when data.spot != own: Scene.Play(Cue.ChatMessage); break;
+        }
+    }
+
+    public void OnFrame()
+    {
+        var own = Element.Get<SeatPlaces>().ownSeat;
+        if (own is < 1 or > 4)
+        {
+            lastTick = 0;
+            return;
+        }
+        var seat = Element.Get<SpotSeizedGController>().Spot(own);
+        var left = seat.Counting ? seat.timerTime : 0;
+        if (left is >= 1 and <= TickFrom && left != lastTick) Scene.Play(Cue.CountdownTick);
+        lastTick = left;
+    }
+}
