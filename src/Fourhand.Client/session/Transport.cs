@@ -209,7 +209,9 @@ public sealed class Transport : Component
                 var failure = Failure(request);
                 if (failure == null)
                 {
+                    // Answered: the server is back even while a long answer is still being read.
                     lastAnswerAt = Scene.Clock.Now;
+                    retryFailures = 0;
                     yield return HandleAnswer(request);
                     break;
                 }

@@ -1,0 +1,211 @@
+using Fourhand.Client.Cards;
+using Fourhand.Client.Scene;
+using Fourhand.Client.Scoring;
+using Fourhand.Client.Table;
+using Fourhand.Client.Tests.Harness;
+using static Fourhand.Client.Tests.Cards.CardTable;
+
+namespace Fourhand.Client.Tests.Cards;
+
+/// <summary>What a player reads at a glance: whose turn, what moved, the last trick, the end of a round and a game.</summary>
+public class GlanceTests
+{
+    private static TestScene Seated(int own = 1)
+    {
+        var s = CardTable.Start();
+        s.Say(Ev("spotSeizedP", "{\"number\":" + own + "}"), Card(1, 1, 101), Card(2, 2, 102), Card(3, 3, 103), Card(4, 4, 104));
+        s.Advance(1);
+        return s;
+    }
+
+    private static string Moved(int position, int spot, int deck) =>
+        Ev("cardMovedG", "{\"position\":" + position + ",\"spot\":" + spot + ",\"deck\":" + deck + "}");
+
+    private static string Trick(int spot) => Ev("trickScoredG", "{\"spot\":" + spot + ",\"mount\":1,\"number\":1}");
+
+    private static (float, float) Corner(Rect r) => (r.X, r.Y);
+
+    [Fact]
+    public void The_own_turn_lights_the_seat_says_so_and_outlines_only_the_playable_cards()
+    {
+        var s = Seated();
+        s.Say(Ev("moveDefinedG", """{"spot":1,"time":3}"""), Ev("putCardAbilityP", """{"number":2}"""),
+            Ev("notPutCardAbilityP", """{"number":1}"""));
+        s.Scene.Frame();
+        Assert.True(s.Shown("playGround/yourTurn"));
+        Assert.Equal("Ваш ход", s.Text("playGround/yourTurn"));
+        Assert.True(s.Shown("playGround/seat1/turn"));
+        Assert.True(s.Shown(Hand("card2/playable")));
+        Assert.False(s.Shown(Hand("card1/playable")));
+
+        // The time runs past zero before the server's move arrives: it stands at zero.
+        s.Advance(5);
+        Assert.Equal("0 : 00", s.Text("playGround/seat1/spot/timer"));
+
+        // The server played for him: no mark, no lit seat, no stopped countdown.
+        s.Say(Moved(1, 1, 2), Ev("moveTimedG", """{"spot":1,"time":0}"""));
+        s.Scene.Frame();
+        Assert.False(s.Shown("playGround/yourTurn"));
+        Assert.False(s.Shown("playGround/seat1/turn"));
+        Assert.False(s.Shown("playGround/seat1/spot/timer"));
+        Assert.All(Enumerable.Range(1, 4), n => Assert.False(s.Shown(Hand("card" + n + "/playable"))));
+
+        // Another seat's turn lights that seat and says nothing to the player.
+        s.Say(Ev("moveDefinedG", """{"spot":2,"time":30}"""));
+        Assert.True(s.Shown("playGround/seat2/turn"));
+        Assert.False(s.Shown("playGround/yourTurn"));
+    }
+
+    [Fact]
+    public void A_played_card_glides_from_its_seat_a_taken_trick_lingers_then_glides_to_the_takers_pile()
+    {
+        var s = Seated(own: 3);
+        var seats = s.Controller<SeatPlaces>();
+        var move = s.E("playGround/moves/move2");
+        var home = seats.MoveHome(2);
+        var seat = seats.SeatRect(2);
+        var start = (seat.X + (seat.W - home.W) / 2, seat.Y + (seat.H - home.H) / 2);
+
+        s.Say(Moved(1, 2, 7));
+        Assert.Equal(start, Corner(move.Rect));
+        Assert.True(s.Scene.Tweens.IsMoving(move));
+        s.Advance(CardMovedGController.Glide / 2);
+        var (midX, midY) = Corner(move.Rect);
+        Assert.InRange(midX, Math.Min(start.Item1, home.X) + 1, Math.Max(start.Item1, home.X) - 1);
+        Assert.NotEqual(start.Item2, midY);
+        s.Advance(CardMovedGController.Glide);
+        Assert.Equal((home.X, home.Y), Corner(move.Rect));
+        Assert.False(s.Scene.Tweens.IsMoving(move));
+        Assert.Equal(0, s.Scene.Tweens.Count);
+
+        // The player's own card starts where it lay in his hand, and leaves the hand.
+        var handCard = s.E(Hand("card3")).Rect;
+        s.Say(Moved(2, 3, 3));
+        var own = s.E("playGround/moves/move3").Rect;
+        Assert.Equal(handCard.Y + (handCard.H - own.H) / 2, own.Y);
+        Assert.False(s.Shown(Hand("card3")));
+
+        s.Say(Moved(3, 4, 8), Moved(4, 1, 9));
+        s.Advance(1);
+        s.Say(Trick(4));
+        s.Advance(CardMovedGController.TrickRest - 0.05);
+        Assert.Equal((home.X, home.Y), Corner(move.Rect));
+        Assert.True(move.Shown);
+        s.Advance(0.05 + CardMovedGController.GatherGlide / 2);
+        var pile = seats.PileHome(4);
+        Assert.True(Math.Abs(move.Rect.X - pile.X) < Math.Abs(home.X - pile.X));
+        s.Advance(CardMovedGController.GatherGlide);
+        // At rest: hidden, and home again for the next trick.
+        Assert.All(Enumerable.Range(1, 4), n => Assert.False(s.Shown("playGround/moves/move" + n)));
+        Assert.Equal((home.X, home.Y), Corner(move.Rect));
+        Assert.Equal(0, s.Scene.Tweens.Count);
+    }
+
+    [Fact]
+    public void A_pile_shows_the_last_taken_trick_in_its_seats_places_until_tapped_again()
+    {
+        var s = Seated(own: 2);
+        const string view = "playGround/lastTrick";
+        s.Tap("playGround/piles/pile1");
+        Assert.False(s.Shown(view));
+
+        s.Say(Moved(1, 2, 2), Moved(2, 3, 10), Moved(3, 4, 11), Moved(4, 1, 12), Trick(3));
+        // The next trick under way changes nothing of the last one.
+        s.Say(Moved(1, 3, 20));
+        s.Advance(2);
+        s.Tap("playGround/piles/pile3");
+        Assert.True(s.Shown(view));
+        var seats = s.Controller<SeatPlaces>();
+        foreach (var (seat, deck) in new[] { (2, 2), (3, 10), (4, 11), (1, 12) })
+        {
+            var card = s.E(view + "/seat" + seat);
+            Assert.True(card.ShownInTree);
+            Assert.Equal("card" + deck, card.Picture!.Name);
+            Assert.Equal(seats.MoveHome(seat), card.Rect);
+        }
+        s.Tap(view);
+        Assert.False(s.Shown(view));
+
+        // Held: shown while pressed, gone on release.
+        var pile = s.E("playGround/piles/pile3").Rect;
+        s.Scene.PointerDown(pile.X + 4, pile.Y + pile.H / 2);
+        s.Scene.Frame();
+        Assert.True(s.Shown(view));
+        s.Advance(LastTrickShow.Held + 0.1);
+        s.Scene.PointerUp(pile.X + 4, pile.Y + pile.H / 2);
+        s.Scene.Frame();
+        Assert.False(s.Shown(view));
+
+        s.Say(Ev("roundStartedG", """{"spot":1,"time":20}"""));
+        Assert.False(s.Controller<LastTrick>().Show());
+    }
+
+    [Fact]
+    public void The_round_result_closes_when_the_next_round_starts_or_after_a_while()
+    {
+        var s = Seated();
+        var result = Ev("roundScoredG", """{"score1":85,"score2":35,"total1":2,"total2":0}""");
+        s.Say(result);
+        Assert.True(s.Shown("playGround/gainDialog"));
+        s.Say(Ev("roundStartedG", """{"spot":2,"time":20}"""));
+        Assert.False(s.Shown("playGround/gainDialog"));
+
+        s.Say(result);
+        s.Pass(RoundScoredGController.ShownFor - 0.5);
+        Assert.True(s.Shown("playGround/gainDialog"));
+        s.Pass(1);
+        Assert.False(s.Shown("playGround/gainDialog"));
+    }
+
+    [Fact]
+    public void The_game_over_panel_tells_the_winner_score_and_chips_and_goes_with_the_next_step()
+    {
+        var s = Seated(own: 2);
+        const string panel = "playGround/gameOver";
+        s.E("playGround/header/profile/glassText").Text = "1000";
+        s.Say(Ev("roundLostG", """{"total1":3,"total2":12}"""),
+            Ev("stakeWonG", """{"spot":2,"glass":1100}"""), Ev("stakeWonG", """{"spot":4,"glass":900}"""),
+            Ev("stakeLostG", """{"spot":1,"glass":800}"""), Ev("stakeLostG", """{"spot":3,"glass":700}"""),
+            Ev("stakeWonP", """{"glass":1100}"""), Ev("gameCompletedG"));
+        Assert.True(s.Shown(panel));
+        Assert.Equal("Вы победили!", s.Text(panel + "/winner"));
+        Assert.Equal("Счёт 3 : 12", s.Text(panel + "/score"));
+        Assert.Equal("Выигрыш: +100 фишек", s.Text(panel + "/chips"));
+        // A seat's countdown stays readable beside it.
+        foreach (var n in new[] { 1, 2, 3, 4 })
+            Assert.False(s.E(panel).Rect.Contains(s.E("playGround/seat" + n + "/spot/timer").Rect.X + 1, s.E("playGround/seat" + n + "/spot/timer").Rect.Y + 1));
+
+        s.Say(Ev("roundStartedG", """{"spot":1,"time":20}"""));
+        Assert.False(s.Shown(panel));
+
+        s.Say(Ev("stakeLostP", """{"glass":1000}"""), Ev("gameCompletedG"));
+        Assert.Equal("Победили соперники", s.Text(panel + "/winner"));
+        Assert.Equal("Проигрыш: -100 фишек", s.Text(panel + "/chips"));
+        s.Tap(panel + "/ok");
+        Assert.False(s.Shown(panel));
+        Assert.Empty(s.ErrorReports);
+    }
+
+    [Fact]
+    public void The_offline_banner_tells_how_long_the_server_has_been_silent_and_goes_with_its_answer()
+    {
+        var s = Seated();
+        const string banner = "alerts/offlineBanner";
+        Assert.False(s.Shown(banner));
+        s.FailNetwork();
+        s.Scene.Frame();
+        Assert.True(s.Shown(banner));
+        Assert.Equal("Нет связи с сервером. Повторяю…", s.Text(banner + "/title"));
+        for (var i = 0; i < 6; i++)
+        {
+            s.Advance(5);
+            foreach (var r in s.Http.Pending.Where(r => !ScriptedHttp.IsErrorReport(r)).ToList()) r.FailNetwork("connection refused");
+        }
+        s.Scene.Frame();
+        Assert.Matches("^Последний ответ сервера: (29|3[0-9]) с назад$", s.Text(banner + "/since"));
+        s.Answer("[]");
+        s.Scene.Frame();
+        Assert.False(s.Shown(banner));
+        Assert.Equal("Последний ответ сервера: 1 мин 5 с назад", Fourhand.Client.Session.OfflineBanner.SinceText(65));
+    }
+}
