@@ -46,6 +46,7 @@ public static class DesktopApp
         using var log = new FileLog(configDir, echoToStdout: options.Headless);
         ISettings settings = new FileSettings(configDir, log);
         if (options.Server != null) settings.Set(BaseUrlKey, options.Server);
+        options.UseStoredSize(settings.Get(Client.Lobby.SettingsDialog.WindowSizeKey));
 
         // The window checks come first: a missing display or font is found before anything starts.
         string? fontPath = null, boldPath = null;

@@ -122,6 +122,7 @@ public sealed class Options
                         return null;
                     }
                     (o.Width, o.Height) = (w, h);
+                    o.sizeGiven = true;
                     break;
                 default:
                     error = "unknown option " + name;
@@ -152,6 +153,14 @@ public sealed class Options
 
     private static bool IsHttpUrl(string s) =>
         Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
+    private bool sizeGiven;
+
+    /// <summary>The window size kept by the settings dialog, unless the command line gave one; a bad one is passed over.</summary>
+    public void UseStoredSize(string? stored)
+    {
+        if (!sizeGiven && stored != null && TryParseSize(stored, out var w, out var h)) (Width, Height) = (w, h);
+    }
 
     private static bool TryParseSize(string s, out int w, out int h)
     {

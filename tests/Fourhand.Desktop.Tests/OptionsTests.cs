@@ -20,6 +20,18 @@ public sealed class OptionsTests
         Assert.Equal(2.5, o.ScreenshotAfter);
     }
 
+    [Theory]
+    [InlineData(new string[0], "1600x900", 1600, 900)]
+    [InlineData(new[] { "--size", "800x450" }, "1600x900", 800, 450)]
+    [InlineData(new string[0], "huge", 1280, 720)]
+    [InlineData(new string[0], null, 1280, 720)]
+    public void The_stored_window_size_applies_unless_the_command_line_gives_one(string[] args, string? stored, int w, int h)
+    {
+        var o = Options.Parse(args, out _)!;
+        o.UseStoredSize(stored);
+        Assert.Equal((w, h), (o.Width, o.Height));
+    }
+
     [Fact]
     public void An_empty_server_forgets_the_stored_one()
     {

@@ -76,15 +76,15 @@ internal static class LobbyLayout
     {
         var header = Look.Box(view, "header", 0, 0, Scene.Width, HeaderHeight, Look.Header);
 
-        var profile = Look.Box(header, "profile", 10, 8, 360, 56, Rgba.Hex(0xffffff, 18), 12);
+        var profile = Look.Box(header, "profile", 10, 8, 250, 56, Rgba.Hex(0xffffff, 18), 12);
         // The place of a 50 x 50 picture, the size the server's pictures come in.
         var image = Look.At(profile, "image", 4, 3, 50, 50);
         image.Picture = LobbyPictures.Avatar;
-        Look.Label(profile, "nameText", 62, 4, 290, 26, "", 20, Look.Light);
+        Look.Label(profile, "nameText", 62, 4, 180, 26, "", 20, Look.Light);
         Look.At(profile, "chip", 62, 33, 18, 18).Picture = LobbyPictures.Chip;
-        Look.Label(profile, "glassText", 86, 31, 260, 22, "", 18, Look.Gold);
+        Look.Label(profile, "glassText", 86, 31, 156, 22, "", 18, Look.Gold);
 
-        var online = Look.Label(header, "playersText", 386, 16, 150, 40, "", 18, Look.Light, TextAlign.Center);
+        var online = Look.Label(header, "playersText", 272, 16, 140, 40, "", 18, Look.Light, TextAlign.Center);
         online.Fill = Rgba.Hex(0x3fae5a, 60);
         online.CornerRadius = 20;
 

@@ -110,6 +110,14 @@ public interface IWindowPort
 
     /// <summary>Asks the desktop to draw the player's eye to the window (true) or stops asking (false).</summary>
     void Attention(bool on);
+
+    void Resize(int width, int height);
+}
+
+/// <summary>Settings that stand a value in for one not stored (the offline server's address); Stored gives what is kept.</summary>
+public interface IStoredSettings : ISettings
+{
+    string? Stored(string key);
 }
 
 public interface IDeviceIdPort

@@ -20,6 +20,7 @@ public static class SceneBuilder
         ScoringLayout.Build(roots);
         PlayLayout.Build(roots);
         SheetLayout.Build(roots);
+        SettingsLayout.Build(roots);
         KeysLayout.Build(roots);
         SignalsLayout.Build(roots);
         roots.PlayGround.Hide();

@@ -153,33 +153,33 @@ public sealed partial class Scene
 
     private static bool IsStop(Element e) => e.Focusable && !e.BlocksInput && e.TakesInput;
 
-    /// <summary>Moves the focus to the next (or previous) stop of the topmost dialog panel, round the end.</summary>
+    /// <summary>Moves the focus to the next (or previous) stop of the topmost dialog panel, in reading order, round the end.</summary>
     public void FocusNext(bool backwards = false)
     {
         var scope = TopDialogPanel() ?? Root;
-        Element? first = null, last = null, before = null, after = null;
-        var seen = false;
-        WalkStops(scope, ref first, ref last, ref before, ref after, ref seen);
-        var next = backwards ? (seen ? before ?? last : last) : (seen ? after ?? first : first);
-        if (next != null) Focus(next);
+        var stops = new List<Element>();
+        CollectStops(scope, stops);
+        if (stops.Count == 0) return;
+        // Reading order, as the eye goes: rows from the top, each from the left; tree order breaks ties.
+        var order = stops.Select((e, i) => (e, i)).OrderBy(x => Row(x.e)).ThenBy(x => x.e.Rect.X).ThenBy(x => x.i).Select(x => x.e).ToList();
+        var at = Focused == null ? -1 : order.IndexOf(Focused);
+        var next = at < 0 ? (backwards ? order.Count - 1 : 0) : (at + (backwards ? order.Count - 1 : 1)) % order.Count;
+        Focus(order[next]);
     }
 
-    private void WalkStops(Element e, ref Element? first, ref Element? last, ref Element? before, ref Element? after, ref bool seen)
+    private const float RowBand = 40;
+
+    private static int Row(Element e) => (int)((e.Rect.Y + e.Rect.H / 2) / RowBand);
+
+    private void CollectStops(Element e, List<Element> stops)
     {
         var children = e.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];
             if (!c.Shown) continue;
-            if (c == Focused) seen = true;
-            else if (IsStop(c))
-            {
-                first ??= c;
-                last = c;
-                if (!seen) before = c;
-                else after ??= c;
-            }
-            WalkStops(c, ref first, ref last, ref before, ref after, ref seen);
+            if (c == Focused || IsStop(c)) stops.Add(c);
+            CollectStops(c, stops);
         }
     }
 

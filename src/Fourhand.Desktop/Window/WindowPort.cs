@@ -35,5 +35,10 @@ internal sealed class WindowPort : IWindowPort, IDisposable
         x11?.Set(on);
     }
 
+    public void Resize(int width, int height)
+    {
+        if (Raylib.IsWindowReady()) Raylib.SetWindowSize(width, height);
+    }
+
     public void Dispose() => x11?.Dispose();
 }

@@ -110,7 +110,10 @@ public sealed class FakeWindow : IWindowPort
     public bool Urgent { get; private set; }
     public int Asked { get; private set; }
 
+    public (int w, int h)? Size { get; private set; }
+
     public void SetTitle(string title) => Title = title;
+    public void Resize(int width, int height) => Size = (width, height);
 
     public void Attention(bool on)
     {

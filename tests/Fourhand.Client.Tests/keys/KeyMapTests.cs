@@ -162,7 +162,8 @@ public class KeyMapTests
         const string p = "selector/createTableDialog/panel/";
         // The dialog came up with its field focused; the corner close control is no stop.
         Assert.Equal(p + "stake", s.Scene.Focused?.Path);
-        string[] order = [p + "create", p + "cancel", p + "variant", p + "stake"];
+        // Reading order: the row of buttons below the field, left to right, then round to the top.
+        string[] order = [p + "cancel", p + "create", p + "variant", p + "stake"];
         foreach (var next in order)
         {
             s.Key(Key.Tab);
