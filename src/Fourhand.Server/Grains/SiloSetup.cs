@@ -24,6 +24,9 @@ internal static class SiloSetup
             silo.ConfigureEndpoints(options.SiloAddress, options.SiloPort, 0, listenOnAnyHostAddress: false);
             silo.UseRedisClustering(redis);
             silo.Configure<ClusterMembershipOptions>(o => Tune(o, options.DeathDetection));
+            // A call to a silo that has just died fails after this, and the front answers with a refusal the
+            // client retries, instead of holding the request for the default half minute.
+            silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = Clamp(options.DeathDetection, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(30)));
         }
         // The world's timer keeps it alive; nothing else should sit idle long enough to matter.
         silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromHours(2));
@@ -38,12 +41,13 @@ internal static class SiloSetup
         var probe = within / 6;
         o.ProbeTimeout = probe;
         o.NumMissedProbesLimit = 2;
-        o.NumVotesForDeathDeclaration = 1;
         o.DeathVoteExpirationTimeout = within * 2;
         o.IAmAliveTablePublishTimeout = within / 2;
         o.NumMissedTableIAmAliveLimit = 2;
         o.TableRefreshTimeout = within / 3;
     }
+
+    private static TimeSpan Clamp(TimeSpan t, TimeSpan low, TimeSpan high) => t < low ? low : t > high ? high : t;
 
     private static int FreePort()
     {

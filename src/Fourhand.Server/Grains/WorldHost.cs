@@ -35,6 +35,7 @@ internal sealed class WorldHost(ServerOptions options, ILoggerFactory logs)
         var random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
         var world = new World(store, settings, options.SessionIdleLimit, options.Time, random, logs.CreateLogger("Fourhand.Server"));
         lock (_gate) _world = world;
+        logs.CreateLogger("Fourhand.Server").LogInformation("the world is open on this silo");
         return world;
     }
 

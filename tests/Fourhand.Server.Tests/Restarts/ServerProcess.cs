@@ -8,14 +8,19 @@ namespace Fourhand.Server.Tests.Restarts;
 public sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines;
 
-    private ServerProcess(Process process, string baseUrl)
+    private ServerProcess(Process process, string baseUrl, System.Collections.Concurrent.ConcurrentQueue<string> lines)
     {
         _process = process;
         BaseUrl = baseUrl;
+        _lines = lines;
     }
 
     public string BaseUrl { get; }
+
+    /// <summary>Whether the server has written a line holding this text (its log goes to the console).</summary>
+    public bool Printed(string text) => _lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
     public static int FreePort()
     {
@@ -38,15 +43,17 @@ public sealed class ServerProcess : IDisposable
         var p = Process.Start(psi) ?? throw new InvalidOperationException("no server process");
         _ = p.StandardError.ReadToEndAsync();
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         try
         {
             while (await p.StandardOutput.ReadLineAsync(cts.Token) is { } line)
             {
+                lines.Enqueue(line);
                 const string ready = "Fourhand server at ";
                 if (!line.StartsWith(ready, StringComparison.Ordinal)) continue;
                 var url = line[ready.Length..].Split(' ')[0];
-                _ = DrainAsync(p.StandardOutput);
-                return new ServerProcess(p, url);
+                _ = DrainAsync(p.StandardOutput, lines);
+                return new ServerProcess(p, url, lines);
             }
         }
         catch (OperationCanceledException)
@@ -57,9 +64,9 @@ public sealed class ServerProcess : IDisposable
         throw new InvalidOperationException("the server did not start");
     }
 
-    private static async Task DrainAsync(StreamReader r)
+    private static async Task DrainAsync(StreamReader r, System.Collections.Concurrent.ConcurrentQueue<string> lines)
     {
-        while (await r.ReadLineAsync() is not null) { }
+        while (await r.ReadLineAsync() is { } line) lines.Enqueue(line);
     }
 
     /// <summary>SIGKILL: nothing of the server runs after it, no shutdown code, no last write.</summary>
