@@ -24,7 +24,7 @@ public sealed class Recorder : ISceneObserver
     private readonly IRecordingSink sink;
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private readonly Utf8JsonWriter json;
-    private readonly List<(int id, HttpRequest inner, HttpRequest outer)> answers = [];
+    private readonly List<(int id, HttpRequest inner, HttpRequest outer, TrafficEntry seen)> answers = [];
     private readonly List<(int id, ImageRequest inner, ImageRequest outer)> downloads = [];
     private Ports? source;
     private bool headerWritten;
@@ -45,6 +45,9 @@ public sealed class Recorder : ISceneObserver
     }
 
     public IRecordingSink Sink => sink;
+
+    /// <summary>The last requests and answers, for the inspector.</summary>
+    public Traffic Traffic { get; } = new();
 
     /// <summary>
     /// The same ports seen through the recorder. The first line, with the device and the settings the
@@ -112,7 +115,7 @@ public sealed class Recorder : ISceneObserver
         for (var i = 0; i < answers.Count; i++)
         {
             if (!answers[i].inner.IsDone) continue;
-            Deliver(answers[i].id, answers[i].inner, answers[i].outer, at: false);
+            Deliver(answers[i].id, answers[i].inner, answers[i].outer, answers[i].seen, at: false);
             answers.RemoveAt(i--);
         }
         for (var i = 0; i < downloads.Count; i++)
@@ -138,14 +141,15 @@ public sealed class Recorder : ISceneObserver
         Line(RecordFormat.Request, id);
         json.WriteString(RecordFormat.Url, RecordFormat.Mask(url));
         End();
+        var seen = Traffic.Sent(id, clock.Now, url);
         var inner = port.Get(url);
         var outer = new HttpRequest(url);
-        if (inner.IsDone) Deliver(id, inner, outer, at: true);
-        else answers.Add((id, inner, outer));
+        if (inner.IsDone) Deliver(id, inner, outer, seen, at: true);
+        else answers.Add((id, inner, outer, seen));
         return outer;
     }
 
-    private void Deliver(int id, HttpRequest inner, HttpRequest outer, bool at)
+    private void Deliver(int id, HttpRequest inner, HttpRequest outer, TrafficEntry seen, bool at)
     {
         Line(RecordFormat.Answer, id);
         if (at) json.WriteBoolean(RecordFormat.AtOnce, true);
@@ -154,7 +158,8 @@ public sealed class Recorder : ISceneObserver
         if (inner.Failed) json.WriteString(RecordFormat.Error, inner.Error);
         json.WriteString(RecordFormat.Body, LogMask.Body(inner.Body));
         End();
-        RecordFormat.Complete(outer, inner.Failed, inner.IsNetworkError, inner.Status, inner.Error, inner.Body);
+        Traffic.Answered(seen, clock.Now, inner);
+        outer.CompleteAs(inner);
     }
 
     private ImageRequest Download(IImagePort port, string url)

@@ -42,6 +42,18 @@ public sealed class HttpRequest : IPending
         done = true;
     }
 
+    /// <summary>Completes this request as another one was completed, bytes and all.</summary>
+    public void CompleteAs(HttpRequest other)
+    {
+        Failed = other.Failed;
+        IsNetworkError = other.IsNetworkError;
+        Status = other.Status;
+        Body = other.Body;
+        Error = other.Error;
+        BodyUtf8 = other.BodyUtf8;
+        done = true;
+    }
+
     public void FailHttp(int status, string error, string body = "")
     {
         Failed = true;

@@ -12,8 +12,12 @@ internal sealed class InputPump
     private long lastVersion = long.MinValue;
 
     /// <summary>Feeds this frame's input to the scene.</summary>
+    /// <summary>F12 went down (an odd number of times) in the last feed.</summary>
+    public bool InspectorToggled { get; private set; }
+
     public void Feed(Scene scene)
     {
+        InspectorToggled = false;
         var (origin, scale) = Renderer.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var m = (Raylib.GetMousePosition() - origin) / scale;
         // A view that changed under a still pointer may put another element beneath it.
@@ -41,6 +45,8 @@ internal sealed class InputPump
             var ch = KeyMap.Types(k) && next < count ? typed[next++] : 0;
             switch (k)
             {
+                // The inspector is the window's own; the scene never sees its key.
+                case KeyboardKey.F12: InspectorToggled = !InspectorToggled; break;
                 case KeyboardKey.Backspace: scene.Backspace(); break;
                 case KeyboardKey.V when ctrl:
                 case KeyboardKey.Insert when shift:

@@ -55,7 +55,7 @@ internal sealed class Renderer : IDisposable
 
     public void FreeAll() => pictures.Dispose();
 
-    public void Draw(Scene scene, bool caret)
+    public void Draw(Scene scene, bool caret, Action? overlay = null)
     {
         Raylib.BeginTextureMode(canvas);
         Raylib.ClearBackground(Colors.Of(Backdrop));
@@ -66,7 +66,12 @@ internal sealed class Renderer : IDisposable
         foreach (var e in scene.DrawOrder()) DrawElement(scene, e, caret);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        Present(overlay);
+    }
 
+    /// <summary>The canvas as last drawn, into the window, with what lies over it in window pixels.</summary>
+    public void Present(Action? overlay = null)
+    {
         Raylib.BeginDrawing();
         // The bars beside a canvas of another shape than the window take the scene's own backdrop.
         Raylib.ClearBackground(Colors.Of(Backdrop));
@@ -74,6 +79,7 @@ internal sealed class Renderer : IDisposable
         // Render textures come out upside down: a negative source height turns the canvas right way up.
         Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Scene.Width, -Scene.Height),
             new Rectangle(origin.X, origin.Y, Scene.Width * scale, Scene.Height * scale), Vector2.Zero, 0, Color.White);
+        overlay?.Invoke();
         Raylib.EndDrawing();
     }
 

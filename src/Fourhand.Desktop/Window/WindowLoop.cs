@@ -30,7 +30,7 @@ internal static class WindowLoop
             using var renderer = new Renderer(fonts);
             host.Reloaded += renderer.FreeAll;
             using var sound = new SoundPlayer(new RaylibAudio(), host.Scene.Log.Write);
-            return Loop(host, options, renderer, sound, say, wait, stop);
+            return Loop(host, options, renderer, sound, new InspectorOverlay(fonts), say, wait, stop);
         }
         finally
         {
@@ -38,7 +38,8 @@ internal static class WindowLoop
         }
     }
 
-    private static int Loop(SceneHost host, Options options, Renderer renderer, SoundPlayer sound, Action<string> say, FrameWait wait, CancellationToken stop)
+    private static int Loop(SceneHost host, Options options, Renderer renderer, SoundPlayer sound, InspectorOverlay inspector, Action<string> say, FrameWait wait,
+        CancellationToken stop)
     {
         var input = new InputPump();
         var clock = Stopwatch.StartNew();
@@ -49,12 +50,19 @@ internal static class WindowLoop
         while (!host.QuitAsked && !stop.IsCancellationRequested && !Raylib.WindowShouldClose())
         {
             input.Feed(host.Scene);
+            if (input.InspectorToggled) inspector.Toggle();
+            var frameStart = inspector.Open ? clock.Elapsed.TotalSeconds : 0;
             host.Frame(false);
             var scene = host.Scene;
             renderer.FreeReleased(scene);
             sound.Play(scene.TakeCues());
 
             var now = clock.Elapsed.TotalSeconds;
+            if (inspector.Open) inspector.Stats.Frame(now, now - frameStart);
+            var traffic = host.Recorder?.Traffic;
+            Action? overlay = inspector.Open && traffic != null
+                ? () => inspector.Draw(traffic, host.Scene.TryFind("transport")?.TryGet<Client.Session.Transport>(), host.Scene.Clock.Now, now)
+                : null;
             if (scene.Version != drawnVersion) lastChange = now;
             var caret = scene.Focused is { Input: not null, ShownInTree: true } && Renderer.CaretOn(now - lastChange);
             var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -65,8 +73,12 @@ internal static class WindowLoop
                 caretShown = caret;
                 (width, height) = size;
                 host.Recorder?.Window(width, height);
-                renderer.Draw(scene, caret);
+                renderer.Draw(scene, caret, overlay);
+                if (traffic != null) inspector.TakeStale(traffic, now);
+                if (inspector.Open) inspector.Stats.Redrawn();
             }
+            else if (traffic != null && inspector.TakeStale(traffic, now))
+                renderer.Present(overlay);
             else
             {
                 Raylib.PollInputEvents();

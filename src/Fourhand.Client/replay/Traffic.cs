@@ -1,0 +1,71 @@
+using System.Text.RegularExpressions;
+using Fourhand.Client.Scene;
+
+namespace Fourhand.Client.Replay;
+
+/// <summary>One request of the game and, once it came, its answer, as the inspector shows them.</summary>
+public sealed partial class TrafficEntry(int id, double sentAt, string query)
+{
+    private string? body;
+    private string? events;
+
+    public int Id { get; } = id;
+    public double SentAt { get; } = sentAt;
+
+    /// <summary>The address from its path on, the session identifier masked.</summary>
+    public string Query { get; } = query;
+
+    public double? AnsweredAt { get; private set; }
+    public int Status { get; private set; }
+    public int Size { get; private set; }
+    public string? Failure { get; private set; }
+
+    public double? RoundTrip => AnsweredAt - SentAt;
+
+    /// <summary>The names of the answer's events, in order; read only when someone looks.</summary>
+    public string Events => events ??= body == null ? "" : string.Join(' ', EventName().Matches(body).Select(m => m.Groups[1].Value));
+
+    internal void Answer(double at, HttpRequest request)
+    {
+        AnsweredAt = at;
+        Status = request.Status;
+        Size = request.BodyUtf8?.Length ?? System.Text.Encoding.UTF8.GetByteCount(request.Body);
+        Failure = request.Failed ? request.Error : null;
+        body = request.Failed ? null : request.Body;
+    }
+
+    [GeneratedRegex("\"event1\"\\s*:\\s*\"((?:[^\"\\\\]|\\\\.)*)\"")]
+    private static partial Regex EventName();
+}
+
+/// <summary>
+/// The last requests of the game and their answers, newest last. It only keeps what it is told: the
+/// requests themselves go out and come back untouched.
+/// </summary>
+public sealed class Traffic
+{
+    public const int Kept = 50;
+
+    private readonly Queue<TrafficEntry> entries = new(Kept + 1);
+
+    /// <summary>Grows by one with every change, so a viewer knows when to look again.</summary>
+    public long Version { get; private set; }
+
+    public IReadOnlyCollection<TrafficEntry> Entries => entries;
+
+    internal TrafficEntry Sent(int id, double at, string url)
+    {
+        var path = url.IndexOf("://", StringComparison.Ordinal) is var scheme and >= 0 ? url.IndexOf('/', scheme + 3) : 0;
+        var e = new TrafficEntry(id, at, RecordFormat.Mask(path < 0 ? url : url[path..]));
+        entries.Enqueue(e);
+        if (entries.Count > Kept) entries.Dequeue();
+        Version++;
+        return e;
+    }
+
+    internal void Answered(TrafficEntry entry, double at, HttpRequest request)
+    {
+        entry.Answer(at, request);
+        Version++;
+    }
+}
