@@ -93,8 +93,10 @@ public static class DesktopApp
             using var http = new HttpClientPort();
             using var images = new DownloadingImagePort();
             using var window = options.Headless ? null : new Window.WindowPort();
+            var reports = new BugReports(configDir, sink, log.Path);
             var host = new SceneHost(app => recorder.Wrap(new Ports
             {
+                Report = reports,
                 Http = http,
                 Images = images,
                 Settings = ports,
@@ -107,6 +109,7 @@ public static class DesktopApp
             }, options.Width, options.Height))
             {
                 Recorder = recorder,
+                Reports = reports,
             };
             if (options.Name != null && !StoreName(settings, options.Name)) return 2;
 

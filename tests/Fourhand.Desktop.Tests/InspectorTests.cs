@@ -6,8 +6,8 @@ namespace Fourhand.Desktop.Tests;
 public class InspectorTests
 {
     [Theory]
-    [InlineData("/action.php?action=updateStatus&session=***&player=57e6a9f0c3&game=&r=812.5", "action=updateStatus&session=***&player=57e6…&game=&r=812.5")]
-    [InlineData("/action.php?spot=1&action=seizeSpot&session=***&player=ab&game=1&r=3", "spot=1&action=seizeSpot&session=***&player=ab&game=1&r=3")]
+    [InlineData("/action.php?action=updateStatus&session=***&player=57e6a9f0c3&game=&r=812.5", "action=updateStatus&player=57e6…&game=&r=812.5")]
+    [InlineData("/action.php?spot=1&action=seizeSpot&session=***&player=ab&game=1&r=3", "spot=1&action=seizeSpot&player=ab&game=1&r=3")]
     [InlineData("/index.mobile.php?p=4e485cd73ae04166&api_result=%7b%22response%22", "/index.mobile.php?p=4e48…&api_result=%7b%…")]
     [InlineData("/photo/1.png", "/photo/1.png")]
     public void A_query_keeps_what_changes_from_one_request_to_the_next(string query, string shown) =>

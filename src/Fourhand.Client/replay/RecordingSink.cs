@@ -27,8 +27,8 @@ public sealed class FileRecordingSink : IRecordingSink, IDisposable
         Path = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (dir != null) Directory.CreateDirectory(dir);
-        // No buffer of our own: every Write goes to the file at once.
-        stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        // A file of its own for each session; no buffer of our own: every Write goes to the file at once.
+        stream = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
     public string Path { get; }

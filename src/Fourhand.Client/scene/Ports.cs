@@ -72,6 +72,34 @@ public sealed class HttpRequest : IPending
     }
 }
 
+/// <summary>A bug report being written: the folder it went to, or why it could not be written.</summary>
+public sealed class ReportRequest : IPending
+{
+    private volatile bool done;
+
+    public bool IsDone => done;
+    public string? Folder { get; private set; }
+    public string Error { get; private set; } = "";
+
+    public void Succeed(string folder)
+    {
+        Folder = folder;
+        done = true;
+    }
+
+    public void Fail(string error)
+    {
+        Error = error;
+        done = true;
+    }
+}
+
+/// <summary>Writes what the session was (its recording, the log, the screen) to a folder of its own.</summary>
+public interface IReportPort
+{
+    ReportRequest Save();
+}
+
 public interface IHttpPort
 {
     HttpRequest Get(string url);
@@ -165,6 +193,9 @@ public sealed record Ports
     public required IRandomSource Random { get; init; }
     public required IAppHost App { get; init; }
     public required IClock Clock { get; init; }
+
+    /// <summary>Writes a bug report where the program can; none where it cannot.</summary>
+    public IReportPort? Report { get; init; }
 
     /// <summary>Sees the input and the frames of every scene built on these ports; a recorder, or none.</summary>
     public ISceneObserver? Observer { get; init; }

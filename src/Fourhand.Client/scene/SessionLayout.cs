@@ -15,7 +15,7 @@ internal static class SessionLayout
         // The error dialog: message, blank, trace; it may be long, so the text wraps in a large panel.
         var (errorDialog, errorPanel) = Look.Dialog(roots.Alerts, "errorDialog", 900, 480, "Ошибка");
         errorDialog.Layer = "Alerts";
-        var errorText = Look.Label(errorPanel, "errorText", 28, 70, 844, 326, "", 14, Look.Ink, wrap: true);
+        var errorText = Look.Label(errorPanel, "errorText", 28, 70, 844, 290, "", 14, Look.Ink, wrap: true);
         errorText.TextStyle = errorText.TextStyle with { Middle = false };
         // After a failed first request only a reload starts over, so the dialog offers it beside closing and quitting.
         var errorClose = Look.Button(errorPanel, "ok", 900 - 28 - 180, 410, 180, 50, "Закрыть");
@@ -24,6 +24,10 @@ internal static class SessionLayout
         errorReload.AddComponent(new ReloadScene());
         var quit = Look.Button(errorPanel, "quit", 28, 410, 140, 50, "Выйти", Look.ButtonKind.Danger);
         quit.AddComponent(new ExitController());
+        // A report of what led here: the session so far, the log and the screen, in a folder the note names.
+        var reportNote = Look.Label(errorPanel, "reportNote", 28, 366, 844, 34, "", 14, Look.InkSoft, wrap: true);
+        var saveReport = Look.Button(errorPanel, "saveReport", 28 + 140 + 16, 410, 250, 50, "Сохранить отчёт", Look.ButtonKind.Secondary);
+        saveReport.AddComponent(new SaveReportController { note = reportNote });
         var errorX = Look.CloseButton(errorPanel);
         errorX.AddComponent(new ExitDialogController { dialog = errorDialog });
         Look.Keys(errorPanel, main: errorClose, close: errorX);

@@ -34,6 +34,37 @@ public sealed class ExitController : Component, ITapHandler
     public void OnTap() => Scene.Ports.App.Quit();
 }
 
+/// <summary>Saves a bug report and says in its note where it went.</summary>
+public sealed class SaveReportController : Component, ITapHandler
+{
+    /// <summary>The program writes a report within a frame or two; a disk that hangs longer is a failure.</summary>
+    public const double Patience = 30;
+
+    public Element note = null!;
+    private bool saving;
+
+    public void OnTap()
+    {
+        if (saving) return;
+        if (Scene.Ports.Report is not { } port)
+        {
+            note.Text = "Отчёт здесь не сохранить";
+            return;
+        }
+        saving = true;
+        note.Text = "Сохраняю отчёт…";
+        StartRoutine(Save(port.Save()));
+    }
+
+    private System.Collections.IEnumerator Save(ReportRequest report)
+    {
+        yield return new PendingUntil(report, Scene.Clock, Scene.Clock.Now + Patience);
+        saving = false;
+        note.Text = report.Folder is { } folder ? "Отчёт сохранён в папке " + folder
+            : "Отчёт не сохранён: " + (report.IsDone ? report.Error : "запись не закончилась");
+    }
+}
+
 public sealed class ReloadScene : Component, ITapHandler
 {
     public void OnTap() => Scene.Ports.App.ReloadScene();

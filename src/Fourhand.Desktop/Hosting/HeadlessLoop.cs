@@ -13,6 +13,7 @@ public static class HeadlessLoop
             host.Frame(false);
             // Nothing holds textures here; taking the list keeps it from growing.
             host.Scene.TakeReleasedPictures();
+            if (host.Reports is { Waiting: true } reports) reports.Write(null, DateTime.Now);
             wait.Rest(host.Scene, LongestRest);
         }
         return 0;

@@ -48,14 +48,15 @@ public static class InspectorText
 
     /// <summary>
     /// The query with the long identifiers cut to their first characters, and the path of the game's
-    /// action requests left out, so that what differs from one request to the next (the action, its
+    /// action requests and the masked session left out, so that what differs from one request to the next (the action, its
     /// pairs, r) is what a narrow column shows.
     /// </summary>
     public static string Short(string query)
     {
         var q = query.IndexOf('?', StringComparison.Ordinal);
         if (q < 0) return query;
-        var pairs = query[(q + 1)..].Split('&').Select(p =>
+        // The session pair is masked in every request and tells nothing.
+        var pairs = query[(q + 1)..].Split('&').Where(p => p != "session=***").Select(p =>
         {
             var eq = p.IndexOf('=', StringComparison.Ordinal);
             return eq > 0 && p.Length - eq - 1 > 8 && p[..eq] is "player" or "game" or "p" or "api_result" ? p[..(eq + 5)] + "…" : p;

@@ -23,6 +23,9 @@ public sealed class SceneHost : IAppHost
     /// <summary>What records the session, when something does.</summary>
     public Client.Replay.Recorder? Recorder { get; init; }
 
+    /// <summary>Where the error dialog's reports are written, when they can be.</summary>
+    public BugReports? Reports { get; init; }
+
     /// <summary>Raised after a new scene replaced the old one; the renderer lets go of everything it held.</summary>
     public event Action? Reloaded;
 

@@ -86,6 +86,9 @@ internal static class WindowLoop
                 wait.Rest(scene);
             }
 
+            // After the draw, so that the report's screen is the one the player sees.
+            if (host.Reports is { Waiting: true } reports) reports.Write(renderer.SaveCanvas, DateTime.Now);
+
             if (shoot)
             {
                 if (renderer.SaveCanvas(options.ScreenshotPath!))

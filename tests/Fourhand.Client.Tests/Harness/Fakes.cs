@@ -121,3 +121,15 @@ public sealed class FakeWindow : IWindowPort
         if (on) Asked++;
     }
 }
+
+public sealed class FakeReports : IReportPort
+{
+    public List<ReportRequest> Asked { get; } = [];
+
+    public ReportRequest Save()
+    {
+        var r = new ReportRequest();
+        Asked.Add(r);
+        return r;
+    }
+}

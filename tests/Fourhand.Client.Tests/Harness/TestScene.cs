@@ -36,6 +36,7 @@ public sealed class TestScene
     public ListLog Log { get; } = new();
     public FixedRandom Random { get; } = new();
     public FakeApp App { get; } = new();
+    public FakeReports Reports { get; } = new();
     public Scene.Scene Scene { get; private set; }
 
     public Transport Transport => Scene.Find("transport").Get<Transport>();
@@ -56,6 +57,7 @@ public sealed class TestScene
             Clock = Clock,
             LocalTime = () => LocalTime,
             Window = Window,
+            Report = Reports,
         };
         var scene = SceneBuilder.Build(ports);
         scene.Frame();

@@ -74,6 +74,26 @@ public class DialogTests
     }
 
     [Fact]
+    public void The_error_dialog_saves_a_report_once_at_a_time_and_says_where_it_went_or_why_not()
+    {
+        var s = TestScene.Start();
+        s.Transport.ErrorLog("x");
+        s.Tap(Panel + "/saveReport");
+        s.Tap(Panel + "/saveReport");
+        var first = Assert.Single(s.Reports.Asked);
+        Assert.Equal("Сохраняю отчёт…", s.Text(Panel + "/reportNote"));
+        first.Succeed("/home/o/.config/fourhand/reports/report-1");
+        s.Advance(0.1);
+        Assert.Equal("Отчёт сохранён в папке /home/o/.config/fourhand/reports/report-1", s.Text(Panel + "/reportNote"));
+
+        s.Tap(Panel + "/saveReport");
+        s.Reports.Asked[1].Fail("No space left on device");
+        s.Advance(0.1);
+        Assert.Equal("Отчёт не сохранён: No space left on device", s.Text(Panel + "/reportNote"));
+        Assert.True(s.Shown("alerts/errorDialog"));
+    }
+
+    [Fact]
     public void The_error_dialog_quits_on_request()
     {
         var s = TestScene.Start();
