@@ -22,6 +22,7 @@ internal static class RecordFormat
     public const string Picture = "pic";
     public const string PictureDone = "picDone";
     public const string Random = "rand";
+    public const string LocalTime = "local";
 
     public const string Back = "back";
     public const string X = "x";

@@ -64,6 +64,7 @@ public sealed class Recorder : ISceneObserver
             Http = new RecordingHttp(this, ports.Http),
             Images = new RecordingImages(this, ports.Images),
             Random = new RecordingRandom(this, ports.Random),
+            LocalTime = () => Local(ports.LocalTime),
             Observer = this,
         };
     }
@@ -191,6 +192,15 @@ public sealed class Recorder : ISceneObserver
         json.WriteString(RecordFormat.Error, inner.Error);
         End();
         outer.Fail(inner.Error);
+    }
+
+    private DateTime Local(Func<DateTime> source)
+    {
+        var v = source();
+        // The wall clock is read where the scene shows it (the chat's times); a replay shows the recorded ones.
+        Line(RecordFormat.LocalTime, v.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+        End();
+        return v;
     }
 
     private float Draw(IRandomSource source)

@@ -33,6 +33,7 @@ public sealed class Recording
     public List<RecordedRequest> Requests { get; } = [];
     public List<string> Pictures { get; } = [];
     public List<float> Randoms { get; } = [];
+    public List<DateTime> LocalTimes { get; } = [];
 
     /// <summary>Answers and pictures the port gave at once, inside the request, by id.</summary>
     public Dictionary<int, RecordedAnswer> AnswersAtOnce { get; } = [];
@@ -148,6 +149,8 @@ public sealed class Recording
             if (p.AtOnce) PicturesAtOnce[p.Id] = p;
             else Steps.Add(new PictureStep(t, p));
         }
+        else if (line.TryGetProperty(RecordFormat.LocalTime, out var local))
+            LocalTimes.Add(DateTime.ParseExact(local.GetString() ?? "", "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind));
         else if (line.TryGetProperty(RecordFormat.Random, out var rand))
             Randoms.Add((float)rand.GetDouble());
         else if (line.TryGetProperty(RecordFormat.Window, out var w))

@@ -30,6 +30,7 @@ public sealed class Replayer : IAppHost
     private readonly List<ImageRequest> pictures = [];
     private int next;
     private int randoms;
+    private int locals;
     private bool reloadAsked;
 
     public Replayer(Recording recording, ILog log, Func<Ports, Ports>? decorate = null)
@@ -45,6 +46,7 @@ public sealed class Replayer : IAppHost
             Device = new Device(recording.Device),
             Log = log,
             Random = new Random(this),
+            LocalTime = () => locals < recording.LocalTimes.Count ? recording.LocalTimes[locals++] : recording.LocalTimes.LastOrDefault(),
             App = this,
             Clock = clock,
         };
