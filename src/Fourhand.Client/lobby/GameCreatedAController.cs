@@ -16,6 +16,10 @@ public sealed class GameCreatedAController : Component
     public List<Element> miniGames = [];
     public Element nextGameButton = null!;
     public Element prevGameButton = null!;
+
+    /// <summary>How to start, in place of a list with no table in it.</summary>
+    public Element? emptyHint;
+
     public List<MiniGame> games = [];
     public int page;
 
@@ -90,6 +94,7 @@ public sealed class GameCreatedAController : Component
         var first = p == 0 ? 0 : 8 * p;
         var bound = p == 0 ? 9 : 8 * p + 9;
         nextGameButton.SetShown(bound < n);
+        emptyHint?.SetShown(n == 0);
         for (var k = 0; k < Cards; k++)
         {
             var card = miniGames[k];

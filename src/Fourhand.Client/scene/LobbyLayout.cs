@@ -47,6 +47,7 @@ internal static class LobbyLayout
             miniGames = cards,
             nextGameButton = next,
             prevGameButton = prev,
+            emptyHint = EmptyHint(view),
         });
         controllers.AddComponent(new SelectorEnteredPController
         {
@@ -69,6 +70,18 @@ internal static class LobbyLayout
         controllers.AddComponent(new SeizeGameAbilityPController());
         controllers.AddComponent(new NotSeizeGameAbilityPController { simpleErrorDialog = simpleErrorDialog, simpleErrorText = simpleErrorText });
         list.RenderGames();
+    }
+
+    public const string EmptyText = "Создайте стол — боты займут свободные места";
+
+    private static Element EmptyHint(Element view)
+    {
+        const float w = 760, h = 120;
+        var hint = Look.Box(view, "emptyHint", (Scene.Width - w) / 2, HeaderHeight + (Scene.Height - HeaderHeight - h) / 2, w, h,
+            Rgba.Hex(0xffffff, 18), 20);
+        Look.Label(hint, "text", 0, 0, w, h, EmptyText, 26, Look.Light, TextAlign.Center);
+        hint.Hide();
+        return hint;
     }
 
     /// <summary>The header: who the player is on the left, the lobby's controls on the right.</summary>

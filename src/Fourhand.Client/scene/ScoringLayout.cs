@@ -235,6 +235,8 @@ internal static class ScoringLayout
             var name = Look.Label(row, "ratingName", 134, 0, 300, rowH, "—", 21, Look.Ink);
             Look.At(row, "chip", row.Rect.W - 150, (rowH - 22) / 2, 22, 22).Picture = TablePictures.Chip;
             var glass = Look.Label(row, "ratingGlass", row.Rect.W - 122, 0, 108, rowH, "", 22, Rgba.Hex(0x8a5a00), TextAlign.Right);
+            // A place nobody holds yet shows no empty row.
+            row.Hide();
             made.Add((name, glass, photo));
         }
         rows = new FirstDefinedAController

@@ -12,7 +12,7 @@ internal static class SessionLayout
         var scene = roots.Scene;
         var settings = scene.Ports.Settings;
 
-        // The error dialog: message, blank, trace; it may be long, so the text wraps in a large panel.
+        // The error dialog: message, blank, trace; it may be long, so the text wraps in a panel as large as it needs.
         var (errorDialog, errorPanel) = Look.Dialog(roots.Alerts, "errorDialog", 900, 480, "Ошибка");
         errorDialog.Layer = "Alerts";
         var errorText = Look.Label(errorPanel, "errorText", 28, 70, 844, 290, "", 14, Look.Ink, wrap: true);
@@ -31,6 +31,7 @@ internal static class SessionLayout
         var errorX = Look.CloseButton(errorPanel);
         errorX.AddComponent(new ExitDialogController { dialog = errorDialog });
         Look.Keys(errorPanel, main: errorClose, close: errorX);
+        errorPanel.AddComponent(new FitToText { text = errorText });
 
         // The status bar: the last network error, on a dark strip that is as wide as its text.
         var bar = Look.Label(roots.Alerts, "barText", 12, Scene.Height - 34, Scene.Width - 24, 26, "", 15, Look.Gold);

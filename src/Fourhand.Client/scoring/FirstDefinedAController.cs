@@ -34,6 +34,7 @@ public sealed class FirstDefinedAController : Component
         var (name, glass, photo) = row;
         name.Text = data.player.first_name + " " + data.player.last_name;
         glass.Text = data.glass.ToString(CultureInfo.InvariantCulture);
+        name.Parent?.Show();
         StartRoutine(ImageLoad(data.player.photo_50, photo));
     }
 

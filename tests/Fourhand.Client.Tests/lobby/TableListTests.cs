@@ -33,6 +33,8 @@ public class TableListTests
         Assert.Equal(cards, string.Join(" ", s.Page().Select(g => g?.ToString() ?? "-")));
         Assert.Equal(prev, s.Shown("selector/prevGameButton"));
         Assert.Equal(next, s.Shown("selector/nextGameButton"));
+        // Only a lobby with no table at all says how to start.
+        Assert.Equal(tables == 0, s.Shown("selector/emptyHint"));
     }
 
     [Fact]

@@ -33,6 +33,8 @@ public class RatingTests
         Assert.Equal("Аня Козлова", s.Text(Rows + "1/ratingName"));
         Assert.Equal("7000", s.Text(Rows + "1/ratingGlass"));
         Assert.Equal("—", s.Text(Rows + "2/ratingName"));
+        // Only filled places show their row.
+        Assert.Equal([true, false, true, false, false, false], Enumerable.Range(1, 6).Select(n => s.Shown(Rows + n)));
 
         var picture = s.Images.Requests.Single(r => r.Url == "http://pic/3.png");
         picture.Succeed(FakeImages.Square(50, 50, "three"));
@@ -51,6 +53,7 @@ public class RatingTests
         {
             Assert.Equal("—", s.Text(Rows + place + "/ratingName"));
             Assert.Equal("", s.Text(Rows + place + "/ratingGlass"));
+            Assert.False(s.E(Rows + place).Shown);
         }
         Assert.Empty(s.ErrorReports);
         Assert.DoesNotContain(s.Images.Requests, r => r.Url == "http://pic/r.png");

@@ -1,3 +1,4 @@
+using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
 using Fourhand.Client.Tests.Harness;
 
@@ -91,6 +92,28 @@ public class DialogTests
         s.Advance(0.1);
         Assert.Equal("Отчёт не сохранён: No space left on device", s.Text(Panel + "/reportNote"));
         Assert.True(s.Shown("alerts/errorDialog"));
+    }
+
+    [Fact]
+    public void The_error_dialog_fits_a_short_message_and_takes_the_whole_panel_for_a_long_report()
+    {
+        string[] Parts = ["ok", "reload", "quit", "saveReport", "reportNote", "close", "errorText"];
+        var s = TestScene.Start();
+        Rect Of(string name) => s.E(Panel + "/" + name).Rect;
+        bool Inside(Rect inner, Rect outer) =>
+            inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.W <= outer.X + outer.W && inner.Y + inner.H <= outer.Y + outer.H;
+
+        s.Transport.ErrorLog("HTTP 500");
+        s.Scene.Frame();
+        var small = s.E(Panel).Rect;
+        Assert.True(small.H < 300, small.ToString());
+        foreach (var control in Parts) Assert.True(Inside(Of(control), small), control);
+        Assert.True(Of("errorText").Y + Of("errorText").H <= Of("reportNote").Y);
+
+        s.Transport.ErrorLog("boom\n\n" + string.Join("\n", Enumerable.Repeat("   at Fourhand.Client.Somewhere.Deep.Inside(String path) in /src/File.cs:line 42", 30)));
+        s.Scene.Frame();
+        Assert.Equal(480f, s.E(Panel).Rect.H);
+        foreach (var control in Parts) Assert.True(Inside(Of(control), s.E(Panel).Rect), control);
     }
 
     [Fact]
