@@ -23,30 +23,10 @@ public sealed class DeclarationTests : IDisposable
     private static List<Card> Cs(string text) => text.Split(' ').Select(t =>
         new Card("cshd".IndexOf(t[^1], StringComparison.Ordinal), Array.IndexOf(["7", "8", "9", "10", "J", "Q", "K", "A"], t[..^1]))).ToList();
 
-    private sealed class Person(World world, string session, string player)
-    {
-        public string Game { get; set; } = "";
-        public List<WireEvent> Got { get; } = new();
-
-        public List<WireEvent> Do(string action, params (string, string)[] pairs)
-        {
-            var q = pairs.ToDictionary(p => p.Item1, p => p.Item2);
-            q["action"] = action;
-            q["session"] = session;
-            q["player"] = player;
-            q["game"] = Game;
-            var answer = world.Action(q);
-            Got.AddRange(answer);
-            return answer;
-        }
-    }
-
     /// <summary>A person at seat <paramref name="spot"/> of a new table with three bots, the given hands dealt.</summary>
-    private (Person Person, Table Table) Dealt(int spot, string[] hands)
+    private (WorldPerson Person, Table Table) Dealt(int spot, string[] hands)
     {
-        var entry = _f.World.First("dev-" + spot, """{"response":[[{"uid":1,"first_name":"Оля","last_name":""}],[-1]]}""");
-        var lobby = entry.Single(e => e.Name == "selectorEnteredP").Data;
-        var p = new Person(_f.World, lobby.sessionId!, lobby.playerId!);
+        var p = WorldPerson.Enter(_f.World, "dev-" + spot);
         var game = p.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""))
             .Single(e => e.Name == "gameCreatedP").Data.game!.Value;
         p.Game = game.ToString(CultureInfo.InvariantCulture);
@@ -59,7 +39,7 @@ public sealed class DeclarationTests : IDisposable
     }
 
     /// <summary>Answers shuffle and cut prompts until the cards are dealt.</summary>
-    private static void Answer(Person p, List<WireEvent> answer)
+    private static void Answer(WorldPerson p, List<WireEvent> answer)
     {
         for (var i = 0; i < 5 && !answer.Any(e => e.Name == "cardsGivenG"); i++)
         {

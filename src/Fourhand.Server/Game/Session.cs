@@ -29,20 +29,45 @@ public sealed class Session
 
     private List<WireEvent> _outbox = new();
 
-    public Session(string id, PlayerRecord player, DateTimeOffset now)
+    // The lobby's version when each queued event was queued: the lobby changes read at a drain go
+    // between the queued events just where they happened.
+    private List<long> _stamps = new();
+
+    private readonly LobbyLog _lobby;
+    private bool _inLobby;
+    private long _lobbyRead;
+
+    public Session(string id, PlayerRecord player, DateTimeOffset now, LobbyLog lobby)
     {
         Id = id;
         Player = player;
         LastSeen = now;
+        _lobby = lobby;
     }
 
     public string Id { get; }
     public PlayerRecord Player { get; }
     public Table? Table { get; set; }
-    public bool InLobby { get; set; }
     public bool Closed { get; set; }
     public DateTimeOffset LastSeen { get; set; }
-    public int Pending => _outbox.Count;
+
+    /// <summary>
+    /// In the lobby audience. Joining reads the lobby's changes from now on (the entry that joins has just
+    /// given the whole table list); leaving queues the changes not read yet, so none is lost or repeated.
+    /// </summary>
+    public bool InLobby
+    {
+        get => _inLobby;
+        set
+        {
+            if (_inLobby && !value) ReadLobby(_outbox, _stamps);
+            if (value) _lobbyRead = _lobby.Head;
+            _inLobby = value;
+        }
+    }
+
+    /// <summary>Whether the lobby log no longer holds changes this session has not read.</summary>
+    public bool FellBehindLobby => _inLobby && !_lobby.Holds(_lobbyRead);
 
     public void Send(WireEvent e)
     {
@@ -50,11 +75,35 @@ public sealed class Session
         if (NeedsPresent) return;
         if (_outbox.Count >= OutboxLimit)
         {
-            _outbox = new List<WireEvent>();
-            NeedsPresent = true;
+            Resync();
             return;
         }
         _outbox.Add(e);
+        _stamps.Add(_lobby.Head);
+    }
+
+    /// <summary>Drops the queue: the next request gets the present instead.</summary>
+    public void Resync()
+    {
+        _outbox = new List<WireEvent>();
+        _stamps = new List<long>();
+        _lobbyRead = _lobby.Head;
+        NeedsPresent = true;
+    }
+
+    /// <summary>The queued events with the unread lobby changes merged in, in the order they happened.</summary>
+    private List<WireEvent> ReadLobby(List<WireEvent> queued, List<long> stamps)
+    {
+        var merged = new List<WireEvent>(queued.Count);
+        for (var i = 0; i < queued.Count; i++)
+        {
+            for (; _inLobby && _lobbyRead < stamps[i]; _lobbyRead++) merged.Add(_lobby[_lobbyRead]);
+            merged.Add(queued[i]);
+        }
+        for (; _inLobby && _lobbyRead < _lobby.Head; _lobbyRead++) merged.Add(_lobby[_lobbyRead]);
+        _outbox = merged;
+        _stamps = Enumerable.Repeat(_lobbyRead, merged.Count).ToList();
+        return merged;
     }
 
     public void Send(string name, EventData? data = null) => Send(WireEvent.Of(name, data));
@@ -71,8 +120,9 @@ public sealed class Session
 
     public List<WireEvent> Drain()
     {
-        var list = _outbox;
+        var list = _inLobby ? ReadLobby(_outbox, _stamps) : _outbox;
         _outbox = new List<WireEvent>();
+        _stamps = new List<long>();
         _givenMove = _offeredMove;
         return list;
     }

@@ -22,6 +22,7 @@ public sealed partial class World : ITableHost
     private readonly Dictionary<string, Session> _sessions = new(StringComparer.Ordinal);
     private readonly SortedDictionary<int, Table> _tables = new();
     private readonly Stack<PlayerRecord> _freeBots = new();
+    private readonly LobbyLog _lobby = new();
     private readonly PlayerStore _store;
     private readonly TimeProvider _time;
     private readonly Random _random;
@@ -77,7 +78,7 @@ public sealed partial class World : ITableHost
         try
         {
             foreach (var old in _sessions.Values.Where(x => x.Player == player).ToList()) End(old, now);
-            var session = new Session(PlayerStore.NewToken(), player, now);
+            var session = new Session(PlayerStore.NewToken(), player, now, _lobby);
             _sessions[session.Id] = session;
             _sessionsChanged = true;
             _log.LogInformation("session {Session} opened for player {Player}", Strict.Mask(session.Id), Strict.Mask(player.Token));
@@ -159,11 +160,7 @@ public sealed partial class World : ITableHost
 
     private static EventData TableData(Table t) => new() { game = t.Id, variant = t.Variant.Number, stake = t.Stake, spots = [1, 2, 3, 4] };
 
-    public void ToLobby(WireEvent e)
-    {
-        foreach (var s in _sessions.Values)
-            if (s.InLobby) s.Send(e);
-    }
+    public void ToLobby(WireEvent e) => _lobby.Append(e);
 
     public void Closed(Table table)
     {
@@ -234,6 +231,7 @@ public sealed partial class World : ITableHost
             return [Mistake(Refusals.UnknownSession)];
         s.LastSeen = now;
         if (query is not null && s.TryReplay(query, out var again)) return again;
+        if (s.FellBehindLobby) s.Resync();
         if (s.NeedsPresent)
         {
             s.NeedsPresent = false;

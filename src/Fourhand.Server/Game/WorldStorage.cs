@@ -22,7 +22,7 @@ public sealed partial class World
         var now = Now;
         _nextTable = (int)StateRows.Counter(_store, "next_table", 1);
         foreach (var (id, player, table) in StateRows.Sessions(_store))
-            _sessions[id] = new Session(id, _store.Load(player), now) { NeedsPresent = true, Stored = true, StoredTable = table };
+            _sessions[id] = new Session(id, _store.Load(player), now, _lobby) { NeedsPresent = true, Stored = true, StoredTable = table };
         foreach (var (id, json) in StateRows.Tables(_store))
         {
             try

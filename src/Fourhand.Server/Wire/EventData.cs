@@ -50,4 +50,14 @@ public sealed class EventData
 public sealed record WireEvent(string Name, EventData Data)
 {
     public static WireEvent Of(string name, EventData? data = null) => new(name, data ?? new EventData());
+
+    /// <summary>
+    /// The event written as JSON, once, for an event that many answers carry (a lobby change). Only events
+    /// without a player are shared: a player's picture address depends on the address the client used.
+    /// </summary>
+    internal byte[]? Json { get; set; }
+
+    internal bool Shared { get; private set; }
+
+    internal void Share() => Shared = Data.player is null;
 }

@@ -14,15 +14,28 @@ public static class EventWriter
             w.WriteStartArray();
             foreach (var e in events)
             {
-                w.WriteStartObject();
-                w.WritePropertyName("data");
-                WriteData(w, e.Data, baseUrl);
-                w.WriteString("event1", e.Name);
-                w.WriteEndObject();
+                if (e.Shared) w.WriteRawValue(e.Json ??= WriteOne(e), skipInputValidation: true);
+                else WriteEvent(w, e, baseUrl);
             }
             w.WriteEndArray();
         }
         return buffer.WrittenSpan.ToArray();
+    }
+
+    private static byte[] WriteOne(WireEvent e)
+    {
+        var buffer = new ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer)) WriteEvent(w, e, "");
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void WriteEvent(Utf8JsonWriter w, WireEvent e, string baseUrl)
+    {
+        w.WriteStartObject();
+        w.WritePropertyName("data");
+        WriteData(w, e.Data, baseUrl);
+        w.WriteString("event1", e.Name);
+        w.WriteEndObject();
     }
 
     public static string WriteText(IReadOnlyList<WireEvent> events, string baseUrl) =>

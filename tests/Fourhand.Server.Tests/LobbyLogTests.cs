@@ -1,0 +1,74 @@
+using System.Globalization;
+using Fourhand.Server.Game;
+using Fourhand.Server.Wire;
+
+namespace Fourhand.Server.Tests;
+
+/// <summary>The lobby's changes are written once; each session reads them from where it stands.</summary>
+public sealed class LobbyLogTests : IDisposable
+{
+    private readonly WorldFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private static readonly string[] LobbyNames = ["gameCreatedA", "spotSeizedA", "spotReleasedA", "gameCompletedA", "seizeGameAbilityP"];
+
+    private static IEnumerable<string> Lobby(IEnumerable<WireEvent> events) =>
+        events.Where(e => LobbyNames.Contains(e.Name)).Select(e => e.Name + " " + e.Data.game + "/" + e.Data.spot);
+
+    private WorldPerson Host(int n, out int game)
+    {
+        var p = WorldPerson.Enter(_f.World, "dev-host-" + n);
+        var created = p.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
+        // The creator sees his table appear in the list before he is told it is his.
+        Assert.Equal(["gameCreatedA", "gameCreatedP"], created.Select(e => e.Name).Where(n => n.StartsWith("gameCreated", StringComparison.Ordinal)));
+        game = created.Single(e => e.Name == "gameCreatedP").Data.game!.Value;
+        p.Game = game.ToString(CultureInfo.InvariantCulture);
+        p.Do("enterGame", ("password", ""));
+        return p;
+    }
+
+    [Fact]
+    public void Sessions_polling_often_and_once_get_the_same_changes_in_order_and_each_once()
+    {
+        var often = WorldPerson.Enter(_f.World, "dev-often");
+        var once = WorldPerson.Enter(_f.World, "dev-once");
+        var seen = new List<WireEvent>();
+        for (var i = 0; i < 3; i++)
+        {
+            var host = Host(i, out _);
+            seen.AddRange(often.Do("updateStatus"));
+            host.Do("seizeSpot", ("spot", "2"));
+            seen.AddRange(often.Do("updateStatus"));
+        }
+        var all = once.Do("updateStatus");
+        Assert.Equal(Lobby(seen), Lobby(all));
+        Assert.Equal(["gameCreatedA 1/", "gameCreatedA 2/", "gameCreatedA 3/"], Lobby(all).Where(n => n.StartsWith("gameCreated", StringComparison.Ordinal)));
+        Assert.Empty(once.Do("updateStatus"));
+    }
+
+    [Fact]
+    public void Leaving_the_lobby_keeps_the_changes_not_read_yet_before_the_table()
+    {
+        var guest = WorldPerson.Enter(_f.World, "dev-guest");
+        Host(1, out var game);
+        guest.Game = game.ToString(CultureInfo.InvariantCulture);
+        var answer = guest.Do("enterGame", ("password", "")).Select(e => e.Name).ToList();
+        Assert.True(answer.IndexOf("gameCreatedA") is >= 0 and var created && created < answer.IndexOf("gameEnteredP"), string.Join(" ", answer));
+        Assert.Empty(Lobby(guest.Do("updateStatus")));
+    }
+
+    [Fact]
+    public void A_session_further_behind_than_the_log_keeps_is_given_a_fresh_lobby_entry_and_keeps_its_session()
+    {
+        var slow = WorldPerson.Enter(_f.World, "dev-slow");
+        Host(1, out var game);
+        for (var i = 0; i < 2 * LobbyLog.Kept; i++)
+            _f.World.ToLobby(WireEvent.Of("spotSeizedA", new EventData { game = game, spot = 1 + i % 4 }));
+        var answer = slow.Do("updateStatus");
+        Assert.Equal("selectorEnteredP", answer[0].Name);
+        Assert.Equal(["gameCreatedA " + game + "/"], Lobby(answer).Where(n => n.StartsWith("gameCreated", StringComparison.Ordinal)));
+        Assert.True(answer.Count < 20, answer.Count + " events");
+        Assert.Empty(Lobby(slow.Do("updateStatus")));
+    }
+}
