@@ -9,26 +9,18 @@ namespace Fourhand.Desktop.Hosting;
 /// </summary>
 public sealed class FrameWait : IDisposable
 {
-    public const double FrameSeconds = 1.0 / 60;
+    // At most a frame: input is read that often, and not everything a routine waits on says when it is done.
+    private const double FrameSeconds = 1.0 / 60;
 
     private readonly AutoResetEvent signal = new(false);
     private readonly WaitHandle[] either;
-
-    private long restedVersion = long.MinValue;
 
     public FrameWait(CancellationToken stop) => either = [signal, stop.WaitHandle];
 
     /// <summary>Called from any thread when something a routine waits on is done.</summary>
     public void Wake() => signal.Set();
 
-    public void Rest(Scene scene, double longest = FrameSeconds)
-    {
-        // A frame that changed the scene is followed by one more soon: frame handlers lay out what
-        // the routines changed after them.
-        if (scene.Version != restedVersion) longest = Math.Min(longest, FrameSeconds);
-        restedVersion = scene.Version;
-        WaitHandle.WaitAny(either, TimeSpan.FromSeconds(scene.SecondsToRest(longest)));
-    }
+    public void Rest(Scene scene) => WaitHandle.WaitAny(either, TimeSpan.FromSeconds(scene.SecondsToRest(FrameSeconds)));
 
     public void Dispose() => signal.Dispose();
 }
