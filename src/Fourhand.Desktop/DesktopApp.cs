@@ -79,39 +79,46 @@ public static class DesktopApp
         using var recordingFile = sink as IDisposable;
         var recorder = new Recorder(sink);
 
+        if (options.Name != null && !StoreName(settings, options.Name)) return 2;
+
+        // The offline server starts while the window opens and loads its fonts: it is off the path
+        // to the first frame, and the scene is built once both are there.
+        var serverStart = string.IsNullOrEmpty(settings.Get(BaseUrlKey)) ? Task.Run(() => StartOfflineServer(configDir)) : null;
         EmbeddedServer? server = null;
         try
         {
-            if (string.IsNullOrEmpty(settings.Get(BaseUrlKey)))
-            {
-                server = await StartOfflineServer(configDir).ConfigureAwait(false);
-                if (server == null) return 5;
-                log.Write("offline game server at " + server.BaseUrl);
-                settings = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
-            }
-            var ports = settings;
             using var http = new HttpClientPort();
             using var images = new DownloadingImagePort();
             using var window = options.Headless ? null : new Window.WindowPort();
             var reports = new BugReports(configDir, sink, log.Path);
-            var host = new SceneHost(app => recorder.Wrap(new Ports
+            SceneHost? MakeHost()
             {
-                Report = reports,
-                Http = http,
-                Images = images,
-                Settings = ports,
-                Device = new SettingsDeviceId(ports),
-                Log = log,
-                Random = new SystemRandom(),
-                App = app,
-                Clock = new FrameClock(new RealClock()),
-                Window = window,
-            }, options.Width, options.Height))
-            {
-                Recorder = recorder,
-                Reports = reports,
-            };
-            if (options.Name != null && !StoreName(settings, options.Name)) return 2;
+                var ports = settings;
+                if (serverStart != null)
+                {
+                    server = serverStart.GetAwaiter().GetResult();
+                    if (server == null) return null;
+                    log.Write("offline game server at " + server.BaseUrl);
+                    ports = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
+                }
+                return new SceneHost(app => recorder.Wrap(new Ports
+                {
+                    Report = reports,
+                    Http = http,
+                    Images = images,
+                    Settings = ports,
+                    Device = new SettingsDeviceId(ports),
+                    Log = log,
+                    Random = new SystemRandom(),
+                    App = app,
+                    Clock = new FrameClock(new RealClock()),
+                    Window = window,
+                }, options.Width, options.Height))
+                {
+                    Recorder = recorder,
+                    Reports = reports,
+                };
+            }
 
             // Ctrl+C and a termination request end the loop, so that the offline server is stopped after it
             // and not before (its own host would otherwise stop it under a running game).
@@ -126,12 +133,13 @@ public static class DesktopApp
             using var wait = new FrameWait(stop.Token);
             http.Done = wait.Wake;
             images.Done = wait.Wake;
-            return options.Headless
-                ? HeadlessLoop.Run(host, wait, stop.Token)
-                : WindowChecks.Run(host, options, fontPath!, boldPath, Console.Error.WriteLine, wait, stop.Token);
+            if (options.Headless) return MakeHost() is { } headless ? HeadlessLoop.Run(headless, wait, stop.Token) : 5;
+            return WindowChecks.Run(MakeHost, options, fontPath!, boldPath, Console.Error.WriteLine, wait, stop.Token);
         }
         finally
         {
+            // A window that never opened leaves a server that was starting: it is stopped all the same.
+            if (server == null && serverStart != null) server = await serverStart.ConfigureAwait(false);
             if (server != null) await server.DisposeAsync().ConfigureAwait(false);
         }
     }

@@ -10,7 +10,8 @@ namespace Fourhand.Desktop.Window;
 /// </summary>
 internal static class WindowLoop
 {
-    public static int Run(SceneHost host, Options options, string fontPath, string? boldPath, Action<string> say, FrameWait wait, CancellationToken stop)
+    /// <summary>The scene comes from makeHost once the window and its fonts are ready (null: exit 5, the server did not start).</summary>
+    public static int Run(Func<SceneHost?> makeHost, Options options, string fontPath, string? boldPath, Action<string> say, FrameWait wait, CancellationToken stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -28,6 +29,7 @@ internal static class WindowLoop
             Raylib.SetTargetFPS(60);
             using var fonts = new Fonts(fontPath, boldPath);
             using var renderer = new Renderer(fonts);
+            if (makeHost() is not { } host) return 5;
             host.Reloaded += renderer.FreeAll;
             using var sound = new SoundPlayer(new RaylibAudio(), host.Scene.Log.Write);
             return Loop(host, options, renderer, sound, new InspectorOverlay(fonts), say, wait, stop);
