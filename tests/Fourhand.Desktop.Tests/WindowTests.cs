@@ -77,6 +77,8 @@ public sealed class WindowTests
             dotnet '{{ProgramRun.ProgramDll()}}' --config-dir '{{config}}' --server http://127.0.0.1:9 --size 1600x900 &
             pid=$!
             wid=$(timeout 60 xdotool search --sync --name '^Fourhand$' | head -1)
+            # The window shows before its first frame: input is read once the scene has made its first request.
+            for i in $(seq 300); do grep -q index.mobile '{{config}}/fourhand.log' 2>/dev/null && break; sleep 0.1; done
             setxkbmap ru
             xdotool type --delay 40 'Ёжикк'
             xdotool key BackSpace
