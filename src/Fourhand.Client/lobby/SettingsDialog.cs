@@ -14,16 +14,21 @@ public sealed class SettingsDialog : Component
     public const string ServerKey = "baseURL";
     public const string WindowSizeKey = "windowSize";
 
+    /// <summary>"on" records every session from the next start into the config folder's recordings.</summary>
+    public const string RecordKey = "recordSessions";
+
     public static readonly (int w, int h)[] Sizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080)];
 
     public Element dialog = null!;
     public Element name = null!;
     public Element server = null!;
     public Element soundButton = null!;
+    public Element recordButton = null!;
     public List<Element> sizeButtons = [];
     public Element errorText = null!;
 
     private bool sound;
+    private bool record;
     private int size = -1;
 
     public static string SizeText((int w, int h) s) =>
@@ -35,6 +40,7 @@ public sealed class SettingsDialog : Component
         name.Input!.Text = PlayerName.AsTyped(settings.Get(PlayerName.SettingKey) ?? "");
         server.Input!.Text = (settings is IStoredSettings stored ? stored.Stored(ServerKey) : settings.Get(ServerKey)) ?? "";
         sound = Scene.SoundOn;
+        record = settings.Get(RecordKey) == "on";
         size = Array.FindIndex(Sizes, s => SizeText(s) == settings.Get(WindowSizeKey));
         errorText.Text = "";
         Show();
@@ -44,6 +50,12 @@ public sealed class SettingsDialog : Component
     public void ToggleSound()
     {
         sound = !sound;
+        Show();
+    }
+
+    public void ToggleRecord()
+    {
+        record = !record;
         Show();
     }
 
@@ -71,6 +83,7 @@ public sealed class SettingsDialog : Component
         settings.Set(PlayerName.SettingKey, typedName);
         settings.Set(ServerKey, address);
         settings.Set(Fourhand.Client.Scene.Scene.SoundSetting, sound ? "on" : "off");
+        settings.Set(RecordKey, record ? "on" : "off");
         if (size >= 0)
         {
             settings.Set(WindowSizeKey, SizeText(Sizes[size]));
@@ -88,6 +101,9 @@ public sealed class SettingsDialog : Component
         soundButton.Text = sound ? "Звук включён" : "Звук выключен";
         soundButton.Fill = sound ? Look.Good : Rgba.Hex(0xe4ddcc);
         soundButton.TextStyle = soundButton.TextStyle with { Color = sound ? Look.Light : Look.Ink };
+        recordButton.Text = record ? "Сеансы записываются" : "Сеансы не записываются";
+        recordButton.Fill = record ? Look.Good : Rgba.Hex(0xe4ddcc);
+        recordButton.TextStyle = recordButton.TextStyle with { Color = record ? Look.Light : Look.Ink };
         for (var i = 0; i < sizeButtons.Count; i++)
         {
             var b = sizeButtons[i];
@@ -100,7 +116,7 @@ public sealed class SettingsDialog : Component
 /// <summary>One control of the settings dialog; what it does is the dialog's.</summary>
 public sealed class SettingsAction : Component, ITapHandler
 {
-    public enum Act { Open, Save, Sound, Size }
+    public enum Act { Open, Save, Sound, Size, Record }
 
     public SettingsDialog settings = null!;
     public Act does;
@@ -113,6 +129,7 @@ public sealed class SettingsAction : Component, ITapHandler
             case Act.Open: settings.Open(); break;
             case Act.Save: settings.Save(); break;
             case Act.Sound: settings.ToggleSound(); break;
+            case Act.Record: settings.ToggleRecord(); break;
             case Act.Size: settings.ChooseSize(size); break;
         }
     }

@@ -16,7 +16,7 @@ internal static class SettingsLayout
 
     private static SettingsDialog Dialog(Element view)
     {
-        const float w = 680, h = 560, left = 28, fieldX = 200, fieldW = w - fieldX - 28;
+        const float w = 680, h = 630, left = 28, fieldX = 200, fieldW = w - fieldX - 28;
         var (dialog, panel) = Look.Dialog(view, "settingsDialog", w, h, "Настройки");
         var close = Look.CloseButton(panel);
         close.AddComponent(new ExitDialogController { dialog = dialog });
@@ -47,7 +47,14 @@ internal static class SettingsLayout
         sound.AddComponent(new SettingsAction { settings = settings, does = SettingsAction.Act.Sound });
         settings.sizeButtons = sizes;
 
-        settings.errorText = Look.Label(panel, "error", left, 420, w - 56, 30, "", 17, Look.Danger);
+        // A session recorded to a file replays exactly; the program chooses where it records when it starts.
+        Look.Label(panel, "recordLabel", left, 420, 160, 52, "Запись", 20, Look.InkSoft);
+        var record = Look.Button(panel, "record", fieldX, 420, 300, 52, "", Look.ButtonKind.Secondary, 18);
+        Look.Label(panel, "recordNote", fieldX, 474, fieldW, 24, "Каждый сеанс — в папку recordings, со следующего запуска", 15, Look.InkSoft);
+        record.AddComponent(new SettingsAction { settings = settings, does = SettingsAction.Act.Record });
+        settings.recordButton = record;
+
+        settings.errorText = Look.Label(panel, "error", left, 506, w - 56, 30, "", 17, Look.Danger);
         var cancel = Look.Button(panel, "cancel", left, h - 28 - 54, 160, 54, "Отмена", Look.ButtonKind.Secondary);
         cancel.AddComponent(new ExitDialogController { dialog = dialog });
         var save = Look.Button(panel, "save", w - 28 - 200, h - 28 - 54, 200, 54, "Сохранить");

@@ -10,7 +10,7 @@ namespace Fourhand.Desktop.Hosting;
 /// </summary>
 public static class SessionRecording
 {
-    public const string SettingKey = "recordSessions";
+    public const string SettingKey = Client.Lobby.SettingsDialog.RecordKey;
     public const string Folder = "recordings";
 
     /// <summary>Recordings the setting makes are kept this many, the newest.</summary>

@@ -29,9 +29,11 @@ public class SettingsDialogTests
         Assert.Equal("Оля", s.E(Panel + "/name").Input!.Text);
         Assert.Equal(TestScene.BaseUrl, s.E(Panel + "/server").Input!.Text);
         Assert.Equal("Звук включён", s.Text(Panel + "/sound"));
+        Assert.Equal("Сеансы не записываются", s.Text(Panel + "/record"));
 
         Fill(s, "Борис", "https://cards.example.org/");
         s.Tap(Panel + "/sound");
+        s.Tap(Panel + "/record");
         s.Tap(Panel + "/size3");
         s.Key(Key.Enter);
 
@@ -39,6 +41,7 @@ public class SettingsDialogTests
         Assert.Equal("Борис", s.Settings.Get("playerName"));
         Assert.Equal("https://cards.example.org", s.Settings.Get("baseURL"));
         Assert.Equal("off", s.Settings.Get("sound"));
+        Assert.Equal("on", s.Settings.Get(SettingsDialog.RecordKey));
         Assert.False(s.Scene.SoundOn);
         Assert.Equal("1600x900", s.Settings.Get(SettingsDialog.WindowSizeKey));
         Assert.Equal((1600, 900), s.Window.Size);
@@ -49,6 +52,7 @@ public class SettingsDialogTests
         Assert.Equal("Борис", s.E(Panel + "/name").Input!.Text);
         Assert.Equal("https://cards.example.org", s.E(Panel + "/server").Input!.Text);
         Assert.Equal("Звук выключен", s.Text(Panel + "/sound"));
+        Assert.Equal("Сеансы записываются", s.Text(Panel + "/record"));
         Assert.Equal(Look.Accent, s.E(Panel + "/size3").Fill);
     }
 
