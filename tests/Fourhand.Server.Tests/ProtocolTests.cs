@@ -198,5 +198,10 @@ public sealed class ProtocolTests : IAsyncLifetime
         var top = await b.Do("getFirsts");
         Assert.Equal([(1, "Борис", 1300), (2, "Аня", 1100)],
             top.Select(e => (e.Int("number"), e.Data.GetProperty("player").GetProperty("first_name").GetString(), e.Int("glass"))));
+
+        // Asked again at once, the list is not built again; a second later it is.
+        Assert.DoesNotContain(await b.Do("getFirsts"), e => e.Name is "firstDefinedA" or "applicationMistakenP");
+        _f.Advance(Fourhand.Server.Game.World.FirstsInterval);
+        Assert.Equal(2, (await b.Do("getFirsts")).Count(e => e.Name == "firstDefinedA"));
     }
 }

@@ -69,6 +69,9 @@ public sealed class Session
     /// <summary>Whether the lobby log no longer holds changes this session has not read.</summary>
     public bool FellBehindLobby => _inLobby && !_lobby.Holds(_lobbyRead);
 
+    /// <summary>When this session was last sent the top-players list.</summary>
+    public DateTimeOffset FirstsGivenAt { get; set; } = DateTimeOffset.MinValue;
+
     public void Send(WireEvent e)
     {
         if (Closed) return;

@@ -17,6 +17,7 @@ public sealed partial class World : ITableHost
     public const int SmallestStake = 10;
     public const int NameLimit = 40;
     public const int ChatLimit = 200;
+    public static readonly TimeSpan FirstsInterval = TimeSpan.FromSeconds(1);
     private static readonly string[] BotNames = ["Аня", "Борис", "Вера", "Глеб", "Дина", "Егор", "Жанна", "Захар", "Ира", "Кирилл", "Лена", "Миша"];
 
     private readonly Dictionary<string, Session> _sessions = new(StringComparer.Ordinal);
@@ -281,6 +282,9 @@ public sealed partial class World : ITableHost
                 if (!Int(q, "spot", out var wanted) || wanted < 1 || wanted > 4) return Refusals.BadNumber;
                 return EnterGame(s, q, now, wanted);
             case "getFirsts":
+                // The list changes slowly; a client asking faster than this gets it once and keeps its rows.
+                if (now - s.FirstsGivenAt < FirstsInterval) return null;
+                s.FirstsGivenAt = now;
                 var rank = 1;
                 foreach (var p in _store.Top(6))
                     s.Send("firstDefinedA", new EventData { number = rank++, player = p.Info, glass = p.Chips });

@@ -49,6 +49,8 @@ public sealed class PlayerStore : IDisposable
               reason TEXT NOT NULL,
               at TEXT NOT NULL
             );
+            -- The top-players list reads the first rows of this and nothing else.
+            CREATE INDEX IF NOT EXISTS players_by_chips ON players (chips DESC, id) WHERE is_bot = 0;
             """);
         StateRows.CreateSchema(this);
     }
