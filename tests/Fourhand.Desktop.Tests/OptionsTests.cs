@@ -48,6 +48,9 @@ public sealed class OptionsTests
     [InlineData("--screenshot-after", "2,5", "seconds")]
     [InlineData("--screenshot-after", "NaN", "seconds")]
     [InlineData("--screenshot-after", "-1", "seconds")]
+    [InlineData("--replay-speed", "0", "between 0.01 and 10000")]
+    [InlineData("--replay-speed", "fast", "between 0.01 and 10000")]
+    [InlineData("--screenshot-at", "soon", "scene time in seconds and a file")]
     [InlineData("--colour", "red", "unknown option")]
     public void Bad_values_are_refused_with_a_reason(string name, string value, string reason)
     {
@@ -60,6 +63,16 @@ public sealed class OptionsTests
     {
         Assert.Null(Options.Parse(["--headless", "--screenshot", "s.png"], out var error));
         Assert.Contains("--headless", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screenshot-at", "3", "s.png" }, "give --replay FILE")]
+    [InlineData(new[] { "--replay", "a.jsonl", "--headless", "--screenshot-at", "3", "s.png" }, "needs the window")]
+    [InlineData(new[] { "--replay", "a.jsonl", "--record", "b.jsonl" }, "cannot go together")]
+    public void Replay_options_that_cannot_go_together_are_refused(string[] args, string reason)
+    {
+        Assert.Null(Options.Parse(args, out var error));
+        Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 
     [Fact]
