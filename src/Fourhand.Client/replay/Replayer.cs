@@ -27,6 +27,7 @@ public sealed class Replayer : IAppHost
     private readonly Ports ports;
     private readonly ManualClock clock = new();
     private readonly List<HttpRequest> requests = [];
+    private readonly List<TrafficEntry> seen = [];
     private readonly List<ImageRequest> pictures = [];
     private int next;
     private int randoms;
@@ -58,6 +59,9 @@ public sealed class Replayer : IAppHost
     public Recording Recording => recording;
     public double Now => clock.Now;
     public ReplayDifference? Difference { get; private set; }
+
+    /// <summary>The replayed client's last requests and answers, for the inspector of the replay window.</summary>
+    public Traffic Traffic { get; } = new();
     public int RequestsMade => requests.Count;
     public int FramesRun { get; private set; }
     public bool QuitAsked { get; private set; }
@@ -158,6 +162,7 @@ public sealed class Replayer : IAppHost
     {
         var request = new HttpRequest(url);
         requests.Add(request);
+        seen.Add(Traffic.Sent(requests.Count, clock.Now, url));
         var id = requests.Count;
         var masked = RecordFormat.Mask(url);
         if (id > recording.Requests.Count)
@@ -165,7 +170,7 @@ public sealed class Replayer : IAppHost
         else if (recording.Requests[id - 1].Url != masked)
             Differ("request", id, recording.Requests[id - 1].Url, masked);
         else if (recording.AnswersAtOnce.TryGetValue(id, out var a))
-            Complete(request, a);
+            Complete(a.Id, a);
         return request;
     }
 
@@ -177,11 +182,15 @@ public sealed class Replayer : IAppHost
             return;
         }
         var request = requests[a.Id - 1];
-        if (!request.IsDone) Complete(request, a);
+        if (!request.IsDone) Complete(a.Id, a);
     }
 
-    private static void Complete(HttpRequest request, RecordedAnswer a) =>
+    private void Complete(int id, RecordedAnswer a)
+    {
+        var request = requests[id - 1];
         RecordFormat.Complete(request, a.Failed, a.Network, a.Status, a.Error, a.Body);
+        Traffic.Answered(seen[id - 1], clock.Now, request);
+    }
 
     private ImageRequest Download(string url)
     {

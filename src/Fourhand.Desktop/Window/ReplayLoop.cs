@@ -30,7 +30,7 @@ internal static class ReplayLoop
             using var fonts = new Fonts(fontPath, boldPath);
             using var renderer = new Renderer(fonts);
             replay.Reloaded += renderer.FreeAll;
-            return Loop(replay, options, renderer, say);
+            return Loop(replay, options, renderer, new InspectorOverlay(fonts), say);
         }
         finally
         {
@@ -38,7 +38,7 @@ internal static class ReplayLoop
         }
     }
 
-    private static int Loop(Replayer replay, Options options, Renderer renderer, Action<string> say)
+    private static int Loop(Replayer replay, Options options, Renderer renderer, InspectorOverlay inspector, Action<string> say)
     {
         var start = replay.Now;
         var wall = Stopwatch.StartNew();
@@ -46,9 +46,19 @@ internal static class ReplayLoop
         while (!Raylib.WindowShouldClose())
         {
             var target = options.ScreenshotAt is { } at ? at : start + wall.Elapsed.TotalSeconds * options.ReplaySpeed;
+            // Only the inspector's key is the window's own here; the scene gets the recorded input.
+            for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+                if (k == KeyboardKey.F12) inspector.Toggle();
+            var frameStart = wall.Elapsed.TotalSeconds;
             replay.RunUntil(target);
+            var now = wall.Elapsed.TotalSeconds;
+            if (inspector.Open) inspector.Stats.Frame(now, now - frameStart);
             renderer.FreeReleased(replay.Scene);
-            renderer.Draw(replay.Scene, caret: false);
+            var scene = replay.Scene;
+            renderer.Draw(scene, caret: false, inspector.Open && options.ScreenshotAt == null
+                ? () => inspector.Draw(replay.Traffic, scene.TryFind("transport")?.TryGet<Client.Session.Transport>(), replay.Now, now)
+                : null);
+            if (inspector.Open) inspector.Stats.Redrawn();
             if (options.ScreenshotAt != null)
             {
                 var path = options.ScreenshotPath!;
