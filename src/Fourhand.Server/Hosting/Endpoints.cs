@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using Fourhand.Server.Grains;
 using Fourhand.Server.Pictures;
@@ -11,7 +10,8 @@ public static class Endpoints
 {
     private const string Json = "application/json; charset=utf-8";
     private static readonly byte[] DefaultPicture = Avatar.Default();
-    private static readonly ConcurrentDictionary<long, byte[]> Pictures = new();
+    // About 1.5 KB each: a few thousand recent players' pictures, made again when asked after that.
+    internal static readonly PictureCache Pictures = new(2048);
 
     internal static void Map(WebApplication app, IWorldGrain world, ILogger log, AnswerHold hold)
     {
@@ -55,10 +55,11 @@ public static class Endpoints
             if (!name.EndsWith(".png", StringComparison.Ordinal)
                 || !long.TryParse(name.AsSpan(0, name.Length - 4), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
                 return Results.NotFound();
-            if (!Pictures.TryGetValue(id, out var png))
+            if (Pictures.Find(id) is not { } png)
             {
                 if (!await world.PlayerExists(id).ConfigureAwait(false)) return Results.NotFound();
-                png = Pictures.GetOrAdd(id, Avatar.ForPlayer);
+                png = Avatar.ForPlayer(id);
+                Pictures.Keep(id, png);
             }
             return Results.Bytes(png, "image/png");
         });

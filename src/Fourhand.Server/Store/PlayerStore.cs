@@ -13,7 +13,12 @@ public sealed class PlayerStore : IDisposable
     public const int StartChips = 1000;
 
     private readonly SqliteConnection _db;
-    private readonly Dictionary<long, PlayerRecord> _cache = new();
+    // A record in play (a session's, a seat's, a bot's, one with chip changes not yet written) is held by
+    // whoever plays it, and must stay the one object everyone changes; one nobody holds any more is let go
+    // and read again when needed, so that the cache does not keep every player who ever came.
+    private readonly Dictionary<long, WeakReference<PlayerRecord>> _cache = new();
+    private int _pruneAt = MinPrune;
+    private const int MinPrune = 1024;
 
     public PlayerStore(string path)
     {
@@ -98,7 +103,7 @@ public sealed class PlayerStore : IDisposable
 
     public PlayerRecord Load(long id)
     {
-        if (_cache.TryGetValue(id, out var cached)) return cached;
+        if (Cached(id) is { } cached) return cached;
         using var cmd = _db.CreateCommand();
         cmd.CommandText = "SELECT token, first_name, last_name, chips, played, is_bot, bonus_day, last_bonus, last_topup FROM players WHERE id = $id";
         cmd.Parameters.AddWithValue("$id", id);
@@ -117,9 +122,25 @@ public sealed class PlayerStore : IDisposable
             LastBonusDate = r.IsDBNull(7) ? null : DateOnly.ParseExact(r.GetString(7), "yyyy-MM-dd", CultureInfo.InvariantCulture),
             LastTopUpDate = r.IsDBNull(8) ? null : DateOnly.ParseExact(r.GetString(8), "yyyy-MM-dd", CultureInfo.InvariantCulture),
         };
-        _cache[id] = p;
+        Keep(p);
         return p;
     }
+
+    private PlayerRecord? Cached(long id) => _cache.TryGetValue(id, out var w) && w.TryGetTarget(out var p) ? p : null;
+
+    private void Keep(PlayerRecord p)
+    {
+        if (_cache.Count >= _pruneAt)
+        {
+            foreach (var (id, w) in _cache)
+                if (!w.TryGetTarget(out _)) _cache.Remove(id);
+            _pruneAt = Math.Max(MinPrune, _cache.Count * 2);
+        }
+        _cache[p.Id] = new WeakReference<PlayerRecord>(p);
+    }
+
+    /// <summary>Entries of the record cache, live or not yet pruned (for checks and measurements).</summary>
+    internal int CacheEntries => _cache.Count;
 
     public readonly record struct ChipChange(PlayerRecord Player, int Delta, bool GamePlayed);
 
@@ -224,7 +245,7 @@ public sealed class PlayerStore : IDisposable
 
     public bool Exists(long id)
     {
-        if (_cache.ContainsKey(id)) return true;
+        if (Cached(id) is not null) return true;
         using var cmd = _db.CreateCommand();
         cmd.CommandText = "SELECT 1 FROM players WHERE id = $id";
         cmd.Parameters.AddWithValue("$id", id);
