@@ -4,6 +4,7 @@ namespace Fourhand.Server.Game;
 public static class Refusals
 {
     public const string UnknownSession = "Сессия не найдена.";
+    public const string ServerError = "Ошибка сервера.";
     public const string UnknownAction = "Неизвестное действие.";
     public const string BadNumber = "Неверное число.";
     public const string NotAtTable = "Вы не за этим столом.";

@@ -233,25 +233,20 @@ public sealed partial class World : ITableHost
         s.LastSeen = now;
         if (query is not null && s.TryReplay(query, out var again)) return again;
         if (s.FellBehindLobby) s.Resync();
-        if (s.NeedsPresent)
-        {
-            s.NeedsPresent = false;
-            if (s.Table is { } at) at.Present(s, now);
-            else EnterLobby(s);
-        }
+        if (s.NeedsPresent) GivePresent(s, now);
         var before = s.Table;
         var mark = _store.PendingCount;
         string? refusal;
         try
         {
-            refusal = action != "updateStatus" && _flushFailedAt is not null ? "Ошибка сервера." : Dispatch(s, action, q, now);
+            refusal = action != "updateStatus" && _flushFailedAt is not null ? Refusals.ServerError : Dispatch(s, action, q, now);
         }
         catch
         {
             // The step failed half-way: its tables go back to what is stored, the rest of the world goes on.
             _store.Undo(mark);
-            if (before is not null) Reload(before);
-            if (s.Table is { } after && after != before) Reload(after);
+            if (before is not null) Reload(before.Id);
+            if (s.Table is { } after && after != before) Reload(after.Id);
             throw;
         }
         if (action is not ("updateStatus" or "getFirsts"))
@@ -260,11 +255,24 @@ public sealed partial class World : ITableHost
             if (s.Table is { Closed: false } now2) _dirtyTables.Add(now2);
             _sessionsChanged = true;
         }
-        Flush();
+        if (!Flush() && action != "updateStatus")
+        {
+            // Nothing of the step was stored, so nothing of it stands: the player sees his table as it is
+            // stored and is asked to try again.
+            if (s.NeedsPresent) GivePresent(s, now);
+            refusal = Refusals.ServerError;
+        }
         if (refusal is not null) s.Send(Mistake(refusal));
         var answer = s.Drain();
         if (query is not null) s.Remember(query, answer);
         return answer;
+    }
+
+    private void GivePresent(Session s, DateTimeOffset now)
+    {
+        s.NeedsPresent = false;
+        if (s.Table is { } at) at.Present(s, now);
+        else EnterLobby(s);
     }
 
     private static bool SameText(string a, string? b) =>
@@ -407,13 +415,8 @@ public sealed partial class World : ITableHost
     public void Tick()
     {
         var now = Now;
-        if (_flushFailedAt is { } failed)
-        {
-            // Tables wait for their last change to be stored before they move again.
-            if (now - failed < FlushRetry) return;
-            Flush();
-            if (_flushFailedAt is not null) return;
-        }
+        // Tables wait for the database to take writes again before they move.
+        if (_flushFailedAt is not null && !Flush()) return;
         foreach (var t in _tables.Values.ToList())
         {
             var mark = _store.PendingCount;
@@ -426,7 +429,7 @@ public sealed partial class World : ITableHost
                 // One table's fault stays with it: it goes back to its stored state, the others go on.
                 _log.LogError(e, "table {Table} failed; reloading it", t.Id);
                 _store.Undo(mark);
-                Reload(t);
+                Reload(t.Id);
             }
         }
         if (now - _lastTimes >= TimeSpan.FromSeconds(5))

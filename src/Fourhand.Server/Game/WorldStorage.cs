@@ -1,4 +1,5 @@
 using Fourhand.Server.Store;
+using Fourhand.Server.Wire;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -16,6 +17,9 @@ public sealed partial class World
     /// <summary>Whether the last write failed (the database was busy or broken) and tables are waiting for it.</summary>
     public bool Unsaved => _flushFailedAt is not null;
 
+    /// <summary>Each table as the database holds it; a step that cannot be stored goes back to it.</summary>
+    private readonly Dictionary<int, string> _committed = new();
+
     /// <summary>Sessions, tables, bots and counters as the last run left them. Lost queues are made good by the present.</summary>
     private void Restore()
     {
@@ -25,6 +29,7 @@ public sealed partial class World
             _sessions[id] = new Session(id, _store.Load(player), now, _lobby) { NeedsPresent = true, Stored = true, StoredTable = table };
         foreach (var (id, json) in StateRows.Tables(_store))
         {
+            _committed[id] = json;
             try
             {
                 _tables[id] = Table.Restore(json, this, Settings, _random, _store, FindSession, now);
@@ -45,37 +50,66 @@ public sealed partial class World
             _log.LogInformation("restored {Tables} tables and {Sessions} sessions", _tables.Count, _sessions.Count);
     }
 
-    /// <summary>Puts a table back to its stored state after a failed step; everyone at it is given the present.</summary>
-    private void Reload(Table broken)
+    /// <summary>
+    /// Puts a table back to its state as last stored, after a step that failed or could not be stored;
+    /// everyone at it is given the present. A table that was never stored is gone.
+    /// </summary>
+    private void Reload(int id)
     {
-        var people = _sessions.Values.Where(s => s.Table == broken).ToList();
+        var people = _sessions.Values.Where(s => s.Table?.Id == id).ToList();
         foreach (var s in people) s.Table = null;
-        _tables.Remove(broken.Id);
-        _dirtyTables.Remove(broken);
-        if (StateRows.Table(_store, broken.Id) is { } json)
+        if (_tables.Remove(id, out var broken)) _dirtyTables.Remove(broken);
+        if (_committed.TryGetValue(id, out var json))
         {
             try
             {
                 var t = Table.Restore(json, this, Settings, _random, _store, FindSession, Now);
                 _tables[t.Id] = t;
+                _goneTables.Remove(id);
                 people.AddRange(t.Members);
             }
             catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException or InvalidOperationException or IndexOutOfRangeException or ArgumentException)
             {
-                _log.LogError(e, "table {Table} could not be reloaded; dropped", broken.Id);
-                _goneTables.Add(broken.Id);
+                _log.LogError(e, "table {Table} could not be reloaded; dropped", id);
+                _goneTables.Add(id);
             }
         }
-        foreach (var s in people) s.NeedsPresent = true;
+        if (!_tables.ContainsKey(id)) ToLobby(WireEvent.Of("gameCompletedA", new EventData { game = id }));
+        foreach (var s in people) s.Resync();
         _sessionsChanged = true;
     }
 
-    /// <summary>Writes what changed since the last flush. A failure keeps it all for the next attempt.</summary>
-    private void Flush()
+    /// <summary>
+    /// A write that failed takes back what it would have stored: the chip changes, and every table it held
+    /// goes back to its last stored state, so that no one goes on from a table the database does not hold.
+    /// </summary>
+    private void Revert()
+    {
+        _store.Undo(0);
+        foreach (var id in _dirtyTables.Select(t => t.Id).Concat(_goneTables).ToList()) Reload(id);
+        // A bot handed out or given back by the step is where the stored tables say it is.
+        var seated = _tables.Values.SelectMany(t => t.Seats).Where(x => x.IsBot).Select(x => x.Player).ToHashSet();
+        var free = _freeBots.Where(b => !seated.Contains(b)).Reverse().ToList();
+        _freeBots.Clear();
+        foreach (var b in free) _freeBots.Push(b);
+        // Lobby changes of the step went out already; whoever is in the lobby gets the list again.
+        foreach (var s in _sessions.Values)
+            if (s.InLobby) s.Resync();
+    }
+
+    /// <summary>
+    /// Writes what changed since the last flush; false when the write failed, and what it held was taken back
+    /// (<see cref="Revert"/>), or was not tried for a while after a failure. Sessions stay to be written with
+    /// the next attempt.
+    /// </summary>
+    private bool Flush()
     {
         if (_store.PendingCount == 0 && _dirtyTables.Count == 0 && _goneTables.Count == 0 && _goneSessions.Count == 0 && !_sessionsChanged)
-            return;
+            return true;
         var now = Now;
+        // After a failure the database is left alone for a while (the tables stand still meanwhile), so that
+        // a busy one costs each request nothing rather than the wait for its lock.
+        if (_flushFailedAt is { } failed && now - failed < FlushRetry) return false;
         var tables = _dirtyTables.Where(t => !t.Closed).Select(t => (t.Id, State: t.Save(now))).ToList();
         var sessions = _sessionsChanged ? _sessions.Values.Where(s => !s.Stored || s.StoredTable != s.Table?.Id).ToList() : [];
         try
@@ -93,7 +127,8 @@ public sealed partial class World
         {
             if (_flushFailedAt is null) _log.LogError(e, "writing the game state failed; tables wait until it succeeds");
             _flushFailedAt = now;
-            return;
+            Revert();
+            return false;
         }
         if (_flushFailedAt is not null) _log.LogInformation("the game state is written again");
         _flushFailedAt = null;
@@ -102,9 +137,12 @@ public sealed partial class World
             s.Stored = true;
             s.StoredTable = s.Table?.Id;
         }
+        foreach (var (id, state) in tables) _committed[id] = state;
+        foreach (var id in _goneTables) _committed.Remove(id);
         _dirtyTables.Clear();
         _goneTables.Clear();
         _goneSessions.Clear();
         _sessionsChanged = false;
+        return true;
     }
 }

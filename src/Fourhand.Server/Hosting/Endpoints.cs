@@ -66,7 +66,7 @@ public static class Endpoints
     }
 
     private static byte[] Failure(HttpContext ctx) =>
-        EventWriter.Write([WireEvent.Of("applicationMistakenP", new EventData { error = "Ошибка сервера." })], BaseOf(ctx));
+        EventWriter.Write([WireEvent.Of("applicationMistakenP", new EventData { error = Game.Refusals.ServerError })], BaseOf(ctx));
 
     /// <summary>The first value of each parameter, decoded as a form.</summary>
     private static Dictionary<string, string> Query(HttpContext ctx)

@@ -4,7 +4,10 @@ using Fourhand.Server.Store;
 
 namespace Fourhand.Server.Tests.Restarts;
 
-/// <summary>The server stops and starts again on the same database: every table goes on where it stood.</summary>
+/// <summary>
+/// The server against its database: stopped and started again it goes on where every table stood, and a
+/// database it cannot write to stops the tables where they were last stored.
+/// </summary>
 public sealed class RestartTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("fourhand-restart-").FullName;
@@ -38,13 +41,13 @@ public sealed class RestartTests : IDisposable
         s.Tick();
     }
 
-    /// <summary>Plays until the person is to move with cards already on the table.</summary>
-    private async Task PlayUntilMidTrick(EmbeddedServer server, WirePerson person, List<Ev> answer)
+    /// <summary>Plays until the person is to move with cards already on the table; returns his move.</summary>
+    private async Task<(string, string)[]?> PlayUntilMidTrick(EmbeddedServer server, WirePerson person, List<Ev> answer)
     {
         var next = person.Read(answer);
         for (var i = 0; i < 500; i++)
         {
-            if (person.ChosePlay && server.World.Tables.Single().State(_time.GetUtcNow()).Trick.Length > 0) return;
+            if (person.ChosePlay && server.World.Tables.Single().State(_time.GetUtcNow()).Trick.Length > 0) return next;
             answer = await person.Step(next);
             next = person.Read(answer);
             if (next is null) Tick(server, _time);
@@ -168,5 +171,60 @@ public sealed class RestartTests : IDisposable
         using var store = new PlayerStore(Db);
         var (held, granted) = StateRows.ChipTotals(store);
         Assert.Equal(granted, held);
+    }
+
+    [Fact]
+    public async Task While_another_process_holds_the_write_lock_the_table_stays_as_stored_and_then_plays_on()
+    {
+        var server = await Start();
+        var person = new WirePerson(new WireClient(_http, server.BaseUrl));
+        var c = person.Client;
+        await c.First("dev-busy", "Оля");
+        await c.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
+        await c.Do("enterGame", ("password", ""));
+        var move = await PlayUntilMidTrick(server, person, await c.Do("seizeSpot", ("spot", "2")));
+        var stored = Same(server.World.Tables.Single().State(_time.GetUtcNow()));
+        var hand = person.Hand.Values.Order().ToList();
+
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Db))
+        {
+            other.Open();
+            using (var take = other.CreateCommand())
+            {
+                take.CommandText = "BEGIN IMMEDIATE";
+                take.ExecuteNonQuery();
+            }
+            // The card cannot be stored, so it is not played: the answer is the table as stored and a refusal.
+            var refused = await person.Step(move);
+            Assert.Equal(Fourhand.Server.Game.Refusals.ServerError, refused.Last().Text("error"));
+            Assert.Equal(hand, refused.Where(e => e.Name == "cardGivenP").Select(e => e.Int("card")).Order());
+            move = person.Read(refused);
+            // Time passes beyond the move's limit; nothing is played for him while nothing can be stored.
+            for (var i = 0; i < 6; i++)
+            {
+                _time.Advance(TimeSpan.FromSeconds(10));
+                server.Tick();
+                Assert.DoesNotContain(await c.Poll(), e => e.Name == "cardMovedG");
+            }
+            Assert.Equal(stored, Same(server.World.Tables.Single().State(_time.GetUtcNow())));
+            Assert.True(server.World.Unsaved);
+            using var release = other.CreateCommand();
+            release.CommandText = "ROLLBACK";
+            release.ExecuteNonQuery();
+        }
+
+        _time.Advance(TimeSpan.FromSeconds(3));
+        server.Tick();
+        Assert.False(server.World.Unsaved);
+        var next = move;
+        for (var i = 0; i < 3000 && !person.GameOver; i++)
+        {
+            next = person.Read(await person.Step(next));
+            if (next is null) Tick(server, _time);
+        }
+        Assert.True(person.GameOver, string.Join("\n", c.Seen.TakeLast(25)));
+        var (held, granted) = StateRows.ChipTotals(server.World.Store);
+        Assert.Equal(granted, held);
+        await server.DisposeAsync();
     }
 }
