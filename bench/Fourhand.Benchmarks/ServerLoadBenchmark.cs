@@ -43,6 +43,7 @@ public class ServerLoadBenchmark
         {
             DatabasePath = ":memory:",
             ConsoleLog = false,
+            NewPlayersPerHour = 0,
             BotMoveDelay = TimeSpan.FromMilliseconds(300),
             RoundPause = TimeSpan.FromSeconds(1),
         });

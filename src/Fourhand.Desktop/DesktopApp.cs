@@ -164,6 +164,8 @@ public static class DesktopApp
             {
                 DatabasePath = Path.Combine(configDir, ConfigFolder.ServerDatabase),
                 ConsoleLog = false,
+                // Only this machine reaches it, and its chips are its user's own.
+                NewPlayersPerHour = 0,
             }).ConfigureAwait(false);
         }
         catch (Exception e)

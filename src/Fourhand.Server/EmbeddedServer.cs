@@ -67,6 +67,17 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fourhand.Server");
         var hold = new AnswerHold();
         var grain = app.Services.GetRequiredService<IGrainFactory>().GetGrain<IWorldGrain>(0);
+        if (options.TrustedProxies.Count > 0)
+        {
+            var forwarded = new Microsoft.AspNetCore.Builder.ForwardedHeadersOptions
+            {
+                ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor,
+            };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in options.TrustedProxies) forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
         Endpoints.Map(app, grain, log, hold);
         await app.StartAsync().ConfigureAwait(false);
         try

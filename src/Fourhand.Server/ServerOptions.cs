@@ -35,6 +35,15 @@ public sealed class ServerOptions
     /// <summary>How long a silo that stopped answering may take to be declared dead by the others.</summary>
     public TimeSpan DeathDetection { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>New players one address may bring in an hour (0: any number); see the README's policy.</summary>
+    public int NewPlayersPerHour { get; set; } = 5;
+
+    /// <summary>
+    /// Proxies (load balancers) whose X-Forwarded-For is believed, so that the limit of new players counts the
+    /// players' addresses and not the proxy's. Empty: the connection's own address counts.
+    /// </summary>
+    public List<System.Net.IPAddress> TrustedProxies { get; } = new();
+
     /// <summary>The clock; tests pass one they step.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 

@@ -16,6 +16,7 @@ public static class Refusals
     public const string NoChips = "У Вас не хватает фишек.";
     public const string MessageTooLong = "Слишком длинное сообщение.";
     public const string RequestTooLong = "Слишком длинный запрос.";
+    public const string TooManyNewPlayers = "С этого адреса недавно пришло много новых игроков. Попробуйте позже.";
     public const string HasQueens = "У Вас есть дамы.";
     public const string BadRaise = "Так поднять ставку нельзя.";
     public const string SeatedElsewhere = "Вы уже сидите за другим столом.";

@@ -67,13 +67,18 @@ public sealed partial class World : ITableHost
 
     // ---------------------------------------------------------------- first request
 
-    public List<WireEvent> First(string? device, string? profile)
+    /// <summary>New players per address; none by default (a world in a test), the host sets the server's.</summary>
+    public NewPlayerLimit NewPlayers { get; init; } = NewPlayerLimit.None;
+
+    public List<WireEvent> First(string? device, string? profile, System.Net.IPAddress? address = null)
     {
         var now = Now;
         if (string.IsNullOrEmpty(device) || device.Length > 200 || device.Any(char.IsControl))
             return [Mistake("Неверный идентификатор устройства.")];
         if (!TryReadProfile(profile, out var first, out var last))
             return [Mistake("Неверный профиль.")];
+        if (!_store.KnowsDevice("dev:" + device) && !NewPlayers.TryAdmit(address, now))
+            return [Mistake(Refusals.TooManyNewPlayers)];
         var player = _store.FindOrCreate("dev:" + device, first, last);
         var mark = _store.PendingCount;
         try

@@ -6,7 +6,8 @@ namespace Fourhand.Server.Grains;
 /// </summary>
 public interface IWorldGrain : IGrainWithIntegerKey
 {
-    Task<byte[]> First(string? device, string? profile, string baseUrl);
+    /// <summary>The first request; <paramref name="address"/> is the client's, as the front saw it.</summary>
+    Task<byte[]> First(string? device, string? profile, string baseUrl, string? address);
 
     Task<byte[]> Action(Dictionary<string, string> query, string rawQuery, string baseUrl);
 

@@ -25,10 +25,11 @@ internal sealed class WorldGrain(WorldHost host, ILogger<WorldGrain> log) : Grai
         return Task.CompletedTask;
     }
 
-    public Task<byte[]> First(string? device, string? profile, string baseUrl)
+    public Task<byte[]> First(string? device, string? profile, string baseUrl, string? address)
     {
         List<WireEvent> events;
-        lock (_world.Gate) events = _world.First(device, profile);
+        var from = System.Net.IPAddress.TryParse(address, out var ip) ? ip : null;
+        lock (_world.Gate) events = _world.First(device, profile, from);
         return Task.FromResult(EventWriter.Write(events, baseUrl));
     }
 

@@ -33,7 +33,10 @@ internal sealed class WorldHost(ServerOptions options, ILoggerFactory logs)
             RoundPause = options.RoundPause,
         };
         var random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
-        var world = new World(store, settings, options.SessionIdleLimit, options.Time, random, logs.CreateLogger("Fourhand.Server"));
+        var world = new World(store, settings, options.SessionIdleLimit, options.Time, random, logs.CreateLogger("Fourhand.Server"))
+        {
+            NewPlayers = new NewPlayerLimit(options.NewPlayersPerHour, TimeSpan.FromHours(1)),
+        };
         lock (_gate) _world = world;
         logs.CreateLogger("Fourhand.Server").LogInformation("the world is open on this silo");
         return world;

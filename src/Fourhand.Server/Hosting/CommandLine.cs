@@ -17,6 +17,8 @@ public static class CommandLine
           --round-pause SECONDS  pause between rounds and after a game (3)
           --idle-limit SECONDS   a session that asks nothing for this long ends (60)
           --seed N               fixed random seed
+          --new-players N        new players one address may bring in an hour (5; 0 for any number)
+          --trusted-proxy IP     a load balancer whose X-Forwarded-For names the client (repeatable)
           --cluster redis://HOST:PORT  join the silos that meet in this Redis (or a connection string)
           --cluster-id NAME      the cluster's name in Redis (fourhand)
           --silo-address IP      where the other silos reach this one (127.0.0.1)
@@ -57,6 +59,14 @@ public static class CommandLine
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
                         return Bad(name, out error);
                     o.SiloPort = port;
+                    break;
+                case "--new-players":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var perHour)) return Bad(name, out error);
+                    o.NewPlayersPerHour = perHour;
+                    break;
+                case "--trusted-proxy":
+                    if (!System.Net.IPAddress.TryParse(value, out var proxy)) return Bad(name, out error);
+                    o.TrustedProxies.Add(proxy);
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return Bad(name, out error);

@@ -21,7 +21,8 @@ public static class Endpoints
             byte[] answer;
             try
             {
-                answer = await world.First(q.GetValueOrDefault("p"), q.GetValueOrDefault("api_result"), BaseOf(ctx)).ConfigureAwait(false);
+                answer = await world.First(q.GetValueOrDefault("p"), q.GetValueOrDefault("api_result"), BaseOf(ctx),
+                    ctx.Connection.RemoteIpAddress?.ToString()).ConfigureAwait(false);
             }
             catch (Exception e)
             {

@@ -98,6 +98,13 @@ public sealed class PlayerStore : IDisposable
         return Load(newId);
     }
 
+    public bool KnowsDevice(string device)
+    {
+        using var find = Command("SELECT 1 FROM players WHERE device = $d");
+        find.Parameters.AddWithValue("$d", device);
+        return find.ExecuteScalar() is not null;
+    }
+
     /// <summary>128 random bits as 32 hex digits.</summary>
     public static string NewToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
 
