@@ -107,12 +107,14 @@ public sealed class ChatHistory : Component, IEventWatcher, IFrameHandler
 
     private void Show()
     {
+        // Newest at the bottom, by the field: a short history sits low, with room above it.
         var first = Math.Max(0, rows.Count - lines.Count - scroll);
+        var empty = Math.Max(0, lines.Count - rows.Count);
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var k = first + i;
-            var (meta, text) = k < rows.Count ? rows[k] : ("", "");
+            var k = first + i - empty;
+            var (meta, text) = k >= 0 && k < rows.Count ? rows[k] : ("", "");
             line.Child("meta").Text = meta;
             line.Child("text").Text = text;
         }

@@ -33,19 +33,25 @@ public sealed class TableKeys : Component, IKeyHandler
         }
     }
 
-    /// <summary>Moves the keyboard's choice to the next shown hand place that way, from the chosen one or from the edge.</summary>
+    /// <summary>
+    /// Moves the keyboard's choice to the next hand place that way, from the chosen one or from the
+    /// edge: the next playable one while any is, else the next shown one.
+    /// </summary>
     private bool Choose(int step)
     {
+        var anyPlayable = cards.Exists(Playable);
         var at = Scene.Focused is { } f ? cards.IndexOf(f) : -1;
         var i = at < 0 ? (step > 0 ? -1 : cards.Count) : at;
         for (i += step; i >= 0 && i < cards.Count; i += step)
-            if (cards[i].ShownInTree)
+            if (cards[i].ShownInTree && (!anyPlayable || Playable(cards[i])))
             {
                 Scene.Focus(cards[i]);
                 return true;
             }
         return at >= 0;
     }
+
+    private static bool Playable(Element place) => place.ShownInTree && place.TryGet<Cards.PutCardAction>() is { canMove: true };
 }
 
 /// <summary>F1 opens the help panel, from either view.</summary>

@@ -57,6 +57,9 @@ public class ChatHistoryTests
         var s = Seated();
         s.Say(Message(2, "первое"));
         s.Tap("playGround/header/messageButton");
+        // A short history sits at the bottom, by the field.
+        Assert.Equal("первое", Line(s, TableLayout.ChatLines, "text"));
+        Assert.Equal("", Line(s, 1, "text"));
         for (var i = 0; i < 12; i++) s.Say(Message(2, "ещё " + i.ToString(CultureInfo.InvariantCulture)));
         s.Key(Key.Up);
         var top = Line(s, 1, "text");

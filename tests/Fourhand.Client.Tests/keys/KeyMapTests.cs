@@ -102,18 +102,17 @@ public class KeyMapTests
     }
 
     [Fact]
-    public void Choosing_a_card_for_Enter_walks_the_shown_places_and_plays_the_chosen_one()
+    public void Choosing_a_card_for_Enter_walks_the_playable_places_else_the_shown_ones()
     {
         var s = State("hand");
+        // Only place 2 is playable: the choice goes to it and no further either way.
         s.Key(Key.Right);
-        Assert.Equal(Hand("card1"), s.Scene.Focused?.Path);
+        Assert.Equal(Hand("card2"), s.Scene.Focused?.Path);
         s.Key(Key.Left);
-        Assert.Equal(Hand("card1"), s.Scene.Focused?.Path);
-        s.Key(Key.Right);
         Assert.Equal(Hand("card2"), s.Scene.Focused?.Path);
         s.Key(Key.Enter);
         Assert.Equal(["card=102&action=putCard"], s.Queued);
-        // The played place is gone; the choice moves on from where it stood.
+        // The played place is gone and nothing is playable: the choice walks the shown places from where it stood.
         s.Key(Key.Right);
         Assert.Equal(Hand("card3"), s.Scene.Focused?.Path);
         s.Key(Key.Right);
@@ -192,7 +191,7 @@ public class KeyMapTests
         s.Key(Key.Digit2);
         Assert.Empty(s.Queued);
         s.Key(Key.No);
-        Assert.Equal(Hand("card1"), s.Scene.Focused?.Path);
+        Assert.Equal(Hand("card2"), s.Scene.Focused?.Path);
     }
 
     [Fact]
