@@ -1,44 +1,201 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 
 namespace Fourhand.Desktop.Window;
 
-/// <summary>The window's font at a few sizes, so that small and large text both stay sharp.</summary>
-internal sealed class Fonts : IDisposable
+/// <summary>
+/// The window's font at a few sizes, so that small and large text both stay sharp. All sizes share
+/// one texture, filled glyph by glyph as texts first need them: the views use a few hundred glyphs,
+/// where rasterising every letter at every size up front cost tens of megabytes and of milliseconds.
+/// </summary>
+internal sealed unsafe class Fonts : IDisposable
 {
     private static readonly int[] Sizes = [16, 22, 30, 44, 64, 100];
-    private readonly List<Font> regular = [];
-    private readonly List<Font> bold = [];
 
     /// <summary>Sizes from this one up are drawn with the bold face, where there is one.</summary>
     public const float BoldFrom = 26;
 
+    // Room for every glyph the views use at every size; should a flood of new letters fill it, it is
+    // emptied and filled again from the texts that follow.
+    private const int AtlasWidth = 2048, AtlasHeight = 1024;
+
+    // Empty pixels around each glyph, so that bilinear filtering never reads a neighbour.
+    private const int Padding = 2;
+
+    private const int Space = ' ', Question = '?';
+
+    private static readonly HashSet<int> Drawable = [.. Codepoints()];
+
+    private readonly byte[] regularFile;
+    private readonly byte[]? boldFile;
+    private readonly Face?[] faces = new Face?[Sizes.Length * 2];
+    private readonly List<int> missing = [];
+    private Texture2D atlas;
+    private int shelfX, shelfY, shelfHeight;
+
+    private sealed class Face(byte[] file, int size)
+    {
+        public readonly byte[] File = file;
+        public readonly HashSet<int> Has = [];
+        public Font Font = new() { BaseSize = size, GlyphPadding = Padding };
+        public int Capacity;
+    }
+
     public Fonts(string regularPath, string? boldPath)
     {
-        var codepoints = Codepoints();
-        foreach (var size in Sizes)
+        regularFile = File.ReadAllBytes(regularPath);
+        boldFile = boldPath != null && File.Exists(boldPath) ? File.ReadAllBytes(boldPath) : null;
+        var blank = Raylib.GenImageColor(AtlasWidth, AtlasHeight, Color.Blank);
+        Raylib.ImageFormat(ref blank, PixelFormat.UncompressedGrayAlpha);
+        atlas = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// The atlas closest above the size asked for, so glyphs are only ever scaled down a little,
+    /// holding every glyph of the text.
+    /// </summary>
+    public Font For(float size, string text)
+    {
+        var face = FaceFor(size);
+        if (!Holds(face, text))
         {
-            regular.Add(Load(regularPath, size, codepoints));
-            if (boldPath != null && size >= BoldFrom) bold.Add(Load(boldPath, size, codepoints));
+            // A full atlas is emptied once and the text's glyphs go into the fresh one.
+            if (!Add(face)) Add(face);
+        }
+        return face.Font;
+    }
+
+    private Face FaceFor(float size)
+    {
+        var bold = size >= BoldFrom && boldFile != null;
+        var i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < size) i++;
+        var slot = (bold ? Sizes.Length : 0) + i;
+        if (faces[slot] is { } known) return known;
+        var face = new Face(bold ? boldFile! : regularFile, Sizes[i]);
+        face.Font.Texture = atlas;
+        faces[slot] = face;
+        missing.Clear();
+        missing.Add(Space);
+        missing.Add(Question);
+        Add(face);
+        return face;
+    }
+
+    /// <summary>Whether the face has every drawable glyph of the text; those it lacks are put in the missing list.</summary>
+    private bool Holds(Face face, string text)
+    {
+        missing.Clear();
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var c = rune.Value;
+            if (Drawable.Contains(c) && !face.Has.Contains(c) && !missing.Contains(c)) missing.Add(c);
+        }
+        return missing.Count == 0;
+    }
+
+    /// <summary>Rasterises the missing glyphs into the atlas; false when it was full and has been emptied.</summary>
+    private bool Add(Face face)
+    {
+        var codepoints = CollectionsMarshal.AsSpan(missing);
+        GlyphInfo* glyphs;
+        fixed (byte* file = face.File)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(file, face.File.Length, face.Font.BaseSize, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return true;
+        try
+        {
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                if (!Place(glyphs[i].Image, out var rec))
+                {
+                    Empty();
+                    return false;
+                }
+                Append(face, glyphs[i], rec);
+            }
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
     }
 
-    private static Font Load(string path, int size, int[] codepoints)
+    private bool Place(Image image, out Rectangle rec)
     {
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        int w = image.Width, h = image.Height;
+        if (shelfX + w + 2 * Padding > AtlasWidth)
+        {
+            shelfX = 0;
+            shelfY += shelfHeight;
+            shelfHeight = 0;
+        }
+        if (shelfY + h + 2 * Padding > AtlasHeight)
+        {
+            rec = default;
+            return false;
+        }
+        rec = new Rectangle(shelfX + Padding, shelfY + Padding, w, h);
+        shelfX += w + 2 * Padding;
+        shelfHeight = Math.Max(shelfHeight, h + 2 * Padding);
+        if (w == 0 || h == 0 || image.Data == null) return true;
+        // The glyph comes as coverage; the atlas holds white with that coverage as its alpha.
+        var pixels = new byte[w * h * 2];
+        var coverage = (byte*)image.Data;
+        for (var p = 0; p < w * h; p++)
+        {
+            pixels[2 * p] = 255;
+            pixels[2 * p + 1] = coverage[p];
+        }
+        fixed (byte* data = pixels) Raylib.UpdateTextureRec(atlas, rec, data);
+        return true;
     }
 
-    /// <summary>The atlas closest above the size asked for, so glyphs are only ever scaled down a little.</summary>
-    public Font For(float size)
+    private static void Append(Face face, GlyphInfo glyph, Rectangle rec)
     {
-        var list = size >= BoldFrom && bold.Count > 0 ? bold : regular;
-        foreach (var f in list)
-            if (f.BaseSize >= size) return f;
-        return list[^1];
+        ref var font = ref face.Font;
+        if (font.GlyphCount == face.Capacity)
+        {
+            face.Capacity = Math.Max(64, face.Capacity * 2);
+            font.Recs = (Rectangle*)NativeMemory.Realloc(font.Recs, (nuint)(face.Capacity * sizeof(Rectangle)));
+            font.Glyphs = (GlyphInfo*)NativeMemory.Realloc(font.Glyphs, (nuint)(face.Capacity * sizeof(GlyphInfo)));
+        }
+        glyph.Image = default;
+        font.Recs[font.GlyphCount] = rec;
+        font.Glyphs[font.GlyphCount] = glyph;
+        font.GlyphCount++;
+        face.Has.Add(glyph.Value);
     }
 
-    /// <summary>ASCII, Latin-1, Cyrillic, the suits and the few signs the views use.</summary>
+    /// <summary>Starts the atlas over: every face keeps only its space and question mark, the rest come back as needed.</summary>
+    private void Empty()
+    {
+        // Text already batched in this frame still reads the old glyphs: draw it first.
+        Rlgl.DrawRenderBatchActive();
+        var blank = new byte[AtlasWidth * AtlasHeight * 2];
+        fixed (byte* data = blank) Raylib.UpdateTexture(atlas, data);
+        shelfX = shelfY = shelfHeight = 0;
+        var pending = missing.ToArray();
+        foreach (var face in faces)
+        {
+            if (face == null) continue;
+            face.Font.GlyphCount = 0;
+            face.Has.Clear();
+            face.Font.Texture = atlas;
+            missing.Clear();
+            missing.Add(Space);
+            missing.Add(Question);
+            Add(face);
+        }
+        missing.Clear();
+        missing.AddRange(pending);
+    }
+
+    /// <summary>ASCII, Latin-1, Cyrillic, the suits and the few signs the views use; other letters show as a question mark.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
@@ -55,9 +212,13 @@ internal sealed class Fonts : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in regular) Raylib.UnloadFont(f);
-        foreach (var f in bold) Raylib.UnloadFont(f);
-        regular.Clear();
-        bold.Clear();
+        foreach (var face in faces)
+        {
+            if (face == null) continue;
+            NativeMemory.Free(face.Font.Recs);
+            NativeMemory.Free(face.Font.Glyphs);
+        }
+        Array.Clear(faces);
+        Raylib.UnloadTexture(atlas);
     }
 }

@@ -11,7 +11,7 @@ internal sealed class TextPainter(Fonts fonts)
     public const float LineHeight = 1.22f;
 
     public float Measure(string text, float size) =>
-        text.Length == 0 ? 0 : Raylib.MeasureTextEx(fonts.For(size), text, size, 0).X;
+        text.Length == 0 ? 0 : Raylib.MeasureTextEx(fonts.For(size, text), text, size, 0).X;
 
     /// <summary>More than the whole canvas could show at the smallest size; a longer text is cut before it is laid out,
     /// so that a huge one from the network cannot stall the frame.</summary>
@@ -37,7 +37,6 @@ internal sealed class TextPainter(Fonts fonts)
         var count = Math.Min(lines.Count, fit);
         var height = count * lineH;
         var y = middle ? box.Y + (box.H - height) / 2 : box.Y;
-        var font = fonts.For(size);
         var tint = Colors.Of(color);
         // The glyphs sit a little high in their line box; half the leading puts them in the middle.
         y += (lineH - size) / 2;
@@ -53,7 +52,7 @@ internal sealed class TextPainter(Fonts fonts)
                     TextAlign.Right => box.X + box.W - w,
                     _ => box.X,
                 };
-                Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, tint);
+                Raylib.DrawTextEx(fonts.For(size, line), line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, tint);
             }
             y += lineH;
         }
@@ -69,6 +68,6 @@ internal sealed class TextPainter(Fonts fonts)
             TextAlign.Right => x - w,
             _ => x,
         };
-        Raylib.DrawTextEx(fonts.For(size), text, new Vector2(left, y), size, 0, Colors.Of(color));
+        Raylib.DrawTextEx(fonts.For(size, text), text, new Vector2(left, y), size, 0, Colors.Of(color));
     }
 }
