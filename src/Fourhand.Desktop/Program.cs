@@ -1,3 +1,5 @@
 using Fourhand.Desktop;
+using Fourhand.Desktop.Hosting;
 
+NativeHeap.UseFewArenas();
 return await DesktopApp.RunAsync(args).ConfigureAwait(false);

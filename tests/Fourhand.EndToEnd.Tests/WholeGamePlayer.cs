@@ -96,6 +96,7 @@ public sealed class WholeGamePlayer(int variant, int seat, int stake = 100, bool
         "playGround/exchangeOutDialog/panel/exchangeOutButton",
         "playGround/exchangeInDialog/panel/exchangeInShowButton",
         "playGround/gainDialog/panel/ok",
+        "playGround/gameOver/ok",
         "dialogs/glassDialog/panel/ok",
         "dialogs/ratingDialog/panel/close",
     ];

@@ -13,6 +13,7 @@ internal static class ClientSoakProbe
 {
     public static void Run(int games)
     {
+        Fourhand.Desktop.Hosting.NativeHeap.UseFewArenas();
         using var server = ServerProcess.Start();
         using var client = new SteppedClient(server.BaseUrl, "Марафон");
         var player = new WholeGamePlayer(variant: 1, seat: 2, stake: 10, raise: false);
