@@ -23,7 +23,7 @@ public sealed partial class TrafficEntry(int id, double sentAt, string query)
     public double? RoundTrip => AnsweredAt - SentAt;
 
     /// <summary>The names of the answer's events, in order; read only when someone looks.</summary>
-    public string Events => events ??= body == null ? "" : string.Join(' ', EventName().Matches(body).Select(m => m.Groups[1].Value));
+    public string Events => body == null ? "" : events ??= string.Join(' ', EventName().Matches(body).Select(m => m.Groups[1].Value));
 
     internal void Answer(double at, HttpRequest request)
     {

@@ -28,6 +28,8 @@ public class TrafficTests
         clock.Now = 0.25;
         http.Sent[0].Succeed(200, "[{\"data\":{},\"event1\":\"cardMovedG\"},{\"event1\" : \"turnP\",\"data\":{}}]"u8.ToArray());
         Assert.False(seen.IsDone);
+        // The inspector looks while the answer is on its way.
+        Assert.Equal("", Assert.Single(recorder.Traffic.Entries).Events);
         recorder.FrameStarting(false);
 
         var e = Assert.Single(recorder.Traffic.Entries);
