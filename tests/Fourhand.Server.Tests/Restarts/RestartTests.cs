@@ -41,6 +41,17 @@ public sealed class RestartTests : IDisposable
         s.Tick();
     }
 
+    /// <summary>A person who creates a table, sits at seat 2 beside three bots and plays until it is mid-trick.</summary>
+    private async Task<(WirePerson Person, (string, string)[]? Move)> SeatedMidTrick(EmbeddedServer server, string device)
+    {
+        var person = new WirePerson(new WireClient(_http, server.BaseUrl));
+        var c = person.Client;
+        await c.First(device, "Оля");
+        await c.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
+        await c.Do("enterGame", ("password", ""));
+        return (person, await PlayUntilMidTrick(server, person, await c.Do("seizeSpot", ("spot", "2"))));
+    }
+
     /// <summary>Plays until the person is to move with cards already on the table; returns his move.</summary>
     private async Task<(string, string)[]?> PlayUntilMidTrick(EmbeddedServer server, WirePerson person, List<Ev> answer)
     {
@@ -68,12 +79,8 @@ public sealed class RestartTests : IDisposable
     public async Task A_restarted_server_puts_the_seated_player_back_at_his_table_as_it_stood()
     {
         var server = await Start();
-        var person = new WirePerson(new WireClient(_http, server.BaseUrl));
+        var (person, _) = await SeatedMidTrick(server, "dev-olga");
         var c = person.Client;
-        await c.First("dev-olga", "Оля");
-        await c.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
-        await c.Do("enterGame", ("password", ""));
-        await PlayUntilMidTrick(server, person, await c.Do("seizeSpot", ("spot", "2")));
         var before = server.World.Tables.Single().State(_time.GetUtcNow());
         var hand = person.Hand.Values.Order().ToList();
         await server.DisposeAsync();
@@ -177,12 +184,8 @@ public sealed class RestartTests : IDisposable
     public async Task While_another_process_holds_the_write_lock_the_table_stays_as_stored_and_then_plays_on()
     {
         var server = await Start();
-        var person = new WirePerson(new WireClient(_http, server.BaseUrl));
+        var (person, move) = await SeatedMidTrick(server, "dev-busy");
         var c = person.Client;
-        await c.First("dev-busy", "Оля");
-        await c.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
-        await c.Do("enterGame", ("password", ""));
-        var move = await PlayUntilMidTrick(server, person, await c.Do("seizeSpot", ("spot", "2")));
         var stored = Same(server.World.Tables.Single().State(_time.GetUtcNow()));
         var hand = person.Hand.Values.Order().ToList();
 
