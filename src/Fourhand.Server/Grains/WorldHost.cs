@@ -8,6 +8,7 @@ internal sealed class WorldHost(ServerOptions options, ILoggerFactory logs)
 {
     private readonly Lock _gate = new();
     private World? _world;
+    private FileStream? _claim;
 
     public TimeSpan TickInterval => options.TickInterval;
 
@@ -22,7 +23,18 @@ internal sealed class WorldHost(ServerOptions options, ILoggerFactory logs)
 
     public World Open()
     {
-        var store = new PlayerStore(options.DatabasePath ?? ServerOptions.DefaultDatabasePath());
+        var path = options.DatabasePath ?? ServerOptions.DefaultDatabasePath();
+        var claim = Claim(path);
+        PlayerStore store;
+        try
+        {
+            store = new PlayerStore(path);
+        }
+        catch
+        {
+            claim?.Dispose();
+            throw;
+        }
         var settings = new TableSettings
         {
             BotJoinDelay = options.BotJoinDelay,
@@ -37,17 +49,48 @@ internal sealed class WorldHost(ServerOptions options, ILoggerFactory logs)
         {
             NewPlayers = new NewPlayerLimit(options.NewPlayersPerHour, TimeSpan.FromHours(1)),
         };
-        lock (_gate) _world = world;
+        lock (_gate)
+        {
+            _world = world;
+            _claim = claim;
+        }
         logs.CreateLogger("Fourhand.Server").LogInformation("the world is open on this silo");
         return world;
     }
 
     public void Close(World world)
     {
+        FileStream? claim = null;
         lock (_gate)
         {
-            if (_world == world) _world = null;
+            if (_world == world)
+            {
+                _world = null;
+                claim = _claim;
+                _claim = null;
+            }
         }
         lock (world.Gate) world.Store.Dispose();
+        claim?.Dispose();
+    }
+
+    /// <summary>
+    /// One world per database at a time: two would each go on from the same stored tables and overwrite each
+    /// other's. The claim is a lock the system lets go of when the process ends, however it ends, so a silo
+    /// that takes over from a killed one finds it free.
+    /// </summary>
+    private static FileStream? Claim(string path)
+    {
+        if (path == ":memory:") return null;
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            return new FileStream(full + ".claim", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e)
+        {
+            throw new IOException("the database " + full + " is in use by another server", e);
+        }
     }
 }

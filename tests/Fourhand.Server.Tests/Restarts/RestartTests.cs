@@ -230,4 +230,14 @@ public sealed class RestartTests : IDisposable
         Assert.Equal(granted, held);
         await server.DisposeAsync();
     }
+
+    [Fact]
+    public async Task A_second_server_on_the_same_database_is_refused_until_the_first_has_stopped()
+    {
+        var first = await Start();
+        var e = await Assert.ThrowsAnyAsync<Exception>(Start);
+        Assert.Contains("in use by another server", e.ToString(), StringComparison.Ordinal);
+        await first.DisposeAsync();
+        await (await Start()).DisposeAsync();
+    }
 }
