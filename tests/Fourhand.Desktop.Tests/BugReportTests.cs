@@ -31,6 +31,17 @@ public class BugReportTests
                 Assert.True(File.Exists(Path.Combine(r.Folder!, BugReports.ScreenFile)));
             }
 
+            Assert.False(File.Exists(Path.Combine(first.Folder!, "session-cut.txt")));
+
+            // A session longer than memory keeps: the report says its recording holds only the start.
+            var small = new MemoryRecordingSink(maxBytes: 40);
+            small.WriteLine("""{"t":0,"fourhand":1,"device":"d"}"""u8);
+            small.WriteLine("""{"t":0.5,"req":1,"url":"http://h/a"}"""u8);
+            var full = new BugReports(dir, small, log);
+            var cut = full.Save();
+            full.Write(null, DateTime.Now);
+            Assert.Contains("only the start", File.ReadAllText(Path.Combine(cut.Folder!, "session-cut.txt")), StringComparison.Ordinal);
+
             // A config folder that cannot take a folder: the report says why instead.
             File.WriteAllText(Path.Combine(dir, "blocked"), "");
             var blocked = new BugReports(Path.Combine(dir, "blocked"), sink, log);

@@ -36,6 +36,7 @@ public sealed class BugReports(string configDir, IRecordingSink recording, strin
             {
                 var folder = NewFolder(now);
                 recording.CopyTo(Path.Combine(folder, RecordingFile));
+                if (Cut() is { } why) File.WriteAllText(Path.Combine(folder, "session-cut.txt"), why + "\n");
                 if (File.Exists(logPath))
                 {
                     // The log is open for writing in this process: read it past its writer.
@@ -54,6 +55,15 @@ public sealed class BugReports(string configDir, IRecordingSink recording, strin
         }
         waiting.Clear();
     }
+
+    /// <summary>Why the recording ends before the report, when it does: it replays only up to there.</summary>
+    private string? Cut() => recording switch
+    {
+        MemoryRecordingSink { Full: true } => "the recording kept in memory was full and holds only the start of the session;"
+            + " record to a file (--record or the recordSessions setting) for long sessions",
+        FileRecordingSink { Problem: { } problem } => "the recording file stopped being written: " + problem,
+        _ => null,
+    };
 
     private string NewFolder(DateTime now)
     {
