@@ -31,8 +31,8 @@ public class ReplayBenchmark
         }
         recording = sink.ToArray();
         var check = Recording.Parse(recording);
-        Console.WriteLine("// replay: a whole game of " + check.Requests.Count + " requests, " + check.Frames + " frames, "
-                          + recording.Length + " bytes, " + check.EndTime.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s of scene time");
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"// replay: a whole game of {check.Requests.Count} requests, {check.Frames} frames, {recording.Length} bytes, {check.EndTime:0} s of scene time"));
         if (!Replay_whole_game()) throw new InvalidOperationException("the recording does not replay");
     }
 

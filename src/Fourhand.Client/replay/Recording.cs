@@ -87,7 +87,7 @@ public sealed class Recording
         var (first, header) = lines[0];
         if (!header.TryGetProperty(RecordFormat.Header, out var v) || v.ValueKind != JsonValueKind.Number)
             throw new RecordingException(Where(first) + "is not the first line of a Fourhand recording");
-        if (v.GetInt32() != RecordFormat.Version)
+        if (!v.TryGetInt32(out var version) || version != RecordFormat.Version)
             throw new RecordingException("recordings of version " + v.GetRawText() + " cannot be replayed by this version");
 
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -127,7 +127,7 @@ public sealed class Recording
         else if (line.TryGetProperty(RecordFormat.Request, out var req))
         {
             var id = req.GetInt32();
-            if (id != Requests.Count + 1) throw new FormatException("request " + id + " out of order");
+            if (id != Requests.Count + 1) throw new FormatException("request " + N(id) + " out of order");
             Requests.Add(new RecordedRequest(id, t, Str(line, RecordFormat.Url)));
         }
         else if (line.TryGetProperty(RecordFormat.Answer, out var ans))
@@ -135,6 +135,7 @@ public sealed class Recording
             var a = new RecordedAnswer(ans.GetInt32(), Flag(line, RecordFormat.AtOnce), line.GetProperty(RecordFormat.Status).GetInt32(),
                 line.TryGetProperty(RecordFormat.Error, out _), Flag(line, RecordFormat.Network), Str(line, RecordFormat.Error),
                 Str(line, RecordFormat.Body));
+            if (a.Id < 1 || a.Id > Requests.Count) throw new FormatException("answer " + N(a.Id) + " to no request");
             if (a.AtOnce) AnswersAtOnce[a.Id] = a;
             else Steps.Add(new AnswerStep(t, a));
         }
@@ -146,6 +147,7 @@ public sealed class Recording
             var p = new RecordedPicture(done.GetInt32(), Flag(line, RecordFormat.AtOnce),
                 error == null ? (int)line.GetProperty(RecordFormat.Width).GetDouble() : 0,
                 error == null ? (int)line.GetProperty(RecordFormat.Height).GetDouble() : 0, error);
+            if (p.Id < 1 || p.Id > Pictures.Count) throw new FormatException("picture " + N(p.Id) + " never asked for");
             if (p.AtOnce) PicturesAtOnce[p.Id] = p;
             else Steps.Add(new PictureStep(t, p));
         }
@@ -163,6 +165,8 @@ public sealed class Recording
 
     private static string Str(JsonElement line, string name) =>
         line.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+
+    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static string Where(int line) => "line " + line.ToString(CultureInfo.InvariantCulture) + " of the recording ";
 }
