@@ -36,13 +36,13 @@ internal static class PlayLayout
         panel.Border = Look.Gold;
         panel.BorderWidth = 3;
         panel.BlocksInput = true;
-        Look.Label(panel, "title", 24, 16, centre.W - 90, 32, "Партия окончена", 24, Look.InkSoft);
+        Look.Label(panel, "title", 24, 12, centre.W - 90, 32, "Партия окончена", 22, Look.InkSoft);
         var close = Look.CloseButton(panel);
         close.AddComponent(new ExitDialogController { dialog = panel });
-        var winner = Look.Label(panel, "winner", 24, 60, centre.W - 48, 44, "", 28, Look.Ink, TextAlign.Center);
-        var score = Look.Label(panel, "score", 24, 108, centre.W - 48, 36, "", 24, Rgba.Hex(0x8a5a00), TextAlign.Center);
-        var chips = Look.Label(panel, "chips", 24, 148, centre.W - 48, 32, "", 20, Look.Ink, TextAlign.Center);
-        var ok = Look.Button(panel, "ok", (centre.W - 180) / 2, centre.H - 24 - 50, 180, 50, "Понятно", Look.ButtonKind.Secondary);
+        var winner = Look.Label(panel, "winner", 24, 50, centre.W - 48, 40, "", 28, Look.Ink, TextAlign.Center);
+        var score = Look.Label(panel, "score", 24, 92, centre.W - 48, 32, "", 22, Rgba.Hex(0x8a5a00), TextAlign.Center);
+        var chips = Look.Label(panel, "chips", 24, 126, centre.W - 48, 28, "", 19, Look.Ink, TextAlign.Center);
+        var ok = Look.Button(panel, "ok", (centre.W - 180) / 2, centre.H - 16 - 46, 180, 46, "Понятно", Look.ButtonKind.Secondary);
         ok.AddComponent(new ExitDialogController { dialog = panel });
         Look.Keys(panel, main: ok, close: close);
         panel.Hide();
@@ -57,8 +57,9 @@ internal static class PlayLayout
     private static void GiveUpDialog(Element view, Element exit)
     {
         const float w = 520, h = 220;
-        var (dialog, panel) = Look.Dialog(view, "giveUpDialog", w, h, "Сдаться?");
-        Look.Label(panel, "text", 28, 66, w - 56, 50, "Сдаться? Партия будет проиграна.", 20, Look.Ink, wrap: true);
+        // The question is its own title.
+        var (dialog, panel) = Look.Dialog(view, "giveUpDialog", w, h);
+        Look.Label(panel, "text", 28, 28, w - 56, 80, "Сдаться? Партия будет проиграна.", 24, Look.Ink, TextAlign.Center, wrap: true);
         var stay = Look.Button(panel, "stay", 28, h - 28 - 54, 200, 54, "Играть дальше", Look.ButtonKind.Secondary);
         stay.AddComponent(new ExitDialogController { dialog = dialog });
         var giveUp = Look.Button(panel, "giveUp", w - 28 - 180, h - 28 - 54, 180, 54, "Сдаться", Look.ButtonKind.Danger);
