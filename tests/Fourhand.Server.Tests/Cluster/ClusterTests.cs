@@ -198,4 +198,21 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
 
         await PlayToTheEnd(people);
     }
+
+    [RedisFact]
+    public async Task Redis_killed_and_started_again_mid_game_the_game_goes_on()
+    {
+        var people = await SeatFour();
+        await Play(people, () => MidTrick(people));
+        var since = Stopwatch.StartNew();
+        await _redis.CrashAndRestartAsync();
+        output.WriteLine($"redis back after {since.Elapsed.TotalSeconds:F1} s");
+        // What Redis acknowledged before it was killed is back from its append-only file: the three silos.
+        using (var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(_redis.Address))
+        {
+            var members = await redis.GetDatabase().HashKeysAsync("fourhand/members/" + _cluster);
+            Assert.Equal(Silos, members.Count(m => m.ToString().StartsWith('S')));
+        }
+        await PlayToTheEnd(people);
+    }
 }
