@@ -43,6 +43,27 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     private static async Task<EmbeddedServer> Start(ServerOptions options, string urls)
     {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await StartOnce(options, urls).ConfigureAwait(false);
+            }
+            // A lone silo's ports are picked free just before it binds them; another process may take one
+            // in between. New ones are picked on the next attempt.
+            catch (Exception e) when (options.Cluster is null && attempt < 3 && PortTaken(e))
+            {
+            }
+        }
+    }
+
+    private static bool PortTaken(Exception e) =>
+        e is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse }
+        || (e is AggregateException a && a.InnerExceptions.Any(PortTaken))
+        || (e.InnerException is { } inner && PortTaken(inner));
+
+    private static async Task<EmbeddedServer> StartOnce(ServerOptions options, string urls)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         if (options.ConsoleLog) builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
@@ -79,15 +100,22 @@ public sealed class EmbeddedServer : IAsyncDisposable
             app.UseForwardedHeaders(forwarded);
         }
         Endpoints.Map(app, grain, log, hold);
-        await app.StartAsync().ConfigureAwait(false);
         try
         {
+            await app.StartAsync().ConfigureAwait(false);
             // The world opens now, so that a database that cannot be opened stops the start.
             await grain.Tick().ConfigureAwait(false);
         }
         catch
         {
-            await app.StopAsync().ConfigureAwait(false);
+            try
+            {
+                await app.StopAsync().ConfigureAwait(false);
+            }
+            catch (Exception stopping)
+            {
+                log.LogWarning(stopping, "stopping after a failed start failed too");
+            }
             await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
