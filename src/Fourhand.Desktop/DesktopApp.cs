@@ -4,7 +4,6 @@ using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
 using Fourhand.Desktop.Hosting;
 using Fourhand.Desktop.Window;
-using Fourhand.Server;
 
 namespace Fourhand.Desktop;
 
@@ -81,26 +80,23 @@ public static class DesktopApp
 
         if (options.Name != null && !StoreName(settings, options.Name)) return 2;
 
-        // The offline server starts while the window opens and loads its fonts: it is off the path
-        // to the first frame, and the scene is built once both are there.
-        var serverStart = string.IsNullOrEmpty(settings.Get(BaseUrlKey)) ? Task.Run(() => StartOfflineServer(configDir)) : null;
-        EmbeddedServer? server = null;
+        // The offline server starts beside the window: the scene is built on its address at once, the
+        // first frame waits for nothing, and the session's first request waits for the server.
+        OfflineServer? server = null;
         try
         {
-            using var http = new HttpClientPort();
+            if (string.IsNullOrEmpty(settings.Get(BaseUrlKey)))
+            {
+                server = OfflineServer.Start(Path.Combine(configDir, ConfigFolder.ServerDatabase), log.Write, Console.Error.WriteLine);
+                settings = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
+            }
+            using var http = new HttpClientPort { Ready = server?.Ready };
             using var images = new DownloadingImagePort();
             using var window = options.Headless ? null : new Window.WindowPort();
             var reports = new BugReports(configDir, sink, log.Path);
-            SceneHost? MakeHost()
+            var ports = settings;
+            SceneHost MakeHost()
             {
-                var ports = settings;
-                if (serverStart != null)
-                {
-                    server = serverStart.GetAwaiter().GetResult();
-                    if (server == null) return null;
-                    log.Write("offline game server at " + server.BaseUrl);
-                    ports = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
-                }
                 return new SceneHost(app => recorder.Wrap(new Ports
                 {
                     Report = reports,
@@ -133,13 +129,11 @@ public static class DesktopApp
             using var wait = new FrameWait(stop.Token);
             http.Done = wait.Wake;
             images.Done = wait.Wake;
-            if (options.Headless) return MakeHost() is { } headless ? HeadlessLoop.Run(headless, wait, stop.Token) : 5;
+            if (options.Headless) return HeadlessLoop.Run(MakeHost(), wait, stop.Token);
             return WindowChecks.Run(MakeHost, options, fontPath!, boldPath, Console.Error.WriteLine, wait, stop.Token);
         }
         finally
         {
-            // A window that never opened leaves a server that was starting: it is stopped all the same.
-            if (server == null && serverStart != null) server = await serverStart.ConfigureAwait(false);
             if (server != null) await server.DisposeAsync().ConfigureAwait(false);
         }
     }
@@ -154,24 +148,5 @@ public static class DesktopApp
         }
         settings.Set(PlayerName.SettingKey, typed);
         return true;
-    }
-
-    private static async Task<EmbeddedServer?> StartOfflineServer(string configDir)
-    {
-        try
-        {
-            return await EmbeddedServer.StartAsync(new ServerOptions
-            {
-                DatabasePath = Path.Combine(configDir, ConfigFolder.ServerDatabase),
-                ConsoleLog = false,
-                // Only this machine reaches it, and its chips are its user's own.
-                NewPlayersPerHour = 0,
-            }).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine("fourhand: no game server is set (--server URL) and the offline one did not start: " + e.Message);
-            return null;
-        }
     }
 }

@@ -137,6 +137,29 @@ public sealed class PortTests : IDisposable
         Assert.True(bad.Failed);
     }
 
+    [Fact]
+    public void Requests_wait_for_a_server_still_starting_and_fail_with_its_reason_when_it_does_not()
+    {
+        var sent = 0;
+        var starting = new TaskCompletionSource();
+        using var http = new HttpClientPort(handler: new Handler(_ =>
+        {
+            Interlocked.Increment(ref sent);
+            return Ok("[]"u8.ToArray());
+        })) { Ready = starting.Task };
+        var early = http.Get("http://h/a");
+        Assert.Equal((false, 0), (early.IsDone, Volatile.Read(ref sent)));
+        starting.SetResult();
+        WaitDone(early);
+        Assert.Equal((false, 200, 1), (early.Failed, early.Status, Volatile.Read(ref sent)));
+
+        http.Ready = Task.FromException(new InvalidOperationException("the offline game server did not start: address in use"));
+        var late = http.Get("http://h/b");
+        WaitDone(late);
+        Assert.Equal((true, true, "the offline game server did not start: address in use", 1),
+            (late.Failed, late.IsNetworkError, late.Error, Volatile.Read(ref sent)));
+    }
+
     /// <summary>A body that sends nothing more until the request is given up.</summary>
     private sealed class EndlessStream : Stream
     {

@@ -23,6 +23,12 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
     /// <summary>Called on the finishing thread once a request is done, so the loop can look at once.</summary>
     public Action? Done { get; set; }
 
+    /// <summary>
+    /// Requests go out once this is done (a server still starting in the same process); when it faults,
+    /// each request fails as a network error with its reason.
+    /// </summary>
+    public Task? Ready { get; set; }
+
     public HttpClientPort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         // A game request follows no redirect: a 3xx is an HTTP error that the transport repeats with
@@ -50,6 +56,18 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
 
     private async Task Send(Uri uri, HttpRequest request)
     {
+        if (Ready is { IsCompletedSuccessfully: false } ready)
+        {
+            try
+            {
+                await ready.ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                request.FailNetwork(HttpAddress.Describe(e));
+                return;
+            }
+        }
         var got = await BoundedGet.FetchAsync(client, uri, MaxBodyBytes, timeout).ConfigureAwait(false);
         if (got.Body != null) request.Succeed(got.Status, got.Body);
         else if (got.Status != 0) request.FailHttp(got.Status, got.Error);
