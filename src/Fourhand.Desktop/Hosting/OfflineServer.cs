@@ -76,16 +76,9 @@ internal sealed class OfflineServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        EmbeddedServer server;
-        try
-        {
-            // A quit in the first moments still waits for the start, then stops what started.
-            server = await start.ConfigureAwait(false);
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        await server.DisposeAsync().ConfigureAwait(false);
+        // A quit before the server is up does not wait for it: nothing has been played on it, its
+        // database is only being opened, and the end of the process takes it along.
+        if (!start.IsCompletedSuccessfully) return;
+        await start.Result.DisposeAsync().ConfigureAwait(false);
     }
 }
