@@ -13,6 +13,12 @@ public static class FontFinder
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(data)) data = Path.Combine(home, ".local", "share");
+        // A download runs on Windows and macOS too, where the system's fonts (Arial among them) have Cyrillic.
+        if (OperatingSystem.IsWindows())
+            return [Environment.GetFolderPath(Environment.SpecialFolder.Fonts),
+                    Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Microsoft", "Windows", "Fonts")];
+        if (OperatingSystem.IsMacOS())
+            return ["/System/Library/Fonts", "/Library/Fonts", Path.Combine(home, "Library", "Fonts")];
         return ["/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(data, "fonts"), Path.Combine(home, ".fonts")];
     }
 
