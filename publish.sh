@@ -11,7 +11,7 @@ for rid in "${platforms[@]}"; do
     out=dist/$rid
     rm -rf "$out"
     echo "== $rid"
-    dotnet publish src/Fourhand.Desktop -p:PublishProfile="$rid" -nologo -v quiet
+    dotnet publish src/Fourhand.Desktop -p:PublishProfile="$rid" --artifacts-path out/build -nologo -v quiet
     # The embedded server's own start files and the symbols of the libraries are not needed to play.
     rm -f "$out"/*.pdb "$out"/Fourhand.Server "$out"/Fourhand.Server.exe "$out"/Fourhand.Server.deps.json "$out"/Fourhand.Server.runtimeconfig.json
     for exe in "$out"/Fourhand.Desktop "$out"/Fourhand.Desktop.exe; do
