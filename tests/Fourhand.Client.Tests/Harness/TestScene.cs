@@ -85,6 +85,13 @@ public sealed class TestScene
         var first = """{"event1":"selectorEnteredP","data":{"sessionId":"s1","playerId":"p1","gameId":"","player":{"first_name":"Оля","last_name":"Петрова","photo_50":"http://pic/1.png"},"glass":1000,"played":3,"players":17}}""";
         var table = """,{"event1":"gameEnteredP","data":{"sessionId":"s1","playerId":"p1","game":9,"player":{"first_name":"Оля","last_name":"Петрова","photo_50":"http://pic/1.png"},"glass":1000,"played":3,"stake":100,"variant":1}}""";
         s.Answer("[" + first + (atTable ? table : "") + "]");
+        // A broken lobby or table entry must fail here, loudly, not be papered over for the tests after it.
+        var t = s.Transport;
+        var (view, game) = atTable ? ("playGround", "9") : ("selector", "");
+        if (t.sessionId != "s1" || t.playerId != "p1" || t.gameId != game || !s.Shown(view) || s.ErrorReports.Any())
+            throw new InvalidOperationException(
+                $"the entry did not take: session {t.sessionId}, player {t.playerId}, game {t.gameId}, {view} shown {s.Shown(view)}, " +
+                $"errors [{string.Join("; ", s.ErrorReports)}]");
         return s;
     }
 

@@ -5,17 +5,7 @@ namespace Fourhand.Client.Tests.Cards;
 /// <summary>A scene seated at table 9, and answers written as event lists.</summary>
 internal static class CardTable
 {
-    public static TestScene Start()
-    {
-        var s = TestScene.Start();
-        // The lobby and table entry set these; until they do, the tests set them as the server would.
-        s.Transport.sessionId ??= "s1";
-        s.Transport.playerId ??= "p1";
-        s.Transport.gameId ??= "9";
-        s.Scene.Find("playGround").Show();
-        s.Scene.Find("alerts/errorDialog").Hide();
-        return s;
-    }
+    public static TestScene Start() => TestScene.Start();
 
     public static string Ev(string name, string data = "{}") => "{\"event1\":\"" + name + "\",\"data\":" + data + "}";
 

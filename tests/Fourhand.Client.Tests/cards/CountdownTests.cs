@@ -44,13 +44,18 @@ public class CountdownTests
     {
         var s = CardTable.Start();
         s.Say(Ev(ev));
-        s.Pass(5);
+        s.Pass(5.5);
+        var caption = dialog + "/panel/" + button;
+        Assert.Equal("Да (15)", s.Text(caption));
         s.Tap(dialog + "/panel/no");
         Assert.False(s.Shown(dialog));
         Assert.Equal([Answer(action, 0)], s.Answers(action));
+        // The stopped countdown sees the tap when its second ends, writes its caption once more and ends.
+        s.Pass(0.6);
+        Assert.Equal("Да (14)", s.Text(caption));
         s.Pass(30);
+        Assert.Equal("Да (14)", s.Text(caption));
         Assert.Equal([Answer(action, 0)], s.Answers(action));
-        _ = button;
     }
 
     [Theory]

@@ -97,8 +97,11 @@ public class ExchangeTests
     public void The_card_put_out_lies_face_down_on_the_seat_layer_until_taken()
     {
         var s = CardTable.Start();
-        s.Say(Ev("exchangeOutG", """{"spot":3}"""));
+        // Led a trick before, the place was drawn on the layer of the first position.
+        s.Say(Ev("cardMovedG", """{"position":1,"spot":3,"deck":4}"""));
         var place = s.E("playGround/moves/move3");
+        Assert.Equal("Move1", place.Layer);
+        s.Say(Ev("exchangeOutG", """{"spot":3}"""));
         Assert.True(place.ShownInTree);
         Assert.Equal("skin", place.Picture!.Name);
         Assert.Equal("Move3", place.Layer);

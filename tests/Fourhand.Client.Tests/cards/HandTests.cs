@@ -33,6 +33,19 @@ public class HandTests
     }
 
     [Fact]
+    public void A_card_dealt_into_a_place_keeps_whether_it_may_be_played_and_its_veil()
+    {
+        var s = CardTable.Start();
+        s.Say(Card(2, 5, 11), Card(3, 6, 13), Ev("putCardAbilityP", """{"number":2}"""), Ev("notPutCardAbilityP", """{"number":3}"""));
+        s.Say(Card(2, 30, 12), Card(3, 7, 14));
+        Assert.True(s.E(Hand("card2")).Get<PutCardAction>().canMove);
+        Assert.True(s.Shown(Hand("card3/blackout")));
+        Assert.False(s.E(Hand("card3")).Get<PutCardAction>().canMove);
+        s.Tap(Hand("card2"));
+        Assert.Equal(["card=12&action=putCard"], s.Queued);
+    }
+
+    [Fact]
     public void A_new_deal_sweeps_the_table_and_leaves_the_hand()
     {
         var s = CardTable.Start();

@@ -41,11 +41,13 @@ public class TableListTests
     public void A_card_shows_stake_variant_and_seats_of_its_table()
     {
         var s = InLobby();
-        s.Send(Created(7, variant: 1, stake: 250, spots: "11,12,13,14"), Created(8, variant: 2, stake: 40));
+        s.Send(Created(7, variant: 1, stake: 250, spots: "11,12,13,14"), Created(8, variant: 2, stake: 40),
+            Created(9, variant: 0), Created(10, variant: 3), Created(11, variant: -1));
 
         Assert.Equal("250", s.Text(Card(0) + "/stakeText"));
         Assert.Same(LobbyPictures.EnterButton24, s.E(Card(0) + "/enterButton").Picture);
-        Assert.Same(LobbyPictures.EnterButton32, s.E(Card(1) + "/enterButton").Picture);
+        // Only 1 is the 24-card table; any other number shows as the 32-card one.
+        for (var k = 1; k <= 4; k++) Assert.Same(LobbyPictures.EnterButton32, s.E(Card(k) + "/enterButton").Picture);
         Assert.Equal(8, s.E(Card(1) + "/enterButton").Get<EnterGameAction>().gameId);
         var seat = s.E(Card(0) + "/spot3").Get<SeizeGameAction>();
         Assert.Equal((7, 13, false), (seat.gameId, seat.spotId, seat.seized));

@@ -34,6 +34,18 @@ public class WireReaderTests
     }
 
     [Fact]
+    public void Members_are_matched_by_their_exact_name()
+    {
+        var w = WireReader.Read("""
+            [{"Event1":"spotSeizedG","DATA":{"glass":5}},
+             {"event1":"gameEggedG","data":{"Glass":5,"SessionId":"s9","player":{"First_Name":"Иван"}}}]
+            """);
+        Assert.Equal(("", 0), (w.eventObjects[0].event1, w.eventObjects[0].data.glass));
+        var d = w.eventObjects[1].data;
+        Assert.Equal((0, "", ""), (d.glass, d.sessionId, d.player.first_name));
+    }
+
+    [Fact]
     public void A_null_in_place_of_a_record_or_list_reads_as_an_empty_one()
     {
         var w = WireReader.Read("""

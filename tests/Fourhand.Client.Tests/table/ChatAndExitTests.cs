@@ -85,7 +85,13 @@ public class ChatAndExitTests
         s.Push(Ev("profileTimedP", "\"time\":12"));
         Assert.Equal(12, s.Controller<ProfileTimedPController>().profileTime);
         Assert.Equal("ooooo", s.Bars(bars));
-        s.Advance(6 - s.Clock.Now);
+        s.Advance(5.95 - s.Clock.Now);
+        Assert.Equal("ooooo", s.Bars(bars));
+        s.Advance(0.05);
         Assert.Equal("xxxoo", s.Bars(bars));
+        s.Advance(5.95);
+        Assert.Equal("xxxoo", s.Bars(bars));
+        s.Advance(0.05);
+        Assert.Equal("xxxxo", s.Bars(bars));
     }
 }

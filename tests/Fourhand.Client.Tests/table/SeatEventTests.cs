@@ -54,6 +54,11 @@ public class SeatEventTests
         Assert.True(s.Shown("playGround/header/messageButton"));
         Assert.False(s.Shown("playGround/seat1/spot/infoButton"));
         Assert.True(s.Shown("playGround/seat2/spot/infoButton"));
+
+        // Only "spotSeizedG" shows a seat widget: the own seating alone leaves a free seat free.
+        s.Push(Free(3, 3), Ev("spotSeizedP", "\"number\":3"));
+        Assert.False(s.Shown("playGround/seat3/spot"));
+        Assert.True(s.Shown("playGround/seat3/free"));
     }
 
     [Fact]

@@ -59,6 +59,9 @@ public class SeatWidgetTests
         s.Advance(3);
         s.Spot(2).StopTimer();
         s.Spot(2).StopTimer();
+        Assert.Equal("0 : 27", s.Text(Timer));
+        s.Advance(5);
+        Assert.Equal("0 : 27", s.Text(Timer));
         s.Spot(2).TimerSetted(40);
         Assert.Equal("0 : 40", s.Text(Timer));
         s.Advance(10);
@@ -102,11 +105,15 @@ public class SeatWidgetTests
     {
         var s = AtTable();
         s.Push(Seized(2));
-        s.Advance(0.01);
+        s.Advance(5.95);
         Assert.Equal("ooooo", s.Bars("playGround/seat2/spot/network"));
-        s.Advance(6);
+        s.Advance(0.06);
         Assert.Equal("xoooo", s.Bars("playGround/seat2/spot/network"));
-        s.Advance(30);
+        s.Advance(5.9);
+        Assert.Equal("xoooo", s.Bars("playGround/seat2/spot/network"));
+        s.Advance(0.1);
+        Assert.Equal("xxooo", s.Bars("playGround/seat2/spot/network"));
+        s.Advance(24);
         Assert.Equal("xxxxx", s.Bars("playGround/seat2/spot/network"));
 
         s.Push(Ev("spotTimedP", "\"number\":2,\"time\":0"));

@@ -22,7 +22,8 @@ public class TableEntryTests
     public void Entering_fills_the_header_switches_views_and_sets_the_identifiers_for_the_next_poll()
     {
         var s = AtTable();
-        s.Push(Ev("gameLeavedG"), Entered(game: 57, last: "", stake: 0, played: 0));
+        // Identifiers of their own, so that keeping the lobby's would show in the next poll.
+        s.Push(Ev("gameLeavedG"), Entered(game: 57, last: "", stake: 0, played: 0, session: "s-57", player: "p-57"));
         Assert.True(s.Shown("playGround"));
         Assert.False(s.Shown("selector"));
         Assert.Equal("Оля ", s.Text(Header + "/profile/nameText"));
@@ -30,11 +31,11 @@ public class TableEntryTests
         Assert.Equal("Ставка: 0", s.Text(Header + "/stakeText"));
         Assert.Equal("Игры: 0", s.Text("playGround/playerInfoDialog/panel/playerInfoPlayed"));
         Assert.Equal("Фишки: 1000", s.Text("playGround/playerInfoDialog/panel/playerInfoGlass"));
-        Assert.Equal("57", s.Transport.gameId);
+        Assert.Equal(("s-57", "p-57", "57"), (s.Transport.sessionId, s.Transport.playerId, s.Transport.gameId));
         Assert.Equal("http://pic/1.png", s.Images.Requests.Last().Url);
 
         s.Advance(0.5);
-        Assert.Equal("action=updateStatus&session=s1&player=p1&game=57", s.LastQuery.WithoutR());
+        Assert.Equal("action=updateStatus&session=s-57&player=p-57&game=57", s.LastQuery.WithoutR());
     }
 
     [Fact]

@@ -8,22 +8,11 @@ namespace Fourhand.Client.Tests.Table;
 /// <summary>A scene at table 9 and the seat events in the server's words.</summary>
 internal static class TableFixture
 {
-    public static TestScene AtTable()
-    {
-        var s = TestScene.Start(atTable: true);
-        if (s.Transport.gameId != "9")
-        {
-            // The lobby's entry event is not handled yet: enter the table with a poll answer instead.
-            s.Transport.sessionId = "s1";
-            s.Transport.playerId = "p1";
-            s.Answer("[" + Entered() + "]");
-            s.E("alerts/errorDialog").Hide();
-        }
-        return s;
-    }
+    public static TestScene AtTable() => TestScene.Start(atTable: true);
 
-    public static string Entered(int game = 9, string last = "Петрова", int stake = 100, int played = 3, string variant = "\"variant\":1,") =>
-        "{\"event1\":\"gameEnteredP\",\"data\":{\"sessionId\":\"s1\",\"playerId\":\"p1\",\"game\":" + N(game) +
+    public static string Entered(int game = 9, string last = "Петрова", int stake = 100, int played = 3, string variant = "\"variant\":1,",
+        string session = "s1", string player = "p1") =>
+        "{\"event1\":\"gameEnteredP\",\"data\":{\"sessionId\":\"" + session + "\",\"playerId\":\"" + player + "\",\"game\":" + N(game) +
         ",\"player\":{\"first_name\":\"Оля\",\"last_name\":\"" + last + "\",\"photo_50\":\"http://pic/1.png\"},\"glass\":1000,\"played\":" + N(played) +
         "," + variant + "\"stake\":" + N(stake) + "}}";
 
