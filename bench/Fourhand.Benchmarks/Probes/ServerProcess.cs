@@ -20,7 +20,10 @@ internal sealed class ServerProcess : IDisposable
 
     public string BaseUrl { get; }
 
-    public static ServerProcess Start()
+    public int Pid => process.Id;
+
+    /// <summary>Starts the server; <paramref name="more"/> options come last and so win over the defaults here.</summary>
+    public static ServerProcess Start(params string[] more)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Fourhand.Server.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -30,7 +33,7 @@ internal sealed class ServerProcess : IDisposable
             UseShellExecute = false,
         };
         foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--db", ":memory:", "--bot-join", "0", "--bot-move", "0",
-                                  "--round-pause", "0", "--idle-limit", "600", "--seed", "5" })
+                                  "--round-pause", "0", "--idle-limit", "600", "--seed", "5" }.Concat(more))
             info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
         process.ErrorDataReceived += (_, _) => { };

@@ -41,7 +41,7 @@ public sealed class ServerProcess : IDisposable
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fourhand.Server.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("no server process");
-        _ = p.StandardError.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         try
@@ -60,8 +60,9 @@ public sealed class ServerProcess : IDisposable
         {
         }
         p.Kill(true);
+        var said = string.Join('\n', lines.TakeLast(20)) + '\n' + await errors.WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         p.Dispose();
-        throw new InvalidOperationException("the server did not start");
+        throw new InvalidOperationException("the server did not start:\n" + said[^Math.Min(said.Length, 4000)..]);
     }
 
     private static async Task DrainAsync(StreamReader r, System.Collections.Concurrent.ConcurrentQueue<string> lines)
