@@ -105,7 +105,11 @@ public sealed partial class World
     private bool Flush()
     {
         if (_store.PendingCount == 0 && _dirtyTables.Count == 0 && _goneTables.Count == 0 && _goneSessions.Count == 0 && !_sessionsChanged)
+        {
+            // Nothing waits to be written, so nothing holds the tables back.
+            _flushFailedAt = null;
             return true;
+        }
         var now = Now;
         // After a failure the database is left alone for a while (the tables stand still meanwhile), so that
         // a busy one costs each request nothing rather than the wait for its lock.

@@ -53,11 +53,12 @@ public sealed record WireEvent(string Name, EventData Data)
 
     /// <summary>
     /// The event written as JSON, once, for an event that many answers carry (a lobby change). Only events
-    /// without a player are shared: a player's picture address depends on the address the client used.
+    /// without players are shared: a player's picture address depends on the address the client used.
     /// </summary>
     internal byte[]? Json { get; set; }
 
     internal bool Shared { get; private set; }
 
-    internal void Share() => Shared = Data.player is null;
+    internal void Share() =>
+        Shared = Data.player is null && Data.player1 is null && Data.player2 is null && Data.player3 is null && Data.player4 is null;
 }
