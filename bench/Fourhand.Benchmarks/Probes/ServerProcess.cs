@@ -33,7 +33,7 @@ internal sealed class ServerProcess : IDisposable
             UseShellExecute = false,
         };
         foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--db", ":memory:", "--bot-join", "0", "--bot-move", "0",
-                                  "--round-pause", "0", "--idle-limit", "600", "--seed", "5" }.Concat(more))
+                                  "--round-pause", "0", "--idle-limit", "600", "--seed", "5", "--new-players", "0" }.Concat(more))
             info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
         process.ErrorDataReceived += (_, _) => { };
