@@ -80,17 +80,17 @@ public static class DesktopApp
 
         if (options.Name != null && !StoreName(settings, options.Name)) return 2;
 
-        // The offline server starts beside the window: the scene is built on its address at once, the
-        // first frame waits for nothing, and the session's first request waits for the server.
+        // The offline server's address is known at once and its start waits for the session's first
+        // request: the first frame waits for nothing.
         OfflineServer? server = null;
         try
         {
             if (string.IsNullOrEmpty(settings.Get(BaseUrlKey)))
             {
-                server = OfflineServer.Start(Path.Combine(configDir, ConfigFolder.ServerDatabase), log.Write, Console.Error.WriteLine);
+                server = OfflineServer.Create(Path.Combine(configDir, ConfigFolder.ServerDatabase), log.Write, Console.Error.WriteLine);
                 settings = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
             }
-            using var http = new HttpClientPort { Ready = server?.Ready };
+            using var http = new HttpClientPort { Ready = server == null ? null : server.Ready };
             using var images = new DownloadingImagePort();
             using var window = options.Headless ? null : new Window.WindowPort();
             var reports = new BugReports(configDir, sink, log.Path);

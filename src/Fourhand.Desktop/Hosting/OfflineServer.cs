@@ -6,39 +6,37 @@ using Fourhand.Server;
 namespace Fourhand.Desktop.Hosting;
 
 /// <summary>
-/// The game server the program starts inside itself when none is set. Its start takes longer than the
-/// window's, so it runs beside the window: the address is chosen first, the scene is built on it at once,
-/// and requests wait for <see cref="Ready"/>.
+/// The game server the program starts inside itself when none is set. Its start costs more than the
+/// window's, so it is kept off the way to the first frame: the address is chosen at once and the scene is
+/// built on it, and the server starts when the session first asks for it (requests wait for <see cref="Ready"/>).
+/// Started beside the window instead, its start takes the processor from the window's first frame.
 /// </summary>
 internal sealed class OfflineServer : IAsyncDisposable
 {
-    private readonly Task<EmbeddedServer> start;
+    private readonly Lazy<Task<EmbeddedServer>> start;
+    private readonly Lazy<Task> ready;
 
-    private OfflineServer(string baseUrl, Task<EmbeddedServer> start, Action<string> log, Action<string> say)
+    private OfflineServer(string baseUrl, string databasePath, Action<string> log, Action<string> say)
     {
         BaseUrl = baseUrl;
-        this.start = start;
-        Ready = Started(start, baseUrl, log, say);
-    }
-
-    public string BaseUrl { get; }
-
-    /// <summary>Done once the server answers; faulted with the reason when it could not start.</summary>
-    public Task Ready { get; }
-
-    public static OfflineServer Start(string databasePath, Action<string> log, Action<string> say)
-    {
-        var baseUrl = "http://127.0.0.1:" + FreeLoopbackPort().ToString(CultureInfo.InvariantCulture);
-        var start = Task.Run(() => EmbeddedServer.StartListeningAsync(new ServerOptions
+        start = new(() => Task.Run(() => EmbeddedServer.StartListeningAsync(new ServerOptions
         {
             DatabasePath = databasePath,
             ConsoleLog = false,
             Urls = baseUrl,
             // Only this machine reaches it, and its chips are its user's own.
             NewPlayersPerHour = 0,
-        }));
-        return new OfflineServer(baseUrl, start, log, say);
+        })));
+        ready = new(() => Started(start.Value, baseUrl, log, say));
     }
+
+    public string BaseUrl { get; }
+
+    /// <summary>Starts the server the first time it is asked; done once it answers, faulted with the reason when it could not start.</summary>
+    public Task Ready() => ready.Value;
+
+    public static OfflineServer Create(string databasePath, Action<string> log, Action<string> say) =>
+        new("http://127.0.0.1:" + FreeLoopbackPort().ToString(CultureInfo.InvariantCulture), databasePath, log, say);
 
     private static async Task Started(Task<EmbeddedServer> start, string baseUrl, Action<string> log, Action<string> say)
     {
@@ -78,7 +76,7 @@ internal sealed class OfflineServer : IAsyncDisposable
     {
         // A quit before the server is up does not wait for it: nothing has been played on it, its
         // database is only being opened, and the end of the process takes it along.
-        if (!start.IsCompletedSuccessfully) return;
-        await start.Result.DisposeAsync().ConfigureAwait(false);
+        if (!start.IsValueCreated || !start.Value.IsCompletedSuccessfully) return;
+        await start.Value.Result.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -146,14 +146,14 @@ public sealed class PortTests : IDisposable
         {
             Interlocked.Increment(ref sent);
             return Ok("[]"u8.ToArray());
-        })) { Ready = starting.Task };
+        })) { Ready = () => starting.Task };
         var early = http.Get("http://h/a");
         Assert.Equal((false, 0), (early.IsDone, Volatile.Read(ref sent)));
         starting.SetResult();
         WaitDone(early);
         Assert.Equal((false, 200, 1), (early.Failed, early.Status, Volatile.Read(ref sent)));
 
-        http.Ready = Task.FromException(new InvalidOperationException("the offline game server did not start: address in use"));
+        http.Ready = () => Task.FromException(new InvalidOperationException("the offline game server did not start: address in use"));
         var late = http.Get("http://h/b");
         WaitDone(late);
         Assert.Equal((true, true, "the offline game server did not start: address in use", 1),

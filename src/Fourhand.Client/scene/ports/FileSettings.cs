@@ -12,9 +12,9 @@ public sealed class FileSettings : ISettings
 {
     public const string FileName = "settings.json";
 
-    private static readonly JsonSerializerOptions Written = new()
+    private static readonly JsonWriterOptions Written = new()
     {
-        WriteIndented = true,
+        Indented = true,
         // A local file read by people: names stay readable.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
@@ -51,8 +51,17 @@ public sealed class FileSettings : ISettings
         if (!File.Exists(Path)) return new(StringComparer.Ordinal);
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path));
-            return read == null ? new(StringComparer.Ordinal) : new(read, StringComparer.Ordinal);
+            // Read by hand rather than by the serializer, whose first use costs the start some 50 ms.
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path));
+            var read = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (doc.RootElement.ValueKind == JsonValueKind.Null) return read;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String) throw new JsonException("the value of " + p.Name + " is not a text");
+                read[p.Name] = p.Value.GetString()!;
+            }
+            return read;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -75,7 +84,13 @@ public sealed class FileSettings : ISettings
         var temp = Path + ".tmp";
         try
         {
-            File.WriteAllText(temp, JsonSerializer.Serialize(values, Written));
+            using (var file = File.Create(temp))
+            using (var json = new Utf8JsonWriter(file, Written))
+            {
+                json.WriteStartObject();
+                foreach (var (key, value) in values) json.WriteString(key, value);
+                json.WriteEndObject();
+            }
             File.Move(temp, Path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

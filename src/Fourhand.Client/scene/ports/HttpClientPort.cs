@@ -24,10 +24,10 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
     public Action? Done { get; set; }
 
     /// <summary>
-    /// Requests go out once this is done (a server still starting in the same process); when it faults,
-    /// each request fails as a network error with its reason.
+    /// Asked before each request goes out, which waits for the task it gives (a server starting in the
+    /// same process); when that faults, the request fails as a network error with its reason.
     /// </summary>
-    public Task? Ready { get; set; }
+    public Func<Task>? Ready { get; set; }
 
     public HttpClientPort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
@@ -56,7 +56,7 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
 
     private async Task Send(Uri uri, HttpRequest request)
     {
-        if (Ready is { IsCompletedSuccessfully: false } ready)
+        if (Ready?.Invoke() is { IsCompletedSuccessfully: false } ready)
         {
             try
             {
