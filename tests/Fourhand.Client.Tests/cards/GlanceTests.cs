@@ -102,6 +102,33 @@ public class GlanceTests
     }
 
     [Fact]
+    public void Motion_redraws_only_while_something_moves()
+    {
+        var s = Seated();
+        s.Advance(2);
+        // Frames at 60 a second; the window draws a frame only when the scene changed in it.
+        List<int> Redraws(double seconds)
+        {
+            var changed = new List<int>();
+            for (var i = 1; i <= (int)Math.Round(seconds * 60); i++)
+            {
+                var before = s.Scene.Version;
+                s.Clock.Now += 1.0 / 60;
+                s.Scene.Frame();
+                if (s.Scene.Version != before) changed.Add(i);
+            }
+            return changed;
+        }
+
+        Assert.Empty(Redraws(0.5));
+        s.Say(Moved(1, 2, 7));
+        var glide = Redraws(1);
+        Assert.InRange(glide.Count, 15, 19);
+        Assert.True(glide.Max() <= 19, "still drawing after the glide: frame " + glide.Max());
+        Assert.Empty(Redraws(1));
+    }
+
+    [Fact]
     public void A_pile_shows_the_last_taken_trick_in_its_seats_places_until_tapped_again()
     {
         var s = Seated(own: 2);
