@@ -27,7 +27,7 @@ internal static class SessionLayout
         // A report of what led here: the session so far, the log and the screen, in a folder the note names.
         var reportNote = Look.Label(errorPanel, "reportNote", 28, 366, 844, 34, "", 14, Look.InkSoft, wrap: true);
         var saveReport = Look.Button(errorPanel, "saveReport", 28 + 140 + 16, 410, 250, 50, "Сохранить отчёт", Look.ButtonKind.Secondary);
-        saveReport.AddComponent(new SaveReportController { note = reportNote });
+        saveReport.AddComponent(new SaveReportController { note = reportNote, dialog = errorDialog });
         var errorX = Look.CloseButton(errorPanel);
         errorX.AddComponent(new ExitDialogController { dialog = errorDialog });
         Look.Keys(errorPanel, main: errorClose, close: errorX);

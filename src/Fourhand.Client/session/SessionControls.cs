@@ -35,13 +35,23 @@ public sealed class ExitController : Component, ITapHandler
 }
 
 /// <summary>Saves a bug report and says in its note where it went.</summary>
-public sealed class SaveReportController : Component, ITapHandler
+public sealed class SaveReportController : Component, ITapHandler, IFrameHandler
 {
     /// <summary>The program writes a report within a frame or two; a disk that hangs longer is a failure.</summary>
     public const double Patience = 30;
 
     public Element note = null!;
+    public Element dialog = null!;
     private bool saving;
+    private bool dialogShown;
+
+    /// <summary>A dialog shown for another error starts without the last report's note.</summary>
+    public void OnFrame()
+    {
+        var shown = dialog.Shown;
+        if (shown && !dialogShown && !saving) note.Text = "";
+        dialogShown = shown;
+    }
 
     public void OnTap()
     {

@@ -92,6 +92,11 @@ public class DialogTests
         s.Advance(0.1);
         Assert.Equal("Отчёт не сохранён: No space left on device", s.Text(Panel + "/reportNote"));
         Assert.True(s.Shown("alerts/errorDialog"));
+
+        s.Tap(Panel + "/ok");
+        s.Transport.ErrorLog("y");
+        s.Advance(0.1);
+        Assert.Equal("", s.Text(Panel + "/reportNote"));
     }
 
     [Fact]
