@@ -21,6 +21,8 @@ public class TableSeatingTests
         var created = false;
         await c.RunUntil(() => scene.Find("playGround").ShownInTree && Seen("seizeSpotAbilityP"), s =>
         {
+            // The daily bonus comes with the first answer and lies over the create dialog once it has opened.
+            if (Tap(s, "dialogs/glassDialog/panel/ok")) return true;
             if (!created && Tap(s, "selector/header/createButton")) return true;
             if (!created && s.Find("selector/createTableDialog").ShownInTree)
             {
