@@ -12,10 +12,16 @@ public sealed class SoundCues : Component, IEventWatcher, IFrameHandler
     public const int TickFrom = 5;
 
     private int lastTick;
+    private SeatPlaces? places;
+    private SpotSeizedGController? seats;
+
+    // Looked up once: the frame handler runs on every frame, idle ones included.
+    private SeatPlaces Places => places ??= Element.Get<SeatPlaces>();
+    private SpotSeizedGController Seats => seats ??= Element.Get<SpotSeizedGController>();
 
     public void Seen(string name, DataObject data)
     {
-        var own = Element.Get<SeatPlaces>().ownSeat;
+        var own = Places.ownSeat;
         switch (name)
         {
             case "cardMovedG": Scene.Play(Cue.CardPlayed); break;
@@ -27,13 +33,13 @@ public sealed class SoundCues : Component, IEventWatcher, IFrameHandler
 
     public void OnFrame()
     {
-        var own = Element.Get<SeatPlaces>().ownSeat;
+        var own = Places.ownSeat;
         if (own is < 1 or > 4)
         {
             lastTick = 0;
             return;
         }
-        var seat = Element.Get<SpotSeizedGController>().Spot(own);
+        var seat = Seats.Spot(own);
         var left = seat.Counting ? seat.timerTime : 0;
         if (left is >= 1 and <= TickFrom && left != lastTick) Scene.Play(Cue.CountdownTick);
         lastTick = left;
