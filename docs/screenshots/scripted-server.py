@@ -35,6 +35,7 @@ batches = {
                                             ev("stakeLostG", spot=2, glass=1110), ev("stakeLostG", spot=4, glass=550),
                                             ev("stakeWonP", glass=1100), ev("gameCompletedG"), ev("gameCompletedS")])],
     "giveup": [(0, prefix + deal), (1.0, [moved(1, 1, 5)] + turn({1, 2, 3}))],
+    "lobby": [(0, prefix[:1])],
     "waiting": [(0, prefix + deal)],
     "offline": [(0, prefix + deal), (1.0, [moved(1, 1, 5), moved(2, 2, 13), ev("moveDefinedG", spot=4, time=30)])],
 }[scene]

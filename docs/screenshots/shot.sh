@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Takes a screenshot of a scripted table: scripted-server.py answers on loopback with the scene's
 # events, the program runs under Xvfb and writes the canvas after AFTER seconds.
-#   shot.sh SCENE OUT AFTER        SCENE: turn, flight, lasttrick, gameover, giveup, offline
+#   shot.sh SCENE OUT AFTER        SCENE: turn, flight, lasttrick, gameover, giveup, offline, waiting, lobby
 # CLICK="xdotool ..." CLICK_AT=S acts on the window; SNAP=PATH SNAP_DELAY=S captures the screen that
 # long after the last batch is served (a card in mid-flight). The shots in this folder were taken with
 #   shot.sh turn table-own-turn.png 4
@@ -10,6 +10,8 @@
 #   shot.sh gameover table-game-over.png 3.5
 #   CLICK="xdotool mousemove 1200 30 sleep 0.3 mousedown 1 sleep 0.15 mouseup 1" CLICK_AT=4 shot.sh giveup table-give-up.png 6
 #   shot.sh offline table-offline-banner.png 9
+#   shot.sh lobby lobby-empty.png 3
+#   CLICK="xdotool key Escape" CLICK_AT=3 shot.sh lobby lobby-quit.png 4
 set -u
 here=$(cd "$(dirname "$0")" && pwd)
 scene=$1 out=$(realpath "$2") after=$3
