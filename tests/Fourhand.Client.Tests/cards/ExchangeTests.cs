@@ -78,6 +78,23 @@ public class ExchangeTests
     }
 
     [Fact]
+    public void The_last_hand_place_can_be_given_and_put_out()
+    {
+        var s = CardTable.Start();
+        s.Say(Card(8, 8, 208), Ev("exchangeOutP", """{"cards":[{"card":208,"number":8}]}"""));
+        s.Tap("playGround/exchangeInDialog/panel/exchangeInShowButton");
+        s.Tap(Hand("card8/exchange"));
+        Assert.False(s.Shown(Hand("card8")));
+
+        s.Say(Card(8, 9, 209), Ev("singleTrumpGivenP", """{"deck":9,"card":209,"number":8}"""));
+        s.Tap("playGround/exchangeOutDialog/panel/exchangeOutButton");
+        Assert.False(s.Shown(Hand("card8")));
+        Assert.Equal(["exchange=1&card=208&action=exchangeIn"], s.Answers("exchangeIn"));
+        Assert.Equal(["card=209&out=1&action=exchangeOut"], s.Answers("exchangeOut"));
+        Assert.Empty(s.ErrorReports);
+    }
+
+    [Fact]
     public void Declining_sends_the_card_the_control_holds_and_an_empty_offer_marks_nothing()
     {
         var s = CardTable.Start();

@@ -46,6 +46,33 @@ public class HandTests
     }
 
     [Fact]
+    public void The_hand_is_dealt_from_the_deck_into_a_centred_fan_in_place_order()
+    {
+        var s = CardTable.Start();
+        var fan = s.E("playGround/hand").Get<HandFan>();
+        s.Say(Card(6, 6, 60), Card(2, 2, 20), Card(4, 4, 40));
+        s.Scene.Frame();
+        // Each card sets out from the deck; they arrive one after the other.
+        Assert.Equal((fan.dealX, fan.dealY), (s.E(Hand("card2")).Rect.X, s.E(Hand("card2")).Rect.Y));
+        s.Advance(HandFan.DealGlide + 0.01);
+        Assert.Equal(fan.top, s.E(Hand("card2")).Rect.Y);
+        Assert.NotEqual(fan.top, s.E(Hand("card6")).Rect.Y);
+        s.Advance(1);
+
+        var xs = new[] { 2, 4, 6 }.Select(n => s.E(Hand("card" + n)).Rect.X).ToArray();
+        Assert.Equal([xs[0], xs[0] + fan.step, xs[0] + 2 * fan.step], xs);
+        Assert.Equal(Fourhand.Client.Scene.Scene.Width / 2, (xs[0] + xs[2] + fan.width) / 2, 3);
+        Assert.All(new[] { 2, 4, 6 }, n => Assert.Equal(fan.top, s.E(Hand("card" + n)).Rect.Y));
+
+        // A card played closes the gap, and the fan is centred again.
+        s.Say(Ev("putCardAbilityP", """{"number":4}"""));
+        s.Tap(Hand("card4"));
+        s.Advance(1);
+        Assert.Equal(Fourhand.Client.Scene.Scene.Width / 2, (s.E(Hand("card2")).Rect.X + s.E(Hand("card6")).Rect.X + fan.width) / 2, 3);
+        Assert.Equal(fan.step, s.E(Hand("card6")).Rect.X - s.E(Hand("card2")).Rect.X, 3);
+    }
+
+    [Fact]
     public void A_new_deal_sweeps_the_table_and_leaves_the_hand()
     {
         var s = CardTable.Start();

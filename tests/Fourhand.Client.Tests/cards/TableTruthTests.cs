@@ -88,6 +88,38 @@ public class TableTruthTests
         Assert.Empty(s.Answers("giveShift"));
     }
 
+    [Fact]
+    public void Entering_a_table_leaves_nothing_of_the_old_one_to_answer_or_to_play()
+    {
+        var s = SeatedWithHand(own: 2);
+        s.Say(Ev("spotSeizedG", """{"number":1,"player":{"first_name":"А"}}"""), Ev("spotSeizedG", """{"number":3,"player":{"first_name":"Б"}}"""),
+            Ev("spotSeizedG", """{"number":4,"player":{"first_name":"В"}}"""),
+            Ev("putCardAbilityP", """{"number":2}"""), Ev("notPutCardAbilityP", """{"number":3}"""),
+            Ev("confirmSpotAbilityP", """{"spot":2}"""), Ev("gameCompletedG"), Ev("shiftDeckAbilityP"));
+        Assert.True(s.Shown("playGround/gameOver"));
+        Assert.True(s.Shown("playGround/shiftDeckDialog"));
+        Assert.True(s.Shown("playGround/confirmDialog"));
+
+        s.Say(Ev("gameEnteredP", """{"sessionId":"s1","playerId":"p1","game":12,"player":{"first_name":"Оля"},"stake":50,"variant":2}"""));
+
+        Assert.False(s.Shown("playGround/shiftDeckDialog"));
+        Assert.False(s.Shown("playGround/confirmDialog"));
+        Assert.False(s.Shown("playGround/gameOver"));
+        for (var n = 1; n <= 8; n++)
+        {
+            Assert.False(s.E(Hand("card" + n)).Get<PutCardAction>().canMove);
+            Assert.False(s.E(Hand("card" + n + "/blackout")).Shown);
+        }
+        // Until the new table seats him, seat 1 is at the bottom again.
+        Assert.Equal(0, s.Controller<Fourhand.Client.Table.SeatPlaces>().ownSeat);
+        Assert.True(s.E("playGround/seat1/spot").Rect.Y > s.E("playGround/seat3/spot").Rect.Y);
+
+        // Neither the cut nor the leave countdown of the old table answers for him at the new one.
+        s.Pass(30);
+        Assert.Empty(s.Answers("shiftDeck"));
+        Assert.Empty(s.Answers("leaveGame"));
+    }
+
     public static TheoryData<string, string, string> SettledQuestions => new()
     {
         { "shuffleCardsDialog", Ev("shuffleCardsAbilityP"), Ev("moveTimedG", """{"spot":3,"time":0}""") },

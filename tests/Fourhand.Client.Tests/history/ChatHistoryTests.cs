@@ -89,6 +89,10 @@ public class ChatHistoryTests
         s.Key(Key.Back);
         s.Say(Message(2, "снова"));
         Assert.Equal("1", s.Text(Badge));
+        s.Say([.. Enumerable.Range(0, 98).Select(i => Message(3, "ещё"))]);
+        Assert.Equal("99", s.Text(Badge));
+        s.Say(Message(4, "сотое"));
+        Assert.Equal("99+", s.Text(Badge));
     }
 
     [Fact]

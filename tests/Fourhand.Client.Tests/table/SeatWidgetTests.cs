@@ -56,9 +56,11 @@ public class SeatWidgetTests
         Assert.Equal("", s.Text("playGround/seat3/spot/timer"));
 
         s.Spot(2).SetTimer(30);
+        Assert.True(s.Shown(Timer));
         s.Advance(3);
         s.Spot(2).StopTimer();
         s.Spot(2).StopTimer();
+        Assert.False(s.Shown(Timer));
         Assert.Equal("0 : 27", s.Text(Timer));
         s.Advance(5);
         Assert.Equal("0 : 27", s.Text(Timer));
