@@ -94,6 +94,14 @@ public class GlanceTests
         s.Advance(0.05 + CardMovedGController.GatherGlide / 2);
         var pile = seats.PileHome(4);
         Assert.True(Math.Abs(move.Rect.X - pile.X) < Math.Abs(home.X - pile.X));
+        // Every card of the trick makes for the middle of the taker's pile.
+        foreach (var n in new[] { 1, 2, 3, 4 })
+        {
+            var m = s.E("playGround/moves/move" + n);
+            var (x, y) = s.Scene.Tweens.Destination(m) ?? (m.Rect.X, m.Rect.Y);
+            Assert.Equal(pile.X + pile.W / 2, x + m.Rect.W / 2, 3);
+            Assert.Equal(pile.Y + pile.H / 2, y + m.Rect.H / 2, 3);
+        }
         s.Advance(CardMovedGController.GatherGlide);
         // At rest: hidden, and home again for the next trick.
         Assert.All(Enumerable.Range(1, 4), n => Assert.False(s.Shown("playGround/moves/move" + n)));
@@ -163,7 +171,11 @@ public class GlanceTests
         s.Scene.Frame();
         Assert.False(s.Shown(view));
 
+        // A new round puts away a last trick left open, and has none to show.
+        s.Tap("playGround/piles/pile3");
+        Assert.True(s.Shown(view));
         s.Say(Ev("roundStartedG", """{"spot":1,"time":20}"""));
+        Assert.False(s.Shown(view));
         Assert.False(s.Controller<LastTrick>().Show());
     }
 

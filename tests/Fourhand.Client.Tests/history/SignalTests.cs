@@ -71,6 +71,9 @@ public class SignalTests
             Ev("moveDefinedG", """{"spot":2,"time":30}"""));
         Assert.Equal([Cue.CardPlayed, Cue.TrickTaken, Cue.ChatMessage], s.Scene.TakeCues());
         Assert.Empty(s.Scene.TakeCues());
+        // His own line coming back makes no sound.
+        s.Say(Ev("messageSentG", """{"spot":3,"text":"ещё моё"}"""));
+        Assert.Empty(s.Scene.TakeCues());
 
         s.Say(Ev("moveDefinedG", """{"spot":3,"time":8}"""));
         Assert.Equal([Cue.YourTurn], s.Scene.TakeCues());

@@ -43,6 +43,9 @@ public class SeatPlacesTests
             var widget = s.E("playGround/seat" + N(seat) + "/spot").Rect;
             var name = s.E("playGround/seat" + N(seat) + "/spot/name").Rect;
             Assert.True(widget.Contains(name.X + 1, name.Y + 1));
+            // The bubble of the seat on the right reads towards its seat, from the right.
+            Assert.Equal(sides[seat - 1] == "right" ? TextAlign.Right : TextAlign.Left,
+                s.E("playGround/seat" + N(seat) + "/spot/message").TextStyle.Align);
         }
         // The wire's numbers are unchanged: seat 2's countdown is still seat 2's widget.
         s.Push(Ev("moveDefinedG", "\"spot\":2,\"time\":30"));
