@@ -222,6 +222,12 @@ public class GlanceTests
         Assert.Equal("Проигрыш: -100 фишек", s.Text(panel + "/chips"));
         s.Tap(panel + "/ok");
         Assert.False(s.Shown(panel));
+
+        // The next game asks him to confirm his seat: the old game's panel makes way.
+        s.Say(Ev("spotSeizedG", """{"number":1}"""), Ev("spotSeizedG", """{"number":3}"""), Ev("spotSeizedG", """{"number":4}"""),
+            Ev("gameCompletedG"), Ev("confirmSpotAbilityP", """{"spot":2}"""));
+        Assert.False(s.Shown(panel));
+        Assert.True(s.Shown("playGround/confirmDialog"));
         Assert.Empty(s.ErrorReports);
     }
 

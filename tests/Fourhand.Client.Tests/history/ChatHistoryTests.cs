@@ -103,5 +103,20 @@ public class ChatHistoryTests
         s.Say(Ev("gameEnteredP", """{"sessionId":"s1","playerId":"p1","game":12,"player":{"first_name":"Оля"},"stake":50,"variant":2}"""));
         Assert.Empty(s.Controller<ChatHistory>().Entries);
         Assert.False(s.Shown(Badge));
+        // Nothing of the old table's talk is left on the lines either.
+        for (var n = 1; n <= TableLayout.ChatLines; n++) Assert.Equal(("", ""), (Line(s, n, "meta"), Line(s, n, "text")));
+        s.Say(Message(2, "новый стол"));
+        Assert.Equal("новый стол", Line(s, TableLayout.ChatLines, "text"));
+        Assert.Equal("", Line(s, TableLayout.ChatLines - 1, "text"));
     }
+
+    [Theory]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaa", 10, "aaaaaaaaaa|aaaaaaaaaa|aaaaa")]
+    [InlineData("ab cdefghijklmnopqrstu", 10, "ab cdefghi|jklmnopqrs|tu")]
+    [InlineData("abcdef ghijklmnop", 10, "abcdef|ghijklmnop")]
+    [InlineData("abcde fghijklmn", 10, "abcde|fghijklmn")]
+    [InlineData("abcdefghij", 10, "abcdefghij")]
+    [InlineData("  abc  ", 10, "abc")]
+    public void A_long_line_is_cut_at_a_space_in_its_second_half_or_else_at_its_length(string text, int max, string parts) =>
+        Assert.Equal(parts.Split('|'), ChatHistory.Split(text, max));
 }
