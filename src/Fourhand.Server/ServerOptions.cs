@@ -44,6 +44,9 @@ public sealed class ServerOptions
     /// </summary>
     public List<System.Net.IPAddress> TrustedProxies { get; } = new();
 
+    /// <summary>The stand-alone program ends when its standard input closes (a test's or tool's child server).</summary>
+    public bool UntilInputCloses { get; set; }
+
     /// <summary>The clock; tests pass one they step.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 

@@ -28,12 +28,14 @@ internal sealed class ServerProcess : IDisposable
         var dll = Path.Combine(AppContext.BaseDirectory, "Fourhand.Server.dll");
         var info = new ProcessStartInfo("dotnet")
         {
+            // Ends with the probe, even a killed one: the server watches its input.
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--db", ":memory:", "--bot-join", "0", "--bot-move", "0",
-                                  "--round-pause", "0", "--idle-limit", "600", "--seed", "5", "--new-players", "0" }.Concat(more))
+                                  "--round-pause", "0", "--idle-limit", "600", "--seed", "5", "--new-players", "0", "--until-input-closes" }.Concat(more))
             info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
         process.ErrorDataReceived += (_, _) => { };

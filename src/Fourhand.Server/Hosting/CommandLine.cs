@@ -17,6 +17,7 @@ public static class CommandLine
           --round-pause SECONDS  pause between rounds and after a game (3)
           --idle-limit SECONDS   a session that asks nothing for this long ends (60)
           --seed N               fixed random seed
+          --until-input-closes   end when standard input closes (for a server started by a test or tool)
           --new-players N        new players one address may bring in an hour (5; 0 for any number)
           --trusted-proxy IP     a load balancer whose X-Forwarded-For names the client (repeatable)
           --cluster redis://HOST:PORT  join the silos that meet in this Redis (or a connection string)
@@ -38,6 +39,11 @@ public static class CommandLine
             {
                 error = Usage;
                 return null;
+            }
+            if (name == "--until-input-closes")
+            {
+                o.UntilInputCloses = true;
+                continue;
             }
             if (i + 1 >= args.Count)
             {

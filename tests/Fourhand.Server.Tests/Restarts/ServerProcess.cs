@@ -34,11 +34,14 @@ public sealed class ServerProcess : IDisposable
     {
         var psi = new ProcessStartInfo("dotnet")
         {
+            // Our end of its input stays open while we live: a test host killed mid-test takes the server with it.
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fourhand.Server.dll"));
+        psi.ArgumentList.Add("--until-input-closes");
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("no server process");
         var errors = p.StandardError.ReadToEndAsync();
