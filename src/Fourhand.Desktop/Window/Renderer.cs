@@ -17,6 +17,7 @@ internal sealed class Renderer : IDisposable
     private static readonly Rgba FocusRing = Rgba.Hex(0xffb020);
 
     private readonly RenderTexture2D canvas;
+    private TextureFilter canvasFilter = TextureFilter.Bilinear;
     private readonly Fonts fonts;
     private readonly TextPainter text;
     private readonly PicturePainter pictures;
@@ -27,7 +28,7 @@ internal sealed class Renderer : IDisposable
         text = new TextPainter(fonts);
         pictures = new PicturePainter(text);
         canvas = Raylib.LoadRenderTexture((int)Scene.Width, (int)Scene.Height);
-        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
     }
 
     public int TextureCount => pictures.TextureCount;
@@ -73,12 +74,26 @@ internal sealed class Renderer : IDisposable
     public void Present(Action? overlay = null)
     {
         Raylib.BeginDrawing();
-        // The bars beside a canvas of another shape than the window take the scene's own backdrop.
-        Raylib.ClearBackground(Colors.Of(Backdrop));
-        var (origin, scale) = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (origin, scale) = Letterbox(width, height);
+        var dest = new Rectangle(origin.X, origin.Y, Scene.Width * scale, Scene.Height * scale);
+        // The bars beside a canvas of another shape than the window take the scene's own backdrop; a
+        // canvas that covers the window needs no clearing under it.
+        if (dest.X > 0 || dest.Y > 0 || dest.Width < width || dest.Height < height) Raylib.ClearBackground(Colors.Of(Backdrop));
+        // At its own size the canvas is copied pixel for pixel: no filtering to pay for under software GL.
+        var filter = scale == 1 ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != canvasFilter)
+        {
+            Raylib.SetTextureFilter(canvas.Texture, filter);
+            canvasFilter = filter;
+        }
+        // The canvas is opaque: copied without blending it costs no read of what lies beneath.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures come out upside down: a negative source height turns the canvas right way up.
-        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Scene.Width, -Scene.Height),
-            new Rectangle(origin.X, origin.Y, Scene.Width * scale, Scene.Height * scale), Vector2.Zero, 0, Color.White);
+        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Scene.Width, -Scene.Height), dest, Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         overlay?.Invoke();
         Raylib.EndDrawing();
     }
