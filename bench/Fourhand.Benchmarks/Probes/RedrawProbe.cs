@@ -34,7 +34,13 @@ internal static class RedrawProbe
         {
             using var fonts = new Fonts(font, FontFinder.BoldBeside(font));
             using var renderer = new Renderer(fonts);
-            using var client = new SteppedClient(server.BaseUrl, "Рисунок", afterFrame: renderer.FreeReleased);
+            // Drawn after every frame of play, as the window does, so that the compared canvases below
+            // have been through every kind of change a game makes.
+            using var client = new SteppedClient(server.BaseUrl, "Рисунок", afterFrame: s =>
+            {
+                renderer.FreeReleased(s);
+                renderer.Draw(s, false);
+            });
             client.RunUntil(() => client.Scene.Find("selector").ShownInTree && client.Requests > 3);
             Measure("lobby", client.Scene, renderer);
             var player = new WholeGamePlayer(variant: 1, seat: 2, stake: 10, raise: false);
@@ -68,8 +74,26 @@ internal static class RedrawProbe
         self.Refresh();
         var cpu = (self.TotalProcessorTime - cpu0).TotalMilliseconds / Redraws;
         ticking.Text = keep;
+        renderer.Draw(scene, false);
+        var partialPng = Path.Combine(Path.GetTempPath(), "fourhand-partial.png");
+        var fullPng = Path.Combine(Path.GetTempPath(), "fourhand-full.png");
+        renderer.SaveCanvas(partialPng);
+        // The same with the whole view changed each time (a dialog shown or hidden, the focus moved).
+        self.Refresh();
+        var full0 = self.TotalProcessorTime;
+        for (var i = 0; i < Redraws; i++)
+        {
+            scene.MarkDirty();
+            renderer.Draw(scene, false);
+        }
+        self.Refresh();
+        var full = (self.TotalProcessorTime - full0).TotalMilliseconds / Redraws;
+        renderer.SaveCanvas(fullPng);
+        // What changed, redrawn alone, must leave the very pixels a redraw of everything leaves.
+        var same = File.ReadAllBytes(partialPng).AsSpan().SequenceEqual(File.ReadAllBytes(fullPng));
+        Console.WriteLine("  redrawn in part and in whole: " + (same ? "the same pixels" : "DIFFERENT pixels: compare " + partialPng + " with " + fullPng));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"redraw, {what}: {cpu:0.00} ms CPU, {wall.Elapsed.TotalMilliseconds / Redraws:0.00} ms wall per redraw " +
+            $"redraw, {what}: {cpu:0.00} ms CPU (all of the view: {full:0.00} ms), {wall.Elapsed.TotalMilliseconds / Redraws:0.00} ms wall per redraw " +
             $"({Redraws} redraws, {scene.All.Count(e => e.ShownInTree)} shown elements, '{ticking.Path}' ticking); " +
             $"client resident {ProcessMemory.Mb("VmRSS"):0.0} MB, peak {ProcessMemory.Mb("VmHWM"):0.0} MB"));
     }

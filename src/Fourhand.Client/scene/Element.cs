@@ -18,6 +18,9 @@ public sealed class Element
     private TextStyle textStyle = TextStyle.Default;
     private Rgba fill = Rgba.Transparent;
     private InputField? input;
+    private string? layer;
+    private float cornerRadius, borderWidth;
+    private Rgba border = Rgba.Transparent;
 
     internal Element(Scene scene, Element? parent, string name)
     {
@@ -57,6 +60,7 @@ public sealed class Element
     {
         if (shown == value) return;
         shown = value;
+        Scene.OrderChanged();
         if (Parent == null || Parent.ShownInTree) Scene.MarkDirty();
     }
 
@@ -101,7 +105,20 @@ public sealed class Element
     }
 
     /// <summary>The drawing layer of this element; null takes the parent's.</summary>
-    public string? Layer { get; set; }
+    public string? Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            Scene.OrderChanged();
+            Changed();
+        }
+    }
+
+    /// <summary>On the scene's list of changed elements.</summary>
+    internal bool Listed { get; set; }
 
     public string EffectiveLayer
     {
@@ -120,9 +137,23 @@ public sealed class Element
         set { if (fill != value) { fill = value; Changed(); } }
     }
 
-    public float CornerRadius { get; set; }
-    public Rgba Border { get; set; } = Rgba.Transparent;
-    public float BorderWidth { get; set; }
+    public float CornerRadius
+    {
+        get => cornerRadius;
+        set { if (cornerRadius != value) { cornerRadius = value; Changed(); } }
+    }
+
+    public Rgba Border
+    {
+        get => border;
+        set { if (border != value) { border = value; Changed(); } }
+    }
+
+    public float BorderWidth
+    {
+        get => borderWidth;
+        set { if (borderWidth != value) { borderWidth = value; Changed(); } }
+    }
 
     public InputField? Input
     {
@@ -162,6 +193,7 @@ public sealed class Element
         var child = new Element(Scene, this, name);
         children.Add(child);
         Scene.Register(child);
+        Scene.OrderChanged();
         Scene.MarkDirty();
         return child;
     }
@@ -209,7 +241,7 @@ public sealed class Element
     /// <summary>A change of something hidden costs no redraw; showing it later does.</summary>
     internal void Changed()
     {
-        if (ShownInTree) Scene.MarkDirty();
+        if (ShownInTree) Scene.ElementChanged(this);
     }
 
     public override string ToString() => Path;

@@ -19,6 +19,10 @@ public sealed partial class Scene
     private Element? pressed;
     private Element? hovered;
     private long version;
+    private List<Element>? drawOrder;
+    private int drawOrderLayers;
+    private readonly List<Element> changed = [];
+    private bool changedAll = true;
     private readonly ISceneObserver? observer;
     private long startedCount;
 
@@ -73,7 +77,11 @@ public sealed partial class Scene
         if (c is IFrameHandler f) frameHandlers.Add(f);
     }
 
-    public void MarkDirty() => Interlocked.Increment(ref version);
+    public void MarkDirty()
+    {
+        changedAll = true;
+        Interlocked.Increment(ref version);
+    }
 
     internal void PictureReplaced(Picture? old, Picture? now)
     {
@@ -148,15 +156,23 @@ public sealed partial class Scene
 
     // ---- pointer and keys, in logical coordinates ----
 
-    /// <summary>Shown elements in drawing order: by layer, then tree order.</summary>
-    public List<Element> DrawOrder()
+    /// <summary>
+    /// Shown elements in drawing order: by layer, then tree order. Kept until an element is added,
+    /// shown, hidden or moved to another layer, so a redraw or a hit test does not sort the tree again.
+    /// </summary>
+    public IReadOnlyList<Element> DrawOrder()
     {
+        if (drawOrder != null && drawOrderLayers == Layers.Count) return drawOrder;
         var list = new List<(int layer, int order, Element e)>();
         var order = 0;
         Collect(Root, list, ref order);
         list.Sort((a, b) => a.layer != b.layer ? a.layer.CompareTo(b.layer) : a.order.CompareTo(b.order));
-        return list.ConvertAll(t => t.e);
+        drawOrder = list.ConvertAll(t => t.e);
+        drawOrderLayers = Layers.Count;
+        return drawOrder;
     }
+
+    internal void OrderChanged() => drawOrder = null;
 
     private void Collect(Element e, List<(int, int, Element)> list, ref int order)
     {
@@ -167,6 +183,33 @@ public sealed partial class Scene
             list.Add((layer < 0 ? 0 : layer, order++, e));
         }
         foreach (var c in e.Children) Collect(c, list, ref order);
+    }
+
+    /// <summary>
+    /// The shown elements that changed since the renderer last asked, for a redraw of only where they
+    /// are; false when a change of no single element (shown, hidden, focus) asks for all of it.
+    /// </summary>
+    public bool TakeChanges(List<Element> into)
+    {
+        var partial = !changedAll;
+        foreach (var e in changed)
+        {
+            e.Listed = false;
+            into.Add(e);
+        }
+        changed.Clear();
+        changedAll = false;
+        return partial;
+    }
+
+    internal void ElementChanged(Element e)
+    {
+        if (!e.Listed)
+        {
+            e.Listed = true;
+            changed.Add(e);
+        }
+        Interlocked.Increment(ref version);
     }
 
     public Element? HitTest(float x, float y)
@@ -185,8 +228,10 @@ public sealed partial class Scene
         var now = HitTest(x, y);
         if (now == hovered) return;
         observer?.Input(InputKind.Move, x, y);
+        // Only a control with a hover look changes on screen; the hand lifts its cards itself.
+        if (hovered is { Hoverable: true }) ElementChanged(hovered);
+        if (now is { Hoverable: true }) ElementChanged(now);
         hovered = now;
-        MarkDirty();
     }
 
     public void PointerDown(float x, float y)

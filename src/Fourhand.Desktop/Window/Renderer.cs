@@ -16,7 +16,13 @@ internal sealed class Renderer : IDisposable
     private static readonly Rgba PlaceholderInk = Rgba.Hex(0x8d8d96);
     private static readonly Rgba FocusRing = Rgba.Hex(0xffb020);
 
+    // The focus ring lies 5 pixels outside its control and is 3 wide.
+    private const float FocusMargin = 9;
+
     private readonly RenderTexture2D canvas;
+    private readonly List<Element> changes = [];
+    private readonly DrawnAreas areas = new();
+    private bool drawnCaret;
     private TextureFilter canvasFilter = TextureFilter.Bilinear;
     private readonly Fonts fonts;
     private readonly TextPainter text;
@@ -58,16 +64,64 @@ internal sealed class Renderer : IDisposable
 
     public void Draw(Scene scene, bool caret, Action? overlay = null)
     {
+        changes.Clear();
+        var partial = scene.TakeChanges(changes) & areas.SameScene(scene);
+        // A caret that blinks changes its field alone.
+        if (caret != drawnCaret && scene.Focused is { } focused) changes.Add(focused);
+        drawnCaret = caret;
+        var area = partial ? areas.Area(changes, Bounds) : null;
+        if (area is not { } a || a.W * a.H > 0) DrawCanvas(scene, caret, area);
+        Present(overlay);
+    }
+
+    /// <summary>The scene onto the canvas: all of it, or only what lies in the area (clipped to it).</summary>
+    private void DrawCanvas(Scene scene, bool caret, Rect? area)
+    {
         Raylib.BeginTextureMode(canvas);
+        if (area is { } clip) Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.W, (int)clip.H);
         Raylib.ClearBackground(Colors.Of(Backdrop));
         // Plain alpha blending would also blend the canvas's own alpha, leaving see-through glyph edges
         // that show the window's black through the text once the canvas is drawn.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        foreach (var e in scene.DrawOrder()) DrawElement(scene, e, caret);
+        foreach (var e in scene.DrawOrder())
+        {
+            var bounds = Bounds(e);
+            areas.Drawn(e, bounds);
+            if (area is not { } a || DrawnAreas.Overlap(bounds, a)) DrawElement(scene, e, caret);
+        }
         Raylib.EndBlendMode();
+        if (area != null) Raylib.EndScissorMode();
         Raylib.EndTextureMode();
-        Present(overlay);
+    }
+
+    /// <summary>
+    /// Where an element puts pixels: its rectangle with room for the focus ring, and its text, which
+    /// may run past the rectangle.
+    /// </summary>
+    private Rect Bounds(Element e)
+    {
+        var r = e.Rect;
+        var x0 = r.X - FocusMargin;
+        var x1 = r.X + r.W + FocusMargin;
+        var size = e.TextStyle.Size;
+        if (!e.FitText && e.Input == null && !string.IsNullOrEmpty(e.Text))
+        {
+            var (box, lines) = LabelLayout(e, r);
+            var w = 0f;
+            foreach (var line in lines) w = Math.Max(w, text.Measure(line, size));
+            var left = e.TextStyle.Align switch
+            {
+                TextAlign.Center => box.X + (box.W - w) / 2,
+                TextAlign.Right => box.X + box.W - w,
+                _ => box.X,
+            };
+            x0 = Math.Min(x0, left - 1);
+            x1 = Math.Max(x1, left + w + 1);
+        }
+        var y0 = r.Y - Math.Max(FocusMargin, size);
+        var y1 = r.Y + r.H + Math.Max(FocusMargin, size);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>The canvas as last drawn, into the window, with what lies over it in window pixels.</summary>
@@ -140,13 +194,19 @@ internal sealed class Renderer : IDisposable
     private void DrawLabel(Element e, Rect r)
     {
         var style = e.TextStyle;
+        var (box, lines) = LabelLayout(e, r);
+        text.DrawBlock(lines, box, style.Size, style.Colour, style.Align, style.Middle);
+    }
+
+    private (Rect box, List<string> lines) LabelLayout(Element e, Rect r)
+    {
+        var style = e.TextStyle;
         // Text that touches the edge of its own box never looks right; bare labels keep their exact place.
         var pad = Boxed(e) ? Math.Min(12, r.W / 8) : 0;
         var padY = Boxed(e) && !style.Middle ? Math.Min(10, r.H / 8) : 0;
         var box = new Rect(r.X + (style.Align == TextAlign.Center ? 0 : pad), r.Y + padY,
             r.W - (style.Align == TextAlign.Center ? 0 : 2 * pad), r.H - 2 * padY);
-        var lines = text.Layout(e.Text!, style.Size, box.W, style.Wrap);
-        text.DrawBlock(lines, box, style.Size, style.Colour, style.Align, style.Middle);
+        return (box, text.Layout(e.Text!, style.Size, box.W, style.Wrap));
     }
 
     /// <summary>A speech bubble or badge: the fill shrinks to the text, within the element's rectangle.</summary>

@@ -10,15 +10,36 @@ internal sealed class TextPainter(Fonts fonts)
 {
     public const float LineHeight = 1.22f;
 
-    public float Measure(string text, float size) =>
-        text.Length == 0 ? 0 : Raylib.MeasureTextEx(fonts.For(size, text), text, size, 0).X;
+    // Past this many texts the caches start over: the views show a few hundred at most.
+    private const int CacheLimit = 2048;
+
+    private readonly Dictionary<(string text, float size), float> widths = [];
+    private readonly Dictionary<(string text, float size, float width, bool wrap), List<string>> layouts = [];
+
+    /// <summary>Kept per text and size: a redraw measures the same texts again and again.</summary>
+    public float Measure(string text, float size)
+    {
+        if (text.Length == 0) return 0;
+        if (widths.TryGetValue((text, size), out var known)) return known;
+        if (widths.Count >= CacheLimit) widths.Clear();
+        var w = Raylib.MeasureTextEx(fonts.For(size, text), text, size, 0).X;
+        widths[(text, size)] = w;
+        return w;
+    }
 
     /// <summary>More than the whole canvas could show at the smallest size; a longer text is cut before it is laid out,
     /// so that a huge one from the network cannot stall the frame.</summary>
     public const int MaxChars = 8000;
 
-    public List<string> Layout(string text, float size, float width, bool wrap) =>
-        TextWrap.Lines(text.Length > MaxChars ? text[..MaxChars] : text, width, wrap, s => Measure(s, size));
+    /// <summary>The lines of a text in a box, kept until the text, its size or the box changes; callers do not change the list.</summary>
+    public List<string> Layout(string text, float size, float width, bool wrap)
+    {
+        if (layouts.TryGetValue((text, size, width, wrap), out var known)) return known;
+        if (layouts.Count >= CacheLimit) layouts.Clear();
+        var lines = TextWrap.Lines(text.Length > MaxChars ? text[..MaxChars] : text, width, wrap, s => Measure(s, size));
+        layouts[(text, size, width, wrap)] = lines;
+        return lines;
+    }
 
     /// <summary>Width and height of laid-out lines.</summary>
     public Vector2 BlockSize(List<string> lines, float size)

@@ -119,7 +119,7 @@ public class PlayTests
         Assert.True(s.Shown("playGround/moves/move3"));
         Assert.True(s.Shown("playGround/moves/move4"));
         Assert.Equal("Move3", s.E("playGround/moves/move1").Layer);
-        var order = s.Scene.DrawOrder();
+        var order = s.Scene.DrawOrder().ToList();
         Assert.True(order.IndexOf(s.E("playGround/moves/move3")) < order.IndexOf(s.E("playGround/moves/move1")));
     }
 

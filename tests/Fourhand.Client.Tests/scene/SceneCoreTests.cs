@@ -78,6 +78,43 @@ public class SceneCoreTests
     }
 
     [Fact]
+    public void A_redraw_is_asked_only_for_what_changed_and_all_of_it_when_something_shows_or_hides()
+    {
+        var (scene, _, _) = Bare();
+        var plain = scene.Add("plain");
+        plain.Rect = new Rect(0, 0, 100, 100);
+        plain.AddComponent(new Taps());
+        var button = scene.Add("button");
+        button.Rect = new Rect(200, 0, 100, 100);
+        button.AddComponent(new Taps());
+        button.Hoverable = true;
+        var changes = new List<Element>();
+        scene.TakeChanges(changes);
+        changes.Clear();
+
+        // Over a control with no hover look nothing on screen changes.
+        var v = scene.Version;
+        scene.PointerMove(50, 50);
+        Assert.Equal(v, scene.Version);
+        scene.PointerMove(250, 50);
+        scene.PointerMove(50, 50);
+        Assert.True(scene.TakeChanges(changes));
+        Assert.Equal([button], changes);
+
+        changes.Clear();
+        plain.Text = "1";
+        plain.Text = "2";
+        Assert.True(scene.TakeChanges(changes));
+        Assert.Equal([plain], changes);
+
+        changes.Clear();
+        plain.Hide();
+        button.Text = "3";
+        Assert.False(scene.TakeChanges(changes));
+        Assert.DoesNotContain(plain, scene.DrawOrder());
+    }
+
+    [Fact]
     public void A_stopped_routine_never_resumes_and_a_failing_one_ends_alone()
     {
         var (scene, clock, log) = Bare();
