@@ -161,6 +161,20 @@ public class GlanceTests
         s.Tap(view);
         Assert.False(s.Shown(view));
 
+        // The L key shows it while held.
+        Assert.True(s.Key(Key.LastTrick));
+        Assert.True(s.Shown(view));
+        Assert.True(s.Key(Key.LastTrickReleased));
+        Assert.False(s.Shown(view));
+
+        // Left open while the next trick is taken, it shows that one.
+        s.Tap("playGround/piles/pile3");
+        s.Say(Moved(2, 4, 21), Moved(3, 1, 22), Moved(4, 2, 23), Trick(1));
+        Assert.True(s.Shown(view));
+        foreach (var (seat, deck) in new[] { (3, 20), (4, 21), (1, 22), (2, 23) })
+            Assert.Equal("card" + deck, s.E(view + "/seat" + seat).Picture!.Name);
+        s.Tap(view);
+
         // Held: shown while pressed, gone on release.
         var pile = s.E("playGround/piles/pile3").Rect;
         s.Scene.PointerDown(pile.X + 4, pile.Y + pile.H / 2);
