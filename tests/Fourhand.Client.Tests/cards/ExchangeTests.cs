@@ -115,9 +115,10 @@ public class ExchangeTests
     {
         var s = CardTable.Start();
         // Led a trick before, the place was drawn on the layer of the first position.
-        s.Say(Ev("cardMovedG", """{"position":1,"spot":3,"deck":4}"""));
+        s.Say(Ev("cardMovedG", """{"position":1,"spot":3,"deck":4}"""), Ev("cardsGivenG"));
         var place = s.E("playGround/moves/move3");
         Assert.Equal("Move1", place.Layer);
+        Assert.False(place.ShownInTree);
         s.Say(Ev("exchangeOutG", """{"spot":3}"""));
         Assert.True(place.ShownInTree);
         Assert.Equal("skin", place.Picture!.Name);
