@@ -20,10 +20,22 @@ internal static class ClientSoakProbe
         var watch = Stopwatch.StartNew();
         double rss1 = 0, heap1 = 0;
         Console.WriteLine("game   RSS MB   heap MB   RSS since game 1   s/game");
+        var played = 0;
         for (var game = 1; game <= games; game++)
         {
             var target = client.Log!.GamesCompleted + 1;
-            client.RunUntil(() => client.Log.GamesCompleted >= target, player.Act);
+            try
+            {
+                client.RunUntil(() => client.Log.GamesCompleted >= target, player.Act);
+            }
+            catch (TimeoutException e)
+            {
+                // Say where the player got stuck, and what was measured up to there.
+                var shown = client.Scene.All.Where(x => x.ShownInTree && x.Text is { Length: > 0 } && x.Path.Contains("Dialog", StringComparison.Ordinal));
+                Console.WriteLine($"game {game} not finished ({e.Message}); shown: " + string.Join(" | ", shown.Select(x => x.Path + "=" + x.Text)));
+                break;
+            }
+            played = game;
             player.LeaveTable();
             player.Variant = 3 - player.Variant;
             if (game != 1 && game % 50 != 0) continue;
@@ -34,7 +46,7 @@ internal static class ClientSoakProbe
                 $"{game,4}   {rss,6:0.0}   {heap,7:0.00}   {rss - rss1,+8:+0.0;-0.0}         {watch.Elapsed.TotalSeconds / game:0.00}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak: {games} games, {client.ErrorReports} error reports, {client.Requests} requests; client RSS growth from game 1: " +
+            $"soak: {played} of {games} games, {client.ErrorReports} error reports, {client.Requests} requests; client RSS growth from game 1: " +
             $"{ProcessMemory.Mb("VmRSS") - rss1:+0.0;-0.0} MB, managed heap {ProcessMemory.ManagedMb() - heap1:+0.00;-0.00} MB"));
     }
 }
