@@ -67,4 +67,23 @@ public sealed class SoundTests
         Assert.Equal(44 + samples.Length * 2, wav.Length);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
     }
+    [Theory]
+    [InlineData(null, null, "", false)]                               // a container: nothing to play through
+    [InlineData(null, "/run/user/1", "", false)]                      // a session folder without a sound server
+    [InlineData(null, null, "controlC0 timer pcmC0D0c", false)]       // a capture device only
+    [InlineData("tcp:host", null, "", true)]
+    [InlineData(null, "/run/user/1/pulse/native", "", true)]
+    [InlineData(null, "/run/user/1/pipewire-0", "", true)]
+    [InlineData(null, null, "controlC0 pcmC0D0p", true)]
+    public void The_device_is_tried_only_where_something_can_play(string? pulseServer, string? socket, string devices, bool worth)
+    {
+        string? Env(string name) => name switch
+        {
+            "PULSE_SERVER" => pulseServer,
+            "XDG_RUNTIME_DIR" => "/run/user/1",
+            _ => null,
+        };
+        var files = devices.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(d => "/dev/snd/" + d);
+        Assert.Equal(worth, AudioPresence.Worth(Env, path => path == socket, _ => files));
+    }
 }

@@ -66,6 +66,7 @@ internal sealed class RaylibAudio : IAudioDevice
 
     public bool Open()
     {
+        if (!AudioPresence.Worth()) return false;
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady();
     }
