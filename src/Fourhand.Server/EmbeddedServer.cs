@@ -104,7 +104,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             await app.StartAsync().ConfigureAwait(false);
             // The world opens now, so that a database that cannot be opened stops the start.
-            await grain.Tick().ConfigureAwait(false);
+            await OpenWorld(grain, options).ConfigureAwait(false);
         }
         catch
         {
@@ -140,6 +140,28 @@ public sealed class EmbeddedServer : IAsyncDisposable
     }
 
     /// <summary>Runs the world's clock-driven work once now (tests use it after stepping their clock).</summary>
+    /// <summary>
+    /// Silos of a cluster started together can each place the world before they agree where it lives;
+    /// the activation that loses the database's lock fails, and a moment later the call reaches the one
+    /// that won. A lone server keeps failing at once: another server holds its database.
+    /// </summary>
+    private static async Task OpenWorld(IWorldGrain grain, ServerOptions options)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await grain.Tick().ConfigureAwait(false);
+                return;
+            }
+            catch (Exception e) when (options.Cluster is not null && attempt < 20 &&
+                                        e.ToString().Contains("is in use by another server", StringComparison.Ordinal))
+            {
+                await Task.Delay(TimeSpan.FromMilliseconds(500)).ConfigureAwait(false);
+            }
+        }
+    }
+
     public void Tick() => _grain.Tick().GetAwaiter().GetResult();
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
