@@ -250,6 +250,8 @@ public class GlanceTests
     {
         var s = Seated();
         const string banner = "alerts/offlineBanner";
+        // A minute of answered polls first, so that the time since the last answer differs from the clock.
+        for (var i = 0; i < 120; i++) s.Answer("[]");
         Assert.False(s.Shown(banner));
         s.FailNetwork();
         s.Scene.Frame();
@@ -265,6 +267,8 @@ public class GlanceTests
         s.Answer("[]");
         s.Scene.Frame();
         Assert.False(s.Shown(banner));
+        Assert.Equal("Последний ответ сервера: 59 с назад", Fourhand.Client.Session.OfflineBanner.SinceText(59.9));
+        Assert.Equal("Последний ответ сервера: 1 мин 0 с назад", Fourhand.Client.Session.OfflineBanner.SinceText(60));
         Assert.Equal("Последний ответ сервера: 1 мин 5 с назад", Fourhand.Client.Session.OfflineBanner.SinceText(65));
     }
 }

@@ -93,6 +93,15 @@ public class DialogTests
         Assert.Equal("Отчёт не сохранён: No space left on device", s.Text(Panel + "/reportNote"));
         Assert.True(s.Shown("alerts/errorDialog"));
 
+        // A disk that never finishes the write is given up on, and the button works again.
+        s.Tap(Panel + "/saveReport");
+        s.Advance(SaveReportController.Patience + 0.1);
+        Assert.Equal("Отчёт не сохранён: запись не закончилась", s.Text(Panel + "/reportNote"));
+        s.Tap(Panel + "/saveReport");
+        Assert.Equal(4, s.Reports.Asked.Count);
+        s.Reports.Asked[3].Fail("No space left on device");
+        s.Advance(0.1);
+
         s.Tap(Panel + "/ok");
         s.Transport.ErrorLog("y");
         s.Advance(0.1);

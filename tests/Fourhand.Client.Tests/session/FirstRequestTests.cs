@@ -17,6 +17,7 @@ public class FirstRequestTests
     [InlineData("Оля", "Оля")]
     [InlineData("Ivan \"the\" \\Great\\", "Ivan \\\"the\\\" \\\\Great\\\\")]
     [InlineData("a\tb\u0001", "a\\tb\\u0001")]
+    [InlineData("a\nb\rc\bd\fe\u001f", "a\\nb\\rc\\bd\\fe\\u001f")]
     [InlineData("", "")]
     public void The_profile_text_is_exact_and_valid_json(string name, string written)
     {

@@ -79,7 +79,7 @@ public class PollLoopTests
         s.NextRequest();
         s.Random.Value = 0.75f;
         var failed = s.FailNetwork("connection reset");
-        Assert.Equal(Transport.StatusText("connection reset"), s.Text("alerts/barText"));
+        Assert.Equal("Ошибка связи: connection reset", s.Text("alerts/barText"));
         Assert.Empty(s.Transport.actions);
         Assert.Empty(s.Http.Pending);
 
@@ -127,6 +127,7 @@ public class PollLoopTests
     }
 
     [Theory]
+    [InlineData(300)]
     [InlineData(301)]
     [InlineData(302)]
     [InlineData(408)]
@@ -187,7 +188,7 @@ public class PollLoopTests
         s.Advance(14.9);
         Assert.Equal([hanging], s.Http.Pending);
         s.Advance(0.1);
-        Assert.Contains("timed out", s.Text("alerts/barText"), StringComparison.Ordinal);
+        Assert.Equal("Ошибка связи: The request timed out after 15 s", s.Text("alerts/barText"));
         s.Advance(0.25);
         var again = s.Http.Pending.Last();
         Assert.NotSame(hanging, again);
@@ -222,6 +223,8 @@ public class PollLoopTests
     [InlineData("""[{"data":{"player":{"sessionId":"s\"9"}},"event1":"sessionId"}]""", """[{"data":{"player":{"sessionId":"***"}},"event1":"sessionId"}]""")]
     [InlineData("""[{"data":{"sessionId":"s9"}},{"sessionId":"s8",""", """[{"data":{"sessionId":"***"}},{"sessionId":"***",""")]
     [InlineData("""[{"data":{"sessionid":"kept","text":"\u0441essionId"}}]""", """[{"data":{"sessionid":"kept","text":"\u0441essionId"}}]""")]
+    [InlineData("""[{"data":{"x":oops,"sessionId" : "s9"}}]""", """[{"data":{"x":oops,"sessionId" : "***"}}]""")]
+    [InlineData("""[/* a note */{"data":{"\u0073essionId":"s9"}}]""", """[/* a note */{"data":{"\u0073essionId":"***"}}]""")]
     public void The_session_is_masked_by_the_member_name_as_the_reader_decodes_it(string body, string logged)
     {
         Assert.Equal(logged, LogMask.Body(body));

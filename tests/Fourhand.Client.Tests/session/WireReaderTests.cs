@@ -74,9 +74,27 @@ public class WireReaderTests
     public void A_handler_given_null_records_runs_on_defaults()
     {
         var s = TestScene.Start(atTable: false);
-        s.Answer("""[{"event1":"selectorEnteredP","data":{"sessionId":"s3","playerId":"p3","gameId":"","player":null}}]""");
+        s.Answer("""[{"event1":"selectorEnteredP","data":{"sessionId":"s3","playerId":"p3","gameId":"g7","player":null}}]""");
         Assert.Empty(s.ErrorReports);
-        Assert.Equal("s3", s.Transport.sessionId);
+        Assert.Equal(("s3", "p3", "g7"), (s.Transport.sessionId, s.Transport.playerId, s.Transport.gameId));
+        Assert.Equal("action=updateStatus&session=s3&player=p3&game=g7", TestScene.Query(s.NextRequest()).WithoutR());
+    }
+
+    [Fact]
+    public void An_answer_kept_as_bytes_is_read_from_them_as_from_its_text()
+    {
+        const string body = """[{"event1":"selectorEnteredP","data":{"sessionId":"s3","playerId":"p3","gameId":"g7","player":{"first_name":"Иван"}}}]""";
+        var fromBytes = WireReader.Read(System.Text.Encoding.UTF8.GetBytes(body));
+        Assert.Equal("Иван", fromBytes.eventObjects.Single().data.player.first_name);
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => WireReader.Read("[{}"u8));
+
+        var s = TestScene.Start(atTable: false);
+        var r = s.NextRequest();
+        r.Succeed(200, System.Text.Encoding.UTF8.GetBytes(body));
+        Assert.NotNull(r.BodyUtf8);
+        s.Scene.Frame();
+        Assert.Empty(s.ErrorReports);
+        Assert.Equal(("s3", "p3", "g7"), (s.Transport.sessionId, s.Transport.playerId, s.Transport.gameId));
     }
 
     [Fact]
