@@ -246,6 +246,25 @@ public class GlanceTests
     }
 
     [Fact]
+    public void Without_a_settlement_of_his_own_the_game_over_panel_names_the_winning_seats_and_then_forgets_them()
+    {
+        var s = Seated(own: 2);
+        const string panel = "playGround/gameOver";
+        s.Say(Ev("spotSeizedG", """{"number":1,"player":{"first_name":"Иван"}}"""), Ev("spotSeizedG", """{"number":3,"player":{"first_name":"Пётр"}}"""),
+            Ev("spotSeizedG", """{"number":4,"player":{"first_name":"Анна"}}"""));
+        s.Say(Ev("stakeWonG", """{"spot":1,"glass":1100}"""), Ev("stakeLostG", """{"spot":2,"glass":900}"""),
+            Ev("stakeWonG", """{"spot":3,"glass":1100}"""), Ev("stakeLostG", """{"spot":4,"glass":900}"""),
+            Ev("gameCompletedG"));
+        Assert.True(s.Shown(panel));
+        Assert.Equal("Победили: Иван и Пётр", s.Text(panel + "/winner"));
+        Assert.Equal("", s.Text(panel + "/chips"));
+
+        s.Say(Ev("stakeLostG", """{"spot":1,"glass":1}"""), Ev("gameCompletedG"));
+        Assert.Equal("Партия окончена", s.Text(panel + "/winner"));
+        Assert.Empty(s.ErrorReports);
+    }
+
+    [Fact]
     public void The_offline_banner_tells_how_long_the_server_has_been_silent_and_goes_with_its_answer()
     {
         var s = Seated();

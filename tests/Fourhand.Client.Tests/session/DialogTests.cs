@@ -51,6 +51,11 @@ public class DialogTests
         var fresh = TestScene.Fresh();
         fresh.Scene.Frame(backPressed: true);
         Assert.True(fresh.Shown("alerts/quitDialog"));
+
+        // Where there is no quit dialog, the back key quits at once.
+        s.Controller<GameController>().quitDialog = null;
+        s.Scene.Frame(backPressed: true);
+        Assert.Equal(2, s.App.Quits);
     }
 
     [Fact]
