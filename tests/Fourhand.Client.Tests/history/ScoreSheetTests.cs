@@ -41,6 +41,7 @@ public class ScoreSheetTests
         Assert.Equal(["2", "60", "60", "яйца", "яйца", "2 : 0"], Cells(s, 2));
         Assert.Equal(["3", "0", "120", "списали", "+4", "2 : 4"], Cells(s, 3));
         Assert.False(s.Shown(Sheet + "/panel/row4"));
+        Assert.Equal("", s.Text(Sheet + "/panel/more"));
         Assert.Equal("Взятки в этой раздаче: 1 : 2", s.Text(Sheet + "/panel/tricks"));
     }
 
@@ -51,11 +52,12 @@ public class ScoreSheetTests
         for (var i = 1; i <= SheetLayout.Rows + 2; i++) s.Say(Round(i, 120 - i, 0, 1, 0, i));
         Assert.Equal("3", s.Text(Sheet + "/panel/row1/round"));
         Assert.Equal("12", s.Text(Sheet + "/panel/row" + SheetLayout.Rows + "/round"));
-        Assert.StartsWith("Показаны последние 10", s.Text(Sheet + "/panel/more"), StringComparison.Ordinal);
+        Assert.Equal("Показаны последние 10 раздач из 12", s.Text(Sheet + "/panel/more"));
 
         s.Say(Ev("gameStartedG", """{"total1":0,"total2":0}"""));
         Assert.Empty(s.Controller<ScoreSheet>().Rounds);
         Assert.False(s.Shown(Sheet + "/panel/row1"));
+        Assert.Equal("Раздач в этой партии ещё не было", s.Text(Sheet + "/panel/more"));
         s.Tap("playGround/header/scoreButton");
         Assert.True(s.Shown(Sheet));
     }

@@ -54,6 +54,18 @@ public class SettingsDialogTests
         Assert.Equal("Звук выключен", s.Text(Panel + "/sound"));
         Assert.Equal("Сеансы записываются", s.Text(Panel + "/record"));
         Assert.Equal(Look.Accent, s.E(Panel + "/size3").Fill);
+
+        // Each choice shows at once, and the other way round is kept as well, the smallest size too.
+        s.Tap(Panel + "/sound");
+        s.Tap(Panel + "/record");
+        s.Tap(Panel + "/size1");
+        Assert.Equal(("Звук включён", "Сеансы не записываются"), (s.Text(Panel + "/sound"), s.Text(Panel + "/record")));
+        Assert.Equal((Look.Accent, Look.Light), (s.E(Panel + "/size1").Fill, s.E(Panel + "/size1").TextStyle.Color));
+        Assert.NotEqual(Look.Accent, s.E(Panel + "/size3").Fill);
+        Assert.Equal(Look.Ink, s.E(Panel + "/size3").TextStyle.Color);
+        s.Key(Key.Enter);
+        Assert.Equal(("on", "off"), (s.Settings.Get("sound"), s.Settings.Get(SettingsDialog.RecordKey)));
+        Assert.Equal(("960x540", (960, 540)), (s.Settings.Get(SettingsDialog.WindowSizeKey), s.Window.Size));
     }
 
     [Theory]
