@@ -75,10 +75,10 @@ public class TrickAndRoundTests
 
         Assert.Equal(["http://pic/1.png", "http://pic/3.png", "http://pic/2.png", "http://pic/4.png"],
             s.Images.Requests.Skip(s.Images.Requests.Count - 4).Select(r => r.Url));
-        var last = s.Images.Requests[^1];
-        last.Succeed(FakeImages.Square(50, 50));
+        foreach (var r in s.Images.Requests.Where(r => !r.IsDone)) r.Succeed(FakeImages.Square(50, 50, r.Url[^5..^4]));
         s.Pass(0.1);
-        Assert.Same(last.Picture, s.E("playGround/gainDialog/panel/side2/row4/photo").Picture);
+        Assert.Equal(["1", "3", "2", "4"], Enumerable.Range(1, 4).Select(n =>
+            s.E("playGround/gainDialog/panel/side" + (n <= 2 ? 1 : 2) + "/row" + n + "/photo").Picture?.Name));
 
         s.Tap("playGround/gainDialog/panel/ok");
         Assert.False(s.Shown("playGround/gainDialog"));
