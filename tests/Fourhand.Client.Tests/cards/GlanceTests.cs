@@ -252,11 +252,15 @@ public class GlanceTests
         const string panel = "playGround/gameOver";
         s.Say(Ev("spotSeizedG", """{"number":1,"player":{"first_name":"Иван"}}"""), Ev("spotSeizedG", """{"number":3,"player":{"first_name":"Пётр"}}"""),
             Ev("spotSeizedG", """{"number":4,"player":{"first_name":"Анна"}}"""));
+        s.Say(Ev("roundScoredG", """{"score1":85,"score2":35,"total1":2,"total2":0}"""));
+        Assert.True(s.Shown("playGround/gainDialog"));
         s.Say(Ev("stakeWonG", """{"spot":1,"glass":1100}"""), Ev("stakeLostG", """{"spot":2,"glass":900}"""),
             Ev("stakeWonG", """{"spot":3,"glass":1100}"""), Ev("stakeLostG", """{"spot":4,"glass":900}"""),
             Ev("gameCompletedG"));
         Assert.True(s.Shown(panel));
         Assert.Equal("Победили: Иван и Пётр", s.Text(panel + "/winner"));
+        // One panel at a time: the last round's result makes way for the game's.
+        Assert.False(s.Shown("playGround/gainDialog"));
         Assert.Equal("", s.Text(panel + "/chips"));
 
         s.Say(Ev("stakeLostG", """{"spot":1,"glass":1}"""), Ev("gameCompletedG"));
