@@ -13,20 +13,10 @@ internal static class ReplayLoop
 {
     public static int Run(Replayer replay, Options options, string fontPath, string? boldPath, Action<string> say)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var r = replay.Recording;
-        Raylib.InitWindow(r.WindowWidth, r.WindowHeight, "Fourhand (replay)");
-        if (!Raylib.IsWindowReady())
-        {
-            say("the window could not be opened");
-            return 3;
-        }
+        if (!WindowOpen.Try(r.WindowWidth, r.WindowHeight, "Fourhand (replay)", say)) return 3;
         try
         {
-            Raylib.SetWindowMinSize(320, 180);
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
             using var fonts = new Fonts(fontPath, boldPath);
             using var renderer = new Renderer(fonts);
             replay.Reloaded += renderer.FreeAll;

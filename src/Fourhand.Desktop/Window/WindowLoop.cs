@@ -13,20 +13,9 @@ internal static class WindowLoop
     /// <summary>The scene comes from makeHost once the window and its fonts are ready (null: exit 5, the server did not start).</summary>
     public static int Run(Func<SceneHost?> makeHost, Options options, string fontPath, string? boldPath, Action<string> say, FrameWait wait, CancellationToken stop)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Fourhand");
-        if (!Raylib.IsWindowReady())
-        {
-            say("the window could not be opened (no OpenGL? on Debian: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri)");
-            return 3;
-        }
+        if (!WindowOpen.Try(options.Width, options.Height, "Fourhand", say)) return 3;
         try
         {
-            Raylib.SetWindowMinSize(320, 180);
-            // Escape is the scene's back key, not the library's way out.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
             using var fonts = new Fonts(fontPath, boldPath);
             using var renderer = new Renderer(fonts);
             if (makeHost() is not { } host) return 5;
