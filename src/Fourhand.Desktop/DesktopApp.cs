@@ -90,7 +90,10 @@ public static class DesktopApp
                 server = OfflineServer.Create(Path.Combine(configDir, ConfigFolder.ServerDatabase), log.Write, Console.Error.WriteLine);
                 settings = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
             }
-            using var http = new HttpClientPort { Ready = server == null ? null : server.Ready };
+            // Nothing goes out before the window shows its first frame: the network stack's first use
+            // and the offline server's start would take the processor from it.
+            var shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            using var http = new HttpClientPort { Ready = server == null ? () => shown.Task : () => AfterShown(shown.Task, server) };
             using var images = new DownloadingImagePort();
             using var window = options.Headless ? null : new Window.WindowPort();
             var reports = new BugReports(configDir, sink, log.Path);
@@ -113,6 +116,7 @@ public static class DesktopApp
                 {
                     Recorder = recorder,
                     Reports = reports,
+                    Shown = () => shown.TrySetResult(),
                 };
             }
 
@@ -129,13 +133,23 @@ public static class DesktopApp
             using var wait = new FrameWait(stop.Token);
             http.Done = wait.Wake;
             images.Done = wait.Wake;
-            if (options.Headless) return HeadlessLoop.Run(MakeHost(), wait, stop.Token);
+            if (options.Headless)
+            {
+                shown.TrySetResult();
+                return HeadlessLoop.Run(MakeHost(), wait, stop.Token);
+            }
             return WindowChecks.Run(MakeHost, options, fontPath!, boldPath, Console.Error.WriteLine, wait, stop.Token);
         }
         finally
         {
             if (server != null) await server.DisposeAsync().ConfigureAwait(false);
         }
+    }
+
+    private static async Task AfterShown(Task shown, OfflineServer server)
+    {
+        await shown.ConfigureAwait(false);
+        await server.Ready().ConfigureAwait(false);
     }
 
     private static bool StoreName(ISettings settings, string name)

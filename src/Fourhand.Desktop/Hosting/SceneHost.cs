@@ -26,6 +26,9 @@ public sealed class SceneHost : IAppHost
     /// <summary>Where the error dialog's reports are written, when they can be.</summary>
     public BugReports? Reports { get; init; }
 
+    /// <summary>Called once the window has shown the scene's first frame.</summary>
+    public Action? Shown { get; init; }
+
     /// <summary>Raised after a new scene replaced the old one; the renderer lets go of everything it held.</summary>
     public event Action? Reloaded;
 

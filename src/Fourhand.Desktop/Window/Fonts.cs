@@ -46,10 +46,24 @@ internal sealed unsafe class Fonts : IDisposable
     {
         regularFile = File.ReadAllBytes(regularPath);
         boldFile = boldPath != null && File.Exists(boldPath) ? File.ReadAllBytes(boldPath) : null;
-        var blank = Raylib.GenImageColor(AtlasWidth, AtlasHeight, Color.Blank);
-        Raylib.ImageFormat(ref blank, PixelFormat.UncompressedGrayAlpha);
-        atlas = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
+        // Made blank in its own format at once: the library's conversion goes pixel by pixel through
+        // floating point, tens of milliseconds of the start for two million pixels.
+        var blank = NativeMemory.AllocZeroed(AtlasWidth * AtlasHeight * 2);
+        try
+        {
+            atlas = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = blank,
+                Width = AtlasWidth,
+                Height = AtlasHeight,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            });
+        }
+        finally
+        {
+            NativeMemory.Free(blank);
+        }
         Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
     }
 

@@ -38,6 +38,7 @@ internal static class WindowLoop
         var caretShown = false;
         var lastChange = 0.0;
         var (width, height) = (0, 0);
+        var shown = false;
         while (!host.QuitAsked && !stop.IsCancellationRequested && !Raylib.WindowShouldClose())
         {
             input.Feed(host.Scene);
@@ -89,6 +90,11 @@ internal static class WindowLoop
                 }
                 say("could not write the screenshot " + options.ScreenshotPath);
                 return 1;
+            }
+            if (!shown && drawnVersion != long.MinValue)
+            {
+                shown = true;
+                host.Shown?.Invoke();
             }
         }
         return 0;
