@@ -81,25 +81,42 @@ public static class DesktopApp
         if (options.Name != null && !StoreName(settings, options.Name)) return 2;
 
         // The offline server's address is known at once and its start waits for the session's first
-        // request: the first frame waits for nothing.
+        // request, which waits for the window's first frame: that frame waits for nothing. Nothing goes
+        // out before it, as the network stack's first use and the server's start would take the
+        // processor from it.
         OfflineServer? server = null;
+        HttpClientPort? http = null;
+        DownloadingImagePort? images = null;
         try
         {
-            if (string.IsNullOrEmpty(settings.Get(BaseUrlKey)))
-            {
-                server = OfflineServer.Create(Path.Combine(configDir, ConfigFolder.ServerDatabase), log.Write, Console.Error.WriteLine);
-                settings = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
-            }
-            // Nothing goes out before the window shows its first frame: the network stack's first use
-            // and the offline server's start would take the processor from it.
             var shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            using var http = new HttpClientPort { Ready = server == null ? () => shown.Task : () => AfterShown(shown.Task, server) };
-            using var images = new DownloadingImagePort();
             using var window = options.Headless ? null : new Window.WindowPort();
             var reports = new BugReports(configDir, sink, log.Path);
-            var ports = settings;
+
+            // Ctrl+C and a termination request end the loop, so that the offline server is stopped after it
+            // and not before (its own host would otherwise stop it under a running game).
+            using var stop = new CancellationTokenSource();
+            void Stop(PosixSignalContext c)
+            {
+                c.Cancel = true;
+                stop.Cancel();
+            }
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var sigterm = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var wait = new FrameWait(stop.Token);
+
+            // With a window this runs beside its opening, on another thread.
             SceneHost MakeHost()
             {
+                var ports = settings;
+                if (string.IsNullOrEmpty(settings.Get(BaseUrlKey)))
+                {
+                    server = OfflineServer.Create(Path.Combine(configDir, ConfigFolder.ServerDatabase), log.Write, Console.Error.WriteLine);
+                    ports = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
+                }
+                var offline = server;
+                http = new HttpClientPort { Ready = offline == null ? () => shown.Task : () => AfterShown(shown.Task, offline), Done = wait.Wake };
+                images = new DownloadingImagePort { Done = wait.Wake };
                 return new SceneHost(app => recorder.Wrap(new Ports
                 {
                     Report = reports,
@@ -120,19 +137,6 @@ public static class DesktopApp
                 };
             }
 
-            // Ctrl+C and a termination request end the loop, so that the offline server is stopped after it
-            // and not before (its own host would otherwise stop it under a running game).
-            using var stop = new CancellationTokenSource();
-            void Stop(PosixSignalContext c)
-            {
-                c.Cancel = true;
-                stop.Cancel();
-            }
-            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-            using var sigterm = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-            using var wait = new FrameWait(stop.Token);
-            http.Done = wait.Wake;
-            images.Done = wait.Wake;
             if (options.Headless)
             {
                 shown.TrySetResult();
@@ -142,6 +146,8 @@ public static class DesktopApp
         }
         finally
         {
+            http?.Dispose();
+            images?.Dispose();
             if (server != null) await server.DisposeAsync().ConfigureAwait(false);
         }
     }

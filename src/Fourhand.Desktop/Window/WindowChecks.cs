@@ -11,7 +11,7 @@ internal static class WindowChecks
 {
     public static string? DisplayProblem() => X11Display.Problem();
 
-    public static int Run(Func<SceneHost?> makeHost, Options options, string fontPath, string? boldPath, Action<string> say, FrameWait wait, CancellationToken stop) =>
+    public static int Run(Func<SceneHost> makeHost, Options options, string fontPath, string? boldPath, Action<string> say, FrameWait wait, CancellationToken stop) =>
         WindowLoop.Run(makeHost, options, fontPath, boldPath, say, wait, stop);
 
     public static int RunReplay(Replayer replay, Options options, string fontPath, string? boldPath, Action<string> say) =>

@@ -10,15 +10,20 @@ namespace Fourhand.Desktop.Window;
 /// </summary>
 internal static class WindowLoop
 {
-    /// <summary>The scene comes from makeHost once the window and its fonts are ready (null: exit 5, the server did not start).</summary>
-    public static int Run(Func<SceneHost?> makeHost, Options options, string fontPath, string? boldPath, Action<string> say, FrameWait wait, CancellationToken stop)
+    /// <summary>
+    /// The scene is made by makeHost on another thread while the window opens, which keeps this one
+    /// busy in the drawing library for a good part of the start.
+    /// </summary>
+    public static int Run(Func<SceneHost> makeHost, Options options, string fontPath, string? boldPath, Action<string> say, FrameWait wait, CancellationToken stop)
     {
+        var making = Task.Run(makeHost);
+        // Without a window the scene is left to the end of the process: nothing has started in it.
         if (!WindowOpen.Try(options.Width, options.Height, "Fourhand", say)) return 3;
         try
         {
             using var fonts = new Fonts(fontPath, boldPath);
             using var renderer = new Renderer(fonts);
-            if (makeHost() is not { } host) return 5;
+            var host = making.GetAwaiter().GetResult();
             host.Reloaded += renderer.FreeAll;
             using var sound = new SoundPlayer(new RaylibAudio(), host.Scene.Log.Write);
             return Loop(host, options, renderer, sound, new InspectorOverlay(fonts), say, wait, stop);

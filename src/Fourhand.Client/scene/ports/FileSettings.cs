@@ -41,6 +41,8 @@ public sealed class FileSettings : ISettings
     {
         lock (gate)
         {
+            // The start stores the name and server given on the command line every time.
+            if (values.TryGetValue(key, out var known) && known == value) return;
             values[key] = value;
             Save();
         }
