@@ -19,13 +19,15 @@ internal static class PollBytesProbe
         for (var i = 0; i < 40; i++) client.OnePoll();
         GC.Collect();
         var alloc0 = GC.GetTotalAllocatedBytes(precise: true);
+        var own0 = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Polls; i++) client.OnePoll();
+        var own = (GC.GetAllocatedBytesForCurrentThread() - own0) / (double)Polls;
         var alloc = (GC.GetTotalAllocatedBytes(precise: true) - alloc0) / (double)Polls;
         var (sent, received) = RoundTrip(client.LastUrl);
         var wire = sent + received;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"empty poll: {alloc:0} B allocated in the process per round trip; {sent} B sent + {received} B received = {wire} B " +
-            $"on the wire; ratio {alloc / wire:0.00}x ({Polls} polls)"));
+            $"on the wire; ratio {alloc / wire:0.00}x ({Polls} polls); {own:0} B of it on the scene's thread, {alloc - own:0} B on the others"));
     }
 
     /// <summary>The same GET as the client sends it, over a bare socket: the bytes of the request and of the whole answer.</summary>

@@ -98,7 +98,9 @@ internal sealed class SteppedClient : IDisposable
     {
         public int GamesCompleted { get; private set; }
 
-        public void Write(string line)
+        public void Write(string line) => Write(line.AsSpan());
+
+        public void Write(ReadOnlySpan<char> line)
         {
             if (line.Length > 0 && line[0] == '[' && line.Contains("\"gameCompletedG\"", StringComparison.Ordinal)) GamesCompleted++;
         }

@@ -20,7 +20,15 @@ public sealed class HttpRequest : IPending
     public bool Failed { get; private set; }
     public bool IsNetworkError { get; private set; }
     public int Status { get; private set; }
-    public string Body { get; private set; } = "";
+    private string? body = "";
+
+    /// <summary>The body as text, made from the bytes the first time it is asked for: most answers are read from their bytes only.</summary>
+    public string Body
+    {
+        get => body ??= System.Text.Encoding.UTF8.GetString(BodyUtf8.GetValueOrDefault().Span);
+        private set => body = value;
+    }
+
     public string Error { get; private set; } = "";
 
     /// <summary>The body's bytes as they came, when the port kept them: the answer is read from these.</summary>
@@ -36,9 +44,13 @@ public sealed class HttpRequest : IPending
     public void Succeed(int status, byte[] utf8)
     {
         Status = status;
-        Body = System.Text.Encoding.UTF8.GetString(utf8);
         // Bytes that are not UTF-8 are read from the text, where they became replacement characters.
-        if (System.Text.Unicode.Utf8.IsValid(utf8)) BodyUtf8 = utf8;
+        if (System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            BodyUtf8 = utf8;
+            body = null;
+        }
+        else Body = System.Text.Encoding.UTF8.GetString(utf8);
         done = true;
     }
 
@@ -48,9 +60,9 @@ public sealed class HttpRequest : IPending
         Failed = other.Failed;
         IsNetworkError = other.IsNetworkError;
         Status = other.Status;
-        Body = other.Body;
-        Error = other.Error;
         BodyUtf8 = other.BodyUtf8;
+        body = other.body;
+        Error = other.Error;
         done = true;
     }
 
@@ -168,6 +180,9 @@ public interface IDeviceIdPort
 public interface ILog
 {
     void Write(string line);
+
+    /// <summary>A line made in a reused buffer; a log that keeps its lines makes a text of it.</summary>
+    void Write(ReadOnlySpan<char> line) => Write(line.ToString());
 }
 
 /// <summary>A uniform random source of reals between 0 and 1, both ends included.</summary>

@@ -40,27 +40,48 @@ public sealed class ActionParams
     public string ToParams() => ToParams(SharedRandom);
 
     /// <summary>The query string of these pairs, ending with a fresh random number r.</summary>
-    public string ToParams(IRandomSource random)
+    public string ToParams(IRandomSource random) => ToUrl("", random);
+
+    // The client builds its requests on the main thread; a pooled report may come from another.
+    [ThreadStatic]
+    private static StringBuilder? kept;
+
+    /// <summary>The prefix followed by the query string of these pairs: a whole address in one text, nothing made on the way.</summary>
+    public string ToUrl(string prefix, IRandomSource random)
     {
-        var sb = new StringBuilder();
+        var sb = kept ?? new StringBuilder(256);
+        kept = null;
+        sb.Clear().Append(prefix);
         foreach (var p in actionParams)
         {
             sb.Append(p.field).Append('=');
             UrlEscape.Append(sb, p.value);
             sb.Append('&');
         }
-        sb.Append("r=").Append(RandomNumber(random));
-        return sb.ToString();
+        sb.Append("r=");
+        Span<char> number = stackalloc char[16];
+        sb.Append(number[..WriteRandomNumber(random, number)]);
+        var url = sb.ToString();
+        // A long error report is not worth keeping the room for.
+        if (sb.Capacity <= 4096) kept = sb;
+        return url;
     }
 
     /// <summary>A single-precision real drawn between 0 and 99999, in short invariant text of at most seven significant digits.</summary>
     public static string RandomNumber(IRandomSource random)
     {
+        Span<char> number = stackalloc char[16];
+        return new string(number[..WriteRandomNumber(random, number)]);
+    }
+
+    private static int WriteRandomNumber(IRandomSource random, Span<char> into)
+    {
         var r = random.NextUnit() * 99999f;
         if (r < 0f) r = 0f;
         if (r > 99999f) r = 99999f;
         // The shortest round-trip form of a float can run to nine digits; the server expects at most seven.
-        return r.ToString("G7", CultureInfo.InvariantCulture);
+        r.TryFormat(into, out var written, "G7", CultureInfo.InvariantCulture);
+        return written;
     }
 
     public override string ToString() => string.Join("&", actionParams.Select(p => p.field + "=" + p.value));
@@ -94,12 +115,16 @@ public static class UrlEscape
     public static void Append(StringBuilder sb, string? value)
     {
         if (string.IsNullOrEmpty(value)) return;
+        var max = Encoding.UTF8.GetMaxByteCount(value.Length);
+        byte[]? rented = null;
+        var bytes = max <= 512 ? stackalloc byte[max] : (rented = System.Buffers.ArrayPool<byte>.Shared.Rent(max));
         const string hex = "0123456789abcdef";
-        foreach (var b in Encoding.UTF8.GetBytes(value))
+        foreach (var b in bytes[..Encoding.UTF8.GetBytes(value, bytes)])
         {
             if (b == (byte)' ') sb.Append('+');
             else if (Escaped[b]) sb.Append('%').Append(hex[b >> 4]).Append(hex[b & 15]);
             else sb.Append((char)b);
         }
+        if (rented != null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
     }
 }

@@ -29,7 +29,7 @@ public sealed class AnswerRead : IPending
     public static AnswerRead Start(HttpRequest answer, ILog log)
     {
         var read = new AnswerRead();
-        if (answer.Body.Length <= InlineChars) read.Run(answer, log);
+        if ((answer.BodyUtf8?.Length ?? answer.Body.Length) <= InlineChars) read.Run(answer, log);
         else _ = Task.Run(() => read.Run(answer, log));
         return read;
     }
@@ -38,7 +38,7 @@ public sealed class AnswerRead : IPending
     {
         try
         {
-            log.Write(LogMask.Body(answer.Body));
+            LogMask.WriteBody(log, answer);
             Events = answer.BodyUtf8 is { } utf8 ? WireReader.Read(utf8.Span) : WireReader.Read(answer.Body);
         }
         catch (Exception ex)

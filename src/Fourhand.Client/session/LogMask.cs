@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Fourhand.Client.Scene;
 
 namespace Fourhand.Client.Session;
 
@@ -13,13 +14,84 @@ public static partial class LogMask
 {
     private const string Mask = "\"***\"";
 
-    [GeneratedRegex("(^|&)session=[^&]*")]
-    private static partial Regex SessionPair();
-
     [GeneratedRegex("\"sessionId\"(\\s*):(\\s*)\"(?:[^\"\\\\]|\\\\.)*\"")]
     private static partial Regex SessionMember();
 
-    public static string Query(string query) => SessionPair().Replace(query, m => m.Groups[1].Value + "session=***");
+    public static string Query(string query)
+    {
+        if (!query.Contains("session=", StringComparison.Ordinal)) return query;
+        var into = ArrayPool<char>.Shared.Rent(MaskedRoom(query.Length));
+        try
+        {
+            return new string(into, 0, Query(query, into));
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(into);
+        }
+    }
+
+    /// <summary>The masked query written to the log from a reused buffer: no text is made for it.</summary>
+    public static void WriteQuery(ILog log, ReadOnlySpan<char> query)
+    {
+        var into = ArrayPool<char>.Shared.Rent(MaskedRoom(query.Length));
+        try
+        {
+            log.Write(into.AsSpan(0, Query(query, into)));
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(into);
+        }
+    }
+
+    // Each masked pair grows by at most the three characters of the mask, and a pair takes at least nine.
+    private static int MaskedRoom(int length) => length * 2 + 16;
+
+    private static int Query(ReadOnlySpan<char> query, Span<char> into)
+    {
+        var n = 0;
+        while (true)
+        {
+            var end = query.IndexOf('&');
+            var pair = end < 0 ? query : query[..end];
+            if (pair.StartsWith("session=", StringComparison.Ordinal))
+            {
+                "session=***".CopyTo(into[n..]);
+                n += "session=***".Length;
+            }
+            else
+            {
+                pair.CopyTo(into[n..]);
+                n += pair.Length;
+            }
+            if (end < 0) return n;
+            into[n++] = '&';
+            query = query[(end + 1)..];
+        }
+    }
+
+    /// <summary>Below this an answer is logged from a reused buffer; a larger one has its own text anyway.</summary>
+    private const int PooledBodyChars = 64 * 1024;
+
+    /// <summary>The answer's body written to the log masked, from its bytes when nothing in them needs masking.</summary>
+    public static void WriteBody(ILog log, HttpRequest answer)
+    {
+        if (answer.BodyUtf8 is not { Length: <= PooledBodyChars } utf8 || utf8.Span.IndexOf("ession"u8) >= 0 || utf8.Span.IndexOf("\\u"u8) >= 0)
+        {
+            log.Write(Body(answer.Body));
+            return;
+        }
+        var chars = ArrayPool<char>.Shared.Rent(utf8.Length);
+        try
+        {
+            log.Write(chars.AsSpan(0, Encoding.UTF8.GetChars(utf8.Span, chars)));
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
+        }
+    }
 
     /// <summary>
     /// The body with the value of every member that reads as sessionId masked. The members are found

@@ -176,34 +176,52 @@ public sealed class Transport : Component
         StartRoutine(ActionRequest());
     }
 
+    private static readonly WaitSeconds PollWait = new(PollPause);
+
+    private const string ActionPath = "/action.php?";
+
+    // The poll's pairs are the same four every time: kept, and only their values set anew.
+    private readonly ActionParams poll = new ActionParams().Add("action", "updateStatus").Add("session", "").Add("player", "").Add("game", "");
+
+    private string? prefixOf;
+    private string prefix = "";
+
+    /// <summary>The address every action request starts with, made again only when the base changes.</summary>
+    private string ActionPrefix()
+    {
+        if (!ReferenceEquals(prefixOf, baseURL)) (prefixOf, prefix) = (baseURL, baseURL + ActionPath);
+        return prefix;
+    }
+
+    private string PollUrl()
+    {
+        var pairs = poll.actionParams;
+        pairs[1].value = sessionId;
+        pairs[2].value = playerId;
+        pairs[3].value = gameId;
+        return poll.ToUrl(ActionPrefix(), Ports.Random);
+    }
+
     private IEnumerator ActionRequest()
     {
         while (true)
         {
-            while (sessionId == null) yield return new WaitSeconds(PollPause);
+            while (sessionId == null) yield return PollWait;
 
-            string query;
-            if (actions.Count == 0)
-            {
-                query = new ActionParams()
-                    .Add("action", "updateStatus")
-                    .Add("session", sessionId)
-                    .Add("player", playerId)
-                    .Add("game", gameId)
-                    .ToParams(Ports.Random);
-            }
+            string url;
+            if (actions.Count == 0) url = PollUrl();
             else
             {
                 var aps = actions[0];
                 aps.Add("session", sessionId).Add("player", playerId).Add("game", gameId);
-                query = aps.ToParams(Ports.Random);
+                url = aps.ToUrl(ActionPrefix(), Ports.Random);
                 actions.RemoveAt(0);
             }
 
-            var url = baseURL + "/action.php?" + query;
+            var queryAt = ActionPrefix().Length;
             while (true)
             {
-                Log.Write(LogMask.Query(query));
+                LogMask.WriteQuery(Log, url.AsSpan(queryAt));
                 var request = Ports.Http.Get(url);
                 yield return Await(request);
                 var failure = Failure(request);
@@ -229,7 +247,7 @@ public sealed class Transport : Component
                 yield return new WaitSeconds(RetryPause);
             }
             retryFailures = 0;
-            yield return new WaitSeconds(PollPause);
+            yield return PollWait;
         }
     }
 
@@ -242,7 +260,7 @@ public sealed class Transport : Component
         if (read.Events is { } events)
         {
             var list = events.eventObjects;
-            var slice = System.Diagnostics.Stopwatch.StartNew();
+            var slice = System.Diagnostics.Stopwatch.GetTimestamp();
             for (var i = 0; i < list.Count && failure == null; i++)
             {
                 try
@@ -255,10 +273,10 @@ public sealed class Transport : Component
                 }
                 // A long answer is dispatched over several frames, in order, so that the window
                 // keeps drawing; no answer of a few hundred events is ever split.
-                if ((i + 1) % SliceEvents == 0 && slice.Elapsed.TotalSeconds > SliceSeconds && i + 1 < list.Count)
+                if ((i + 1) % SliceEvents == 0 && System.Diagnostics.Stopwatch.GetElapsedTime(slice).TotalSeconds > SliceSeconds && i + 1 < list.Count)
                 {
                     yield return null;
-                    slice.Restart();
+                    slice = System.Diagnostics.Stopwatch.GetTimestamp();
                 }
             }
         }

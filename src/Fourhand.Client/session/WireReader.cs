@@ -36,6 +36,8 @@ public static class WireReader
     /// <summary>Throws on a body that is not a JSON array of events, or one that holds more than the bounds allow.</summary>
     public static ArrayWraper Read(ReadOnlySpan<byte> utf8)
     {
+        // Most polls bring no event at all: that answer needs no reader.
+        if (utf8.Trim(" \t\r\n"u8).SequenceEqual("[]"u8)) return new ArrayWraper();
         // The same wrapped text, from the answer's own bytes: no text to decode and encode again.
         var length = Head.Length + utf8.Length + Tail.Length;
         var buffer = ArrayPool<byte>.Shared.Rent(length);

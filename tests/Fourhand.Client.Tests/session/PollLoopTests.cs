@@ -1,3 +1,4 @@
+using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
 using Fourhand.Client.Tests.Harness;
 
@@ -225,9 +226,16 @@ public class PollLoopTests
     [InlineData("""[{"data":{"sessionid":"kept","text":"\u0441essionId"}}]""", """[{"data":{"sessionid":"kept","text":"\u0441essionId"}}]""")]
     [InlineData("""[{"data":{"x":oops,"sessionId" : "s9"}}]""", """[{"data":{"x":oops,"sessionId" : "***"}}]""")]
     [InlineData("""[/* a note */{"data":{"\u0073essionId":"s9"}}]""", """[/* a note */{"data":{"\u0073essionId":"***"}}]""")]
+    [InlineData("""[{"event1":"chatP","data":{"text":"Киров"}}]""", """[{"event1":"chatP","data":{"text":"Киров"}}]""")]
     public void The_session_is_masked_by_the_member_name_as_the_reader_decodes_it(string body, string logged)
     {
         Assert.Equal(logged, LogMask.Body(body));
+        // An answer kept as its bytes is logged from them, and must read the same.
+        var asBytes = new HttpRequest("http://h/");
+        asBytes.Succeed(200, System.Text.Encoding.UTF8.GetBytes(body));
+        var bytesLog = new ListLog();
+        LogMask.WriteBody(bytesLog, asBytes);
+        Assert.Equal(logged, Assert.Single(bytesLog.Lines));
         var s = TestScene.Start();
         s.Answer(body);
         Assert.Contains(logged, s.Log.Lines);

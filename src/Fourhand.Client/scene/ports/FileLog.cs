@@ -32,7 +32,9 @@ public sealed class FileLog : ILog, IDisposable
 
     public string Path { get; }
 
-    public void Write(string line)
+    public void Write(string line) => Write(line.AsSpan());
+
+    public void Write(ReadOnlySpan<char> line)
     {
         lock (gate)
         {
@@ -40,7 +42,9 @@ public sealed class FileLog : ILog, IDisposable
             if (writer == null) return;
             try
             {
-                writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+                Span<char> time = stackalloc char[24];
+                DateTime.UtcNow.TryFormat(time, out var n, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+                writer.Write(time[..n]);
                 writer.Write(' ');
                 writer.WriteLine(line);
                 if (writer.BaseStream.Length > MaxBytes) StartAnew();
