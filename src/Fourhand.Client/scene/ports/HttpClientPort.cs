@@ -6,9 +6,11 @@ using System.Text;
 namespace Fourhand.Client.Scene;
 
 /// <summary>
-/// HTTP GET on the thread pool. A refused or broken connection and a time-out are network
-/// failures; an answer with an error status is an HTTP failure. Nothing is retried here: the
-/// transport decides that.
+/// HTTP GET off the main thread: plain http:// addresses over the client's own kept connections,
+/// https:// (and every address, when a handler is given) through the platform's client. A refused or
+/// broken connection and a time-out are network failures; an answer with an error status is an HTTP
+/// failure. Nothing is retried here (but a kept connection the server had closed): the transport
+/// decides that.
 /// </summary>
 public sealed class HttpClientPort : IHttpPort, IDisposable
 {
@@ -19,6 +21,7 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
 
     private readonly HttpClient client;
     private readonly TimeSpan timeout;
+    private readonly PlainHttp? plain;
 
     /// <summary>Called on the finishing thread once a request is done, so the loop can look at once.</summary>
     public Action? Done { get; set; }
@@ -36,6 +39,7 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
         client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
         this.timeout = timeout ?? DefaultTimeout;
         client.Timeout = Timeout.InfiniteTimeSpan;
+        if (handler == null) plain = new PlainHttp(MaxBodyBytes, this.timeout, () => Done?.Invoke());
     }
 
     public HttpRequest Get(string url)
@@ -44,6 +48,11 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
         if (!HttpAddress.TryParse(url, out var uri))
         {
             request.FailNetwork("not an http address");
+            return request;
+        }
+        if (plain != null && uri.Scheme == Uri.UriSchemeHttp)
+        {
+            plain.Get(uri, request, Ready);
             return request;
         }
         _ = Task.Run(async () =>
@@ -74,7 +83,11 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
         else request.FailNetwork(got.Error);
     }
 
-    public void Dispose() => client.Dispose();
+    public void Dispose()
+    {
+        plain?.Dispose();
+        client.Dispose();
+    }
 }
 
 internal static class HttpAddress

@@ -1,0 +1,173 @@
+using System.Text;
+
+namespace Fourhand.Client.Scene;
+
+/// <summary>How the body of an answer is delimited on the connection.</summary>
+internal enum BodyFraming
+{
+    None,
+    Length,
+    Chunked,
+    UntilClose,
+}
+
+/// <summary>
+/// The status line and headers of one HTTP/1.x answer, as far as the client needs them: the status,
+/// where its reason text lies in the head, how the body ends and whether the connection may be kept.
+/// </summary>
+internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming Framing, long Length, bool KeepAlive)
+{
+    /// <summary>No game server sends heads anywhere near this; a longer one is not read on.</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    /// <summary>Where the head ends in what has arrived (just past its blank line), or -1 while it has not ended.</summary>
+    public static int End(ReadOnlySpan<byte> data)
+    {
+        for (var i = data.IndexOf((byte)'\n'); i >= 0;)
+        {
+            var rest = data[(i + 1)..];
+            if (rest.Length > 0 && rest[0] == '\n') return i + 2;
+            if (rest.Length > 1 && rest[0] == '\r' && rest[1] == '\n') return i + 3;
+            var next = rest.IndexOf((byte)'\n');
+            i = next < 0 ? -1 : i + 1 + next;
+        }
+        return -1;
+    }
+
+    /// <summary>Reads a whole head (through its blank line); false with the reason when it is not HTTP/1.x the client can take.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> head, out AnswerHead parsed, out string error)
+    {
+        parsed = default;
+        var lineEnd = head.IndexOf((byte)'\n');
+        if (lineEnd < 0 || !TryStatusLine(TrimCr(head[..lineEnd]), out var status, out var minor, out var reason))
+        {
+            error = "the server's answer does not start with an HTTP/1 status line";
+            return false;
+        }
+        var length = -1L;
+        var chunked = false;
+        var close = minor == 0;
+        var at = lineEnd + 1;
+        while (at < head.Length)
+        {
+            var end = head[at..].IndexOf((byte)'\n');
+            var line = TrimCr(end < 0 ? head[at..] : head[at..(at + end)]);
+            at = end < 0 ? head.Length : at + end + 1;
+            if (line.IsEmpty) break;
+            var colon = line.IndexOf((byte)':');
+            if (colon <= 0 || line[0] is (byte)' ' or (byte)'\t' || line[colon - 1] is (byte)' ' or (byte)'\t')
+            {
+                error = "the server's answer has a header line that is not a header";
+                return false;
+            }
+            var name = line[..colon];
+            var value = line[(colon + 1)..].Trim(" \t"u8);
+            if (Ascii.EqualsIgnoreCase(name, "Content-Length"u8))
+            {
+                if (!TryLength(value, out var declared) || (length >= 0 && declared != length))
+                {
+                    error = "the server's answer has a Content-Length that is not one number";
+                    return false;
+                }
+                length = declared;
+            }
+            else if (Ascii.EqualsIgnoreCase(name, "Transfer-Encoding"u8))
+            {
+                if (!Ascii.EqualsIgnoreCase(value, "chunked"u8))
+                {
+                    error = "the server's answer is sent in a coding the client does not read";
+                    return false;
+                }
+                chunked = true;
+            }
+            else if (Ascii.EqualsIgnoreCase(name, "Connection"u8) && HasToken(value, "close"u8))
+            {
+                close = true;
+            }
+        }
+        BodyFraming framing;
+        if (status is < 200 or 204 or 304) framing = BodyFraming.None;
+        else if (chunked) framing = BodyFraming.Chunked;
+        else if (length >= 0) framing = BodyFraming.Length;
+        else framing = BodyFraming.UntilClose;
+        // An answer that declares both a length and chunks may be one that tries to slip another past
+        // the reader: it is read by its chunks, and the connection is not used again.
+        var keep = !close && framing != BodyFraming.UntilClose && !(chunked && length >= 0);
+        parsed = new AnswerHead(status, reason, framing, framing == BodyFraming.Length ? length : 0, keep);
+        error = "";
+        return true;
+    }
+
+    /// <summary>The reason text of the status line, or the usual one for the status when the server sent none.</summary>
+    public string ReasonText(ReadOnlySpan<byte> head)
+    {
+        var text = Encoding.Latin1.GetString(head[Reason]).Trim();
+        return text.Length > 0 ? text : new HttpResponseMessage((System.Net.HttpStatusCode)Status).ReasonPhrase ?? "";
+    }
+
+    /// <summary>
+    /// The size of a chunk from its size line (hexadecimal, then perhaps extensions after a semicolon);
+    /// false for anything else, or a size too long to be meant.
+    /// </summary>
+    public static bool TryChunkSize(ReadOnlySpan<byte> line, out long size)
+    {
+        size = 0;
+        line = TrimCr(line);
+        var semicolon = line.IndexOf((byte)';');
+        if (semicolon >= 0) line = line[..semicolon];
+        line = line.TrimEnd(" \t"u8);
+        if (line.IsEmpty || line.Length > 15) return false;
+        foreach (var b in line)
+        {
+            var digit = b switch
+            {
+                >= (byte)'0' and <= (byte)'9' => b - '0',
+                >= (byte)'a' and <= (byte)'f' => b - 'a' + 10,
+                >= (byte)'A' and <= (byte)'F' => b - 'A' + 10,
+                _ => -1,
+            };
+            if (digit < 0) return false;
+            size = size * 16 + digit;
+        }
+        return true;
+    }
+
+    public static ReadOnlySpan<byte> TrimCr(ReadOnlySpan<byte> line) => line.Length > 0 && line[^1] == '\r' ? line[..^1] : line;
+
+    private static bool TryStatusLine(ReadOnlySpan<byte> line, out int status, out int minor, out Range reason)
+    {
+        status = 0;
+        minor = 0;
+        reason = default;
+        if (line.Length < 12 || !line.StartsWith("HTTP/1."u8) || line[7] is not ((byte)'0' or (byte)'1') || line[8] != ' ') return false;
+        minor = line[7] - '0';
+        for (var i = 9; i < 12; i++)
+        {
+            if (line[i] is < (byte)'0' or > (byte)'9') return false;
+            status = status * 10 + line[i] - '0';
+        }
+        if (status < 100 || (line.Length > 12 && line[12] != ' ')) return false;
+        reason = line.Length > 12 ? new Range(13, line.Length) : new Range(12, 12);
+        return true;
+    }
+
+    /// <summary>Digits only; a length past any answer the client takes stays past it rather than wrapping round.</summary>
+    private static bool TryLength(ReadOnlySpan<byte> value, out long length)
+    {
+        length = 0;
+        if (value.IsEmpty) return false;
+        foreach (var b in value)
+        {
+            if (b is < (byte)'0' or > (byte)'9') return false;
+            length = length > long.MaxValue / 10 - 1 ? long.MaxValue : length * 10 + (b - '0');
+        }
+        return true;
+    }
+
+    private static bool HasToken(ReadOnlySpan<byte> value, ReadOnlySpan<byte> token)
+    {
+        foreach (var part in value.Split((byte)','))
+            if (Ascii.EqualsIgnoreCase(value[part].Trim(" \t"u8), token)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,421 @@
+using System.Buffers;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Fourhand.Client.Scene;
+
+/// <summary>
+/// One connection and the thread that speaks on it, one request at a time. The time-out covers the
+/// whole request, from the connection to the last byte of the body: when it passes, the socket is
+/// closed under the reading thread, which then gives up.
+/// </summary>
+internal sealed class PlainHttpLane : IDisposable
+{
+    private const int MaxLineBytes = 4096;
+
+    private readonly PlainHttp owner;
+    private readonly object gate = new();
+    private readonly Timer deadline;
+    private byte[] buffer = new byte[8192];
+    private byte[] request = new byte[512];
+    private int start;
+    private int end;
+    private Socket? socket;
+    private string? connectedTo;
+    private HttpRequest? job;
+    private Uri? jobUri;
+    private PlainTarget jobTarget;
+    private Func<Task>? jobReady;
+    private bool timedOut;
+    private long dueAt = long.MaxValue;
+    private bool closed;
+
+    public PlainHttpLane(PlainHttp owner)
+    {
+        this.owner = owner;
+        deadline = new Timer(static lane => ((PlainHttpLane)lane!).TimeOut(), this, System.Threading.Timeout.Infinite, System.Threading.Timeout.Infinite);
+        new Thread(Run) { IsBackground = true, Name = "fourhand game requests" }.Start();
+    }
+
+    /// <summary>Whether the kept connection goes to this authority (read while the lane is idle).</summary>
+    public bool ConnectedTo(ReadOnlySpan<char> authority) =>
+        connectedTo != null && authority.Equals(connectedTo, StringComparison.OrdinalIgnoreCase);
+
+    public void Start(Uri uri, PlainTarget target, HttpRequest request, Func<Task>? ready)
+    {
+        lock (gate)
+        {
+            jobUri = uri;
+            jobTarget = target;
+            jobReady = ready;
+            job = request;
+            Monitor.Pulse(gate);
+        }
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            HttpRequest request;
+            lock (gate)
+            {
+                while (job == null && !closed) Monitor.Wait(gate);
+                if (closed) return;
+                request = job!;
+            }
+            var outcome = Exchange(jobUri!, jobTarget, jobReady);
+            lock (gate)
+            {
+                job = null;
+                jobUri = null;
+                jobReady = null;
+            }
+            // Free before the answer is handed over: the next request, sent as soon as this one is
+            // seen, finds the connection idle.
+            var kept = owner.Release(this);
+            outcome.Complete(request);
+            owner.Done();
+            if (kept) continue;
+            Dispose();
+            return;
+        }
+    }
+
+    private Outcome Exchange(Uri uri, PlainTarget target, Func<Task>? ready)
+    {
+        if (ready?.Invoke() is { IsCompletedSuccessfully: false } waiting)
+        {
+            try
+            {
+                waiting.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                return Outcome.Network(HttpAddress.Describe(e));
+            }
+        }
+        var url = uri.OriginalString;
+        Arm(owner.Timeout);
+        try
+        {
+            for (var attempt = 0; ; attempt++)
+            {
+                var reused = Connect(uri, target.Authority(url));
+                try
+                {
+                    Send(url, target);
+                    return ReadAnswer();
+                }
+                catch (Exception e) when (reused && attempt == 0 && end == 0 && !Volatile.Read(ref timedOut) && e is StaleConnection or SocketException or IOException)
+                {
+                    // The server let the kept connection go while it was idle: a new one, once.
+                    Close();
+                }
+            }
+        }
+        catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException or StaleConnection or BadAnswer)
+        {
+            Close();
+            // A socket closed under a read may read as an end or as an error; either way it was the time.
+            if (Volatile.Read(ref timedOut))
+                return Outcome.Network("no answer within " + owner.Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+            if (e is BadAnswer bad) return bad.Outcome;
+            return Outcome.Network((e is StaleConnection ? "the server closed the connection before it answered" : e.Message) +
+                                   " (" + target.Authority(url).ToString() + ")");
+        }
+        finally
+        {
+            Arm(System.Threading.Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    private void Arm(TimeSpan after)
+    {
+        lock (gate)
+        {
+            if (closed) return;
+            timedOut = false;
+            dueAt = after == System.Threading.Timeout.InfiniteTimeSpan ? long.MaxValue : Environment.TickCount64 + (long)after.TotalMilliseconds;
+            deadline.Change(after, System.Threading.Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    private void TimeOut()
+    {
+        lock (gate)
+        {
+            // A late call from the time-out of a request before is no call for this one.
+            if (job == null || Environment.TickCount64 < dueAt) return;
+            Volatile.Write(ref timedOut, true);
+            socket?.Dispose();
+        }
+    }
+
+    /// <summary>Connects unless the kept connection goes to the same place and is still open; true when it is kept.</summary>
+    private bool Connect(Uri uri, ReadOnlySpan<char> authority)
+    {
+        if (socket != null && ConnectedTo(authority) && StillOpen(socket)) return true;
+        Close();
+        var host = uri.HostNameType == UriHostNameType.IPv6 ? uri.Host.Trim('[', ']') : uri.IdnHost;
+        var addresses = IPAddress.TryParse(host, out var literal) ? [literal] : Dns.GetHostAddresses(host);
+        if (addresses.Length == 0) throw new SocketException((int)SocketError.HostNotFound);
+        SocketException? last = null;
+        foreach (var address in addresses)
+        {
+            var s = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            lock (gate)
+            {
+                if (timedOut) s.Dispose();
+                socket = s;
+            }
+            try
+            {
+                s.Connect(address, uri.Port);
+                connectedTo = authority.ToString();
+                return false;
+            }
+            catch (SocketException e) when (!Volatile.Read(ref timedOut))
+            {
+                last = e;
+                Close();
+            }
+        }
+        throw last!;
+    }
+
+    /// <summary>An idle connection the server has closed reads as ready with nothing to read.</summary>
+    private static bool StillOpen(Socket s)
+    {
+        try
+        {
+            return !(s.Poll(0, SelectMode.SelectRead) && s.Available == 0);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            return false;
+        }
+    }
+
+    private void Send(string url, PlainTarget target)
+    {
+        var path = target.PathAndQuery(url);
+        var host = target.Authority(url);
+        var size = 4 + 1 + path.Length + " HTTP/1.1\r\nHost: ".Length + host.Length + 4;
+        if (request.Length < size) request = new byte[size];
+        var n = Ascii("GET ", 0);
+        if (path.IsEmpty || path[0] != '/') request[n++] = (byte)'/';
+        n = Ascii(path, n);
+        n = Ascii(" HTTP/1.1\r\nHost: ", n);
+        n = Ascii(host, n);
+        n = Ascii("\r\n\r\n", n);
+        for (var sent = 0; sent < n;) sent += socket!.Send(request.AsSpan(sent, n - sent));
+        start = end = 0;
+    }
+
+    // The address was escaped to printable ASCII before it came here.
+    private int Ascii(ReadOnlySpan<char> text, int at) => at + Encoding.ASCII.GetBytes(text, request.AsSpan(at));
+
+    private Outcome ReadAnswer()
+    {
+        AnswerHead head;
+        int headLength;
+        while (true)
+        {
+            int headEnd;
+            while ((headEnd = AnswerHead.End(buffer.AsSpan(start, end - start))) < 0)
+            {
+                if (end - start > AnswerHead.MaxBytes) throw Bad("the server's answer has a head longer than 64 KiB");
+                if (Fill() == 0) throw end == 0 ? (Exception)new StaleConnection() : Closed();
+            }
+            headLength = headEnd;
+            if (!AnswerHead.TryParse(buffer.AsSpan(start, headEnd), out head, out var error)) throw Bad(error);
+            if (head.Status == 101) throw Bad("the server's answer switches to another protocol");
+            if (head.Status >= 200) break;
+            // An interim answer says nothing the client asked about: the real one follows.
+            start += headEnd;
+        }
+        if (head.Status is < 200 or >= 300)
+        {
+            var description = "HTTP " + head.Status.ToString(CultureInfo.InvariantCulture);
+            var reason = head.ReasonText(buffer.AsSpan(start, headLength));
+            Close();
+            return Outcome.Http(head.Status, reason.Length == 0 ? description : description + " " + reason);
+        }
+        start += headLength;
+        var body = head.Framing switch
+        {
+            BodyFraming.None => [],
+            BodyFraming.Length => ReadLength(head),
+            BodyFraming.Chunked => ReadChunks(head.Status),
+            _ => ReadToClose(head.Status),
+        };
+        // Bytes past the answer were never asked for: the connection is not trusted with another.
+        if (!head.KeepAlive || start != end) Close();
+        return Outcome.Ok(head.Status, body);
+    }
+
+    private byte[] ReadLength(AnswerHead head)
+    {
+        if (head.Length > owner.Limit) throw TooLarge(head.Status);
+        var body = head.Length == 0 ? [] : new byte[head.Length];
+        var got = Math.Min(body.Length, end - start);
+        buffer.AsSpan(start, got).CopyTo(body);
+        start += got;
+        while (got < body.Length)
+        {
+            var n = socket!.Receive(body.AsSpan(got));
+            if (n == 0) throw Closed();
+            got += n;
+        }
+        return body;
+    }
+
+    private byte[] ReadChunks(int status)
+    {
+        var into = ArrayPool<byte>.Shared.Rent(4096);
+        var length = 0;
+        try
+        {
+            while (true)
+            {
+                if (!AnswerHead.TryChunkSize(ReadLine(), out var size)) throw Bad("the server's answer has a chunk size that is not a number");
+                if (size == 0) break;
+                if (length + size > owner.Limit) throw TooLarge(status);
+                if (length + size > into.Length) into = Grow(into, length, (int)(length + size));
+                for (var left = (int)size; left > 0;)
+                {
+                    if (start == end && Fill() == 0) throw Closed();
+                    var n = Math.Min(left, end - start);
+                    buffer.AsSpan(start, n).CopyTo(into.AsSpan(length));
+                    (start, length, left) = (start + n, length + n, left - n);
+                }
+                if (!AnswerHead.TrimCr(ReadLine()).IsEmpty) throw Bad("the server's answer has a chunk longer than its size");
+            }
+            // The trailer lines after the last chunk, up to the blank line, say nothing the client reads.
+            for (var trailer = 0; !AnswerHead.TrimCr(ReadLine(out var read)).IsEmpty;)
+                if ((trailer += read) > AnswerHead.MaxBytes) throw Bad("the server's answer has trailers longer than 64 KiB");
+            return into.AsSpan(0, length).ToArray();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(into);
+        }
+    }
+
+    private byte[] ReadToClose(int status)
+    {
+        var into = ArrayPool<byte>.Shared.Rent(Math.Max(4096, end - start));
+        var length = end - start;
+        buffer.AsSpan(start, length).CopyTo(into);
+        start = end;
+        try
+        {
+            while (true)
+            {
+                if (length > owner.Limit) throw TooLarge(status);
+                if (length == into.Length) into = Grow(into, length, (int)Math.Min(owner.Limit + 1L, 2L * into.Length));
+                var n = socket!.Receive(into.AsSpan(length));
+                if (n == 0) return into.AsSpan(0, length).ToArray();
+                length += n;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(into);
+        }
+    }
+
+    private static byte[] Grow(byte[] from, int length, int needed)
+    {
+        var larger = ArrayPool<byte>.Shared.Rent(Math.Max(needed, 2 * from.Length));
+        from.AsSpan(0, length).CopyTo(larger);
+        ArrayPool<byte>.Shared.Return(from);
+        return larger;
+    }
+
+    private ReadOnlySpan<byte> ReadLine() => ReadLine(out _);
+
+    /// <summary>The next line through its line feed, which stays in the buffer until the next read.</summary>
+    private ReadOnlySpan<byte> ReadLine(out int length)
+    {
+        int at;
+        while ((at = buffer.AsSpan(start, end - start).IndexOf((byte)'\n')) < 0)
+        {
+            if (end - start > MaxLineBytes) throw Bad("the server's answer has a line longer than 4 KiB in its body's framing");
+            if (Fill() == 0) throw Closed();
+        }
+        var line = buffer.AsSpan(start, at);
+        start += at + 1;
+        length = at + 1;
+        return line;
+    }
+
+    /// <summary>Reads more of the answer after what is in the buffer; 0 when the server has closed the connection.</summary>
+    private int Fill()
+    {
+        if (start > 0 && (end == buffer.Length || start == end))
+        {
+            buffer.AsSpan(start, end - start).CopyTo(buffer);
+            (start, end) = (0, end - start);
+        }
+        // Only a long head or line makes the buffer grow, and both are bounded.
+        if (end == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+        var n = socket!.Receive(buffer.AsSpan(end));
+        end += n;
+        return n;
+    }
+
+    private BadAnswer TooLarge(int status) =>
+        new(Outcome.Http(status, "the answer is larger than " + (owner.Limit / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MiB"));
+
+    private static BadAnswer Bad(string why) => new(Outcome.Network(why));
+
+    private static BadAnswer Closed() => Bad("the server closed the connection before the end of its answer");
+
+    private void Close()
+    {
+        lock (gate)
+        {
+            socket?.Dispose();
+            socket = null;
+            connectedTo = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            closed = true;
+            Monitor.Pulse(gate);
+        }
+        Close();
+        deadline.Dispose();
+    }
+
+    /// <summary>Nothing of the answer came on a connection that was kept: it may be sent again on a new one.</summary>
+    private sealed class StaleConnection : Exception;
+
+    /// <summary>An answer that cannot be taken, with what its request is to be told.</summary>
+    private sealed class BadAnswer(Outcome outcome) : Exception
+    {
+        public Outcome Outcome { get; } = outcome;
+    }
+
+    private readonly record struct Outcome(int Status, byte[]? Body, string Error, bool IsNetwork)
+    {
+        public static Outcome Ok(int status, byte[] body) => new(status, body, "", false);
+        public static Outcome Http(int status, string error) => new(status, null, error, false);
+        public static Outcome Network(string error) => new(0, null, error, true);
+
+        public void Complete(HttpRequest request)
+        {
+            if (Body != null) request.Succeed(Status, Body);
+            else if (IsNetwork) request.FailNetwork(Error);
+            else request.FailHttp(Status, Error);
+        }
+    }
+}
