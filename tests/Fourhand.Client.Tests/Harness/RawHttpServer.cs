@@ -14,10 +14,15 @@ public sealed class RawHttpServer : IDisposable
     private readonly Func<string, byte[]> answer;
     private readonly List<string> lines = [];
     private readonly CancellationTokenSource stop = new();
+    private readonly bool keepAlive;
+    private readonly List<TcpClient> open = [];
+    private int connections;
 
-    public RawHttpServer(Func<string, byte[]>? answer = null)
+    /// <summary>With keepAlive, a connection serves request after request until the client closes it or an answer is empty.</summary>
+    public RawHttpServer(Func<string, byte[]>? answer = null, bool keepAlive = false)
     {
-        this.answer = answer ?? (_ => Answer(200, "[]"));
+        this.keepAlive = keepAlive;
+        this.answer = answer ?? (_ => Answer(200, "[]", close: !keepAlive));
         listener.Start();
         _ = Task.Run(AcceptLoop);
     }
@@ -30,13 +35,26 @@ public sealed class RawHttpServer : IDisposable
         get { lock (lines) return [.. lines]; }
     }
 
-    public static byte[] Answer(int status, string body, string headers = "") => Answer(status, Encoding.UTF8.GetBytes(body), headers);
+    /// <summary>How many connections the clients opened.</summary>
+    public int Connections => Volatile.Read(ref connections);
 
-    public static byte[] Answer(int status, byte[] body, string headers = "")
+    /// <summary>Closes every open connection, as a server does with idle ones.</summary>
+    public void CloseConnections()
+    {
+        lock (open)
+        {
+            foreach (var c in open) c.Dispose();
+            open.Clear();
+        }
+    }
+
+    public static byte[] Answer(int status, string body, string headers = "", bool close = true) => Answer(status, Encoding.UTF8.GetBytes(body), headers, close);
+
+    public static byte[] Answer(int status, byte[] body, string headers = "", bool close = true)
     {
         var head = Encoding.ASCII.GetBytes("HTTP/1.1 " + status.ToString(System.Globalization.CultureInfo.InvariantCulture) + " X\r\n" + headers +
                                            "Content-Length: " + body.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) +
-                                           "\r\nConnection: close\r\n\r\n");
+                                           (close ? "\r\nConnection: close\r\n\r\n" : "\r\n\r\n"));
         return [.. head, .. body];
     }
 
@@ -47,6 +65,8 @@ public sealed class RawHttpServer : IDisposable
             TcpClient client;
             try { client = await listener.AcceptTcpClientAsync(stop.Token).ConfigureAwait(false); }
             catch (Exception) { return; }
+            Interlocked.Increment(ref connections);
+            lock (open) open.Add(client);
             _ = Task.Run(() => Serve(client));
         }
     }
@@ -58,18 +78,29 @@ public sealed class RawHttpServer : IDisposable
             try
             {
                 var stream = client.GetStream();
-                var head = new List<byte>();
-                var one = new byte[1];
-                while (!EndsWithBlankLine(head) && await stream.ReadAsync(one, stop.Token).ConfigureAwait(false) == 1) head.Add(one[0]);
-                var text = Encoding.Latin1.GetString([.. head]);
-                var line = text.Split("\r\n")[0];
-                lock (lines) lines.Add(line);
-                await stream.WriteAsync(answer(line), stop.Token).ConfigureAwait(false);
+                do
+                {
+                    var head = new List<byte>();
+                    var one = new byte[1];
+                    while (!EndsWithBlankLine(head) && await stream.ReadAsync(one, stop.Token).ConfigureAwait(false) == 1) head.Add(one[0]);
+                    if (!EndsWithBlankLine(head)) return;
+                    var text = Encoding.Latin1.GetString([.. head]);
+                    var line = text.Split("\r\n")[0];
+                    lock (lines) lines.Add(line);
+                    var bytes = answer(line);
+                    // A kept connection closed with no answer, as a server lets an idle one go.
+                    if (keepAlive && bytes.Length == 0) return;
+                    await stream.WriteAsync(bytes, stop.Token).ConfigureAwait(false);
+                }
+                while (keepAlive);
             }
             catch (Exception) when (stop.IsCancellationRequested)
             {
             }
             catch (IOException)
+            {
+            }
+            catch (ObjectDisposedException)
             {
             }
         }
@@ -82,6 +113,7 @@ public sealed class RawHttpServer : IDisposable
     {
         stop.Cancel();
         listener.Stop();
+        CloseConnections();
         stop.Dispose();
     }
 }

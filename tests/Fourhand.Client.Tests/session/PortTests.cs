@@ -11,9 +11,6 @@ public sealed class PortTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static void WaitDone(IPending p) =>
-        Assert.True(SpinWait.SpinUntil(() => p.IsDone, TimeSpan.FromSeconds(10)), "no answer within 10 s");
-
     /// <summary>A 24-bit bottom-up BMP of one colour: the smallest picture file to write by hand.</summary>
     internal static byte[] Bmp(int w, int h)
     {
@@ -127,7 +124,7 @@ public sealed class PortTests : IDisposable
         var huge = http.Get("http://h/huge");
         var refused = http.Get("http://h/down");
         var bad = http.Get("not an address");
-        foreach (var r in new[] { ok, missing, huge, refused, bad }) WaitDone(r);
+        foreach (var r in new[] { ok, missing, huge, refused, bad }) Waits.Done(r);
 
         Assert.Equal((false, 200, "[\"Киров\"]"), (ok.Failed, ok.Status, ok.Body));
         Assert.Equal((true, false, 404, "HTTP 404 Not Found"), (missing.Failed, missing.IsNetworkError, missing.Status, missing.Error));
@@ -150,12 +147,12 @@ public sealed class PortTests : IDisposable
         var early = http.Get("http://h/a");
         Assert.Equal((false, 0), (early.IsDone, Volatile.Read(ref sent)));
         starting.SetResult();
-        WaitDone(early);
+        Waits.Done(early);
         Assert.Equal((false, 200, 1), (early.Failed, early.Status, Volatile.Read(ref sent)));
 
         http.Ready = () => Task.FromException(new InvalidOperationException("the offline game server did not start: address in use"));
         var late = http.Get("http://h/b");
-        WaitDone(late);
+        Waits.Done(late);
         Assert.Equal((true, true, "the offline game server did not start: address in use", 1),
             (late.Failed, late.IsNetworkError, late.Error, Volatile.Read(ref sent)));
     }
@@ -187,7 +184,7 @@ public sealed class PortTests : IDisposable
         using var http = new HttpClientPort(TimeSpan.FromMilliseconds(100),
             new Handler(_ => new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new EndlessStream()) }));
         var r = http.Get("http://h/slow");
-        WaitDone(r);
+        Waits.Done(r);
         Assert.Equal((true, true), (r.Failed, r.IsNetworkError));
         Assert.Contains("no answer within 0.1 s", r.Error, StringComparison.Ordinal);
     }
@@ -220,7 +217,7 @@ public sealed class PortTests : IDisposable
         var good = images.Download("http://pic/u/7.bmp?size=50&v=2");
         var big = images.Download("http://pic/big.bmp");
         var empty = images.Download("");
-        foreach (var r in new[] { good, big, empty }) WaitDone(r);
+        foreach (var r in new[] { good, big, empty }) Waits.Done(r);
         Assert.Equal(50f, good.Picture!.Width);
         Assert.Null(big.Picture);
         Assert.Contains("2 MiB", big.Error, StringComparison.Ordinal);

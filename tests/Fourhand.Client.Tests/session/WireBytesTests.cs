@@ -7,9 +7,6 @@ namespace Fourhand.Client.Tests.Session;
 /// <summary>What reaches the server's socket, byte for byte, through the real ports.</summary>
 public sealed class WireBytesTests
 {
-    private static void WaitDone(IPending p) =>
-        Assert.True(SpinWait.SpinUntil(() => p.IsDone, TimeSpan.FromSeconds(10)), "no answer within 10 s");
-
     [Theory]
     [InlineData("Киров", "%d0%9a%d0%b8%d1%80%d0%be%d0%b2")]
     [InlineData("<", "%3c")]
@@ -27,7 +24,7 @@ public sealed class WireBytesTests
         Assert.Equal("message=" + escaped + "&action=sendMessage&r=0", query);
 
         var r = http.Get(server.Base + "/action.php?" + query);
-        WaitDone(r);
+        Waits.Done(r);
 
         Assert.False(r.Failed, r.Error);
         Assert.Equal("GET /action.php?" + query + " HTTP/1.1", Assert.Single(server.RequestLines));
@@ -39,7 +36,7 @@ public sealed class WireBytesTests
         using var server = new RawHttpServer(_ => RawHttpServer.Answer(404, ""));
         using var images = new DownloadingImagePort();
         var r = images.Download(server.Base + "/p/%d0%9a%7c.png?n=%d0%9a&s={x}");
-        WaitDone(r);
+        Waits.Done(r);
         Assert.Equal("GET /p/%d0%9a%7c.png?n=%d0%9a&s={x} HTTP/1.1", Assert.Single(server.RequestLines));
     }
 
@@ -49,7 +46,7 @@ public sealed class WireBytesTests
         using var server = new RawHttpServer(_ => RawHttpServer.Answer(404, ""));
         using var images = new DownloadingImagePort();
         var r = images.Download(server.Base + "/p/Ж x%7c.png");
-        WaitDone(r);
+        Waits.Done(r);
         Assert.Equal("GET /p/%d0%96%20x%7c.png HTTP/1.1", Assert.Single(server.RequestLines));
     }
 
@@ -69,7 +66,7 @@ public sealed class WireBytesTests
         using var server = new RawHttpServer(line => Hops(line, "[]"u8.ToArray()));
         using var http = new HttpClientPort();
         var r = http.Get(server.Base + "/h1");
-        WaitDone(r);
+        Waits.Done(r);
         Assert.Equal((true, false, 302), (r.Failed, r.IsNetworkError, r.Status));
         Assert.Single(server.RequestLines);
     }
@@ -81,14 +78,14 @@ public sealed class WireBytesTests
         using var server = new RawHttpServer(line => Hops(line, bmp));
         using var images = new DownloadingImagePort();
         var three = images.Download(server.Base + "/h3");
-        WaitDone(three);
+        Waits.Done(three);
         Assert.Equal(2f, three.Picture?.Width);
         Assert.Equal(4, server.RequestLines.Count);
 
         var four = images.Download(server.Base + "/h4");
         var file = images.Download(server.Base + "/elsewhere");
-        WaitDone(four);
-        WaitDone(file);
+        Waits.Done(four);
+        Waits.Done(file);
         Assert.Null(four.Picture);
         Assert.Null(file.Picture);
         Assert.Equal(4 + 4 + 1, server.RequestLines.Count);

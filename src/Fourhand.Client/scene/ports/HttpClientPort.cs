@@ -50,7 +50,7 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
             request.FailNetwork("not an http address");
             return request;
         }
-        if (plain != null && uri.Scheme == Uri.UriSchemeHttp)
+        if (plain != null && uri.OriginalString.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
         {
             plain.Get(uri, request, Ready);
             return request;

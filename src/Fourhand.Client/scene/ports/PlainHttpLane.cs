@@ -225,11 +225,11 @@ internal sealed class PlainHttpLane : IDisposable
         while (true)
         {
             int headEnd;
-            while ((headEnd = AnswerHead.End(buffer.AsSpan(start, end - start))) < 0)
+            while ((headEnd = AnswerHead.End(buffer.AsSpan(start, end - start))) < 0 && end - start <= AnswerHead.MaxBytes)
             {
-                if (end - start > AnswerHead.MaxBytes) throw Bad("the server's answer has a head longer than 64 KiB");
                 if (Fill() == 0) throw end == 0 ? (Exception)new StaleConnection() : Closed();
             }
+            if (headEnd < 0 || headEnd > AnswerHead.MaxBytes) throw Bad("the server's answer has a head longer than 64 KiB");
             headLength = headEnd;
             if (!AnswerHead.TryParse(buffer.AsSpan(start, headEnd), out head, out var error)) throw Bad(error);
             if (head.Status == 101) throw Bad("the server's answer switches to another protocol");

@@ -1,0 +1,163 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Fourhand.Client.Scene;
+using Fourhand.Client.Tests.Harness;
+
+namespace Fourhand.Client.Tests.Session;
+
+/// <summary>The client's own connections for game requests, against raw answers over loopback.</summary>
+public sealed class PlainHttpTests
+{
+    private static HttpRequest GetRaw(string raw, TimeSpan? timeout = null)
+    {
+        using var server = new RawHttpServer(_ => Encoding.Latin1.GetBytes(raw));
+        using var http = new HttpClientPort(timeout);
+        var r = http.Get(server.Base + "/action.php?action=updateStatus");
+        Waits.Done(r);
+        return r;
+    }
+
+    private const string Ok = "HTTP/1.1 200 OK\r\n";
+    private const string Chunked = Ok + "Transfer-Encoding: chunked\r\n\r\n";
+
+    [Theory]
+    [InlineData("", "closed the connection before it answered")]
+    [InlineData("HTTP/2 200 OK\r\n\r\n", "HTTP/1 status line")]
+    [InlineData("HTTP/1.1 2x0 OK\r\n\r\n", "HTTP/1 status line")]
+    [InlineData("<html>hello</html>", "before the end of its answer")]
+    [InlineData(Ok + "Content-Length: -5\r\n\r\n", "Content-Length")]
+    [InlineData(Ok + "Content-Length: 2\r\nContent-Length: 3\r\n\r\n[]", "Content-Length")]
+    [InlineData(Ok + "Content-Length: 10\r\n\r\n[]", "before the end of its answer")]
+    [InlineData(Ok + "Transfer-Encoding: gzip\r\n\r\n", "coding")]
+    [InlineData(Ok + " folded: line\r\n\r\n", "not a header")]
+    [InlineData(Chunked + "zz\r\n[]\r\n0\r\n\r\n", "chunk size")]
+    [InlineData(Chunked + "-2\r\n[]\r\n0\r\n\r\n", "chunk size")]
+    [InlineData(Chunked + "1000000000000000\r\n", "chunk size")]
+    [InlineData(Chunked + "1\r\n[]\r\n0\r\n\r\n", "longer than its size")]
+    [InlineData(Chunked + "2\r\n[]", "before the end of its answer")]
+    [InlineData(Chunked + "2\r\n[]\r\n0\r\n", "before the end of its answer")]
+    [InlineData("HTTP/1.1 101 Switching Protocols\r\nUpgrade: x\r\n\r\n", "another protocol")]
+    public void An_answer_that_is_not_http_the_client_reads_is_a_network_failure(string raw, string why)
+    {
+        var r = GetRaw(raw);
+        Assert.Equal((true, true), (r.Failed, r.IsNetworkError));
+        Assert.Contains(why, r.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Heads_and_framing_lines_past_their_bounds_are_not_read_on()
+    {
+        var longHead = GetRaw(Ok + "X-Filler: " + new string('a', AnswerHead.MaxBytes) + "\r\n\r\n[]");
+        Assert.Equal((true, true), (longHead.Failed, longHead.IsNetworkError));
+        Assert.Contains("64 KiB", longHead.Error, StringComparison.Ordinal);
+
+        var longLine = GetRaw(Chunked + "2;" + new string('x', 10_000) + "\r\n[]\r\n0\r\n\r\n");
+        Assert.Equal((true, true), (longLine.Failed, longLine.IsNetworkError));
+        Assert.Contains("4 KiB", longLine.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(Ok + "Content-Length: 99999999999999999999999999\r\n\r\n")]
+    [InlineData(Ok + "Content-Length: 8388609\r\n\r\n")]
+    [InlineData(Chunked + "800001\r\n")]
+    public void An_answer_declared_larger_than_the_bound_keeps_its_status_and_is_not_read(string raw)
+    {
+        var r = GetRaw(raw);
+        Assert.Equal((true, false, 200), (r.Failed, r.IsNetworkError, r.Status));
+        Assert.Contains("8 MiB", r.Error, StringComparison.Ordinal);
+        Assert.True(Fourhand.Client.Session.Transport.IsFinal(r));
+    }
+
+    [Theory]
+    [InlineData(Chunked + "2\r\n[\"\r\n1;name=value\r\n]\r\n0\r\nX-Trailer: 1\r\n\r\n", "[\"]")]
+    [InlineData(Ok + "Content-Type: application/json\r\n\r\n[\"until the close\"]", "[\"until the close\"]")]
+    [InlineData("HTTP/1.1 100 Continue\r\n\r\n" + Ok + "Content-Length: 2\r\n\r\n[]", "[]")]
+    [InlineData("HTTP/1.1 200 OK\nContent-Length: 4\n\n[12]", "[12]")]
+    [InlineData("HTTP/1.0 200\r\nContent-Length: 2\r\n\r\n[]", "[]")]
+    public void Answers_in_every_framing_of_http_1_are_read_whole(string raw, string body)
+    {
+        var r = GetRaw(raw);
+        Assert.False(r.Failed, r.Error);
+        Assert.Equal((200, body), (r.Status, r.Body));
+    }
+
+    [Fact]
+    public void Error_statuses_are_http_failures_and_a_refused_connection_a_network_one()
+    {
+        var missing = GetRaw("HTTP/1.1 404 Not Here\r\nContent-Length: 0\r\n\r\n");
+        Assert.Equal((true, false, 404, "HTTP 404 Not Here"), (missing.Failed, missing.IsNetworkError, missing.Status, missing.Error));
+        var unnamed = GetRaw("HTTP/1.1 503\r\nContent-Length: 0\r\n\r\n");
+        Assert.Equal("HTTP 503 Service Unavailable", unnamed.Error);
+
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        listener.Stop();
+        using var http = new HttpClientPort();
+        var refused = http.Get("http://127.0.0.1:" + port + "/action.php?a=1");
+        Waits.Done(refused);
+        Assert.Equal((true, true), (refused.Failed, refused.IsNetworkError));
+        Assert.EndsWith("(127.0.0.1:" + port + ")", refused.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_kept_connection_serves_the_next_request_and_one_the_server_let_go_is_opened_again()
+    {
+        var dropped = 0;
+        using var server = new RawHttpServer(line =>
+            // The first /c finds its connection closed by the server without a word.
+            line.Contains("/c", StringComparison.Ordinal) && Interlocked.Exchange(ref dropped, 1) == 0 ? [] : RawHttpServer.Answer(200, "[]", close: false),
+            keepAlive: true);
+        using var http = new HttpClientPort();
+        foreach (var path in new[] { "/a", "/b" })
+        {
+            var r = http.Get(server.Base + path);
+            Waits.Done(r);
+            Assert.False(r.Failed, r.Error);
+        }
+        Assert.Equal(1, server.Connections);
+
+        var again = http.Get(server.Base + "/c");
+        Waits.Done(again);
+        Assert.False(again.Failed, again.Error);
+        Assert.Equal(2, server.Connections);
+        Assert.Equal(["GET /a HTTP/1.1", "GET /b HTTP/1.1", "GET /c HTTP/1.1", "GET /c HTTP/1.1"], server.RequestLines);
+
+        server.CloseConnections();
+        var after = http.Get(server.Base + "/d");
+        Waits.Done(after);
+        Assert.False(after.Failed, after.Error);
+        Assert.Equal(3, server.Connections);
+    }
+
+    [Fact]
+    public void A_silent_server_is_a_network_failure_after_the_time_out()
+    {
+        using var release = new ManualResetEventSlim();
+        using var server = new RawHttpServer(_ =>
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            return [];
+        });
+        using var http = new HttpClientPort(TimeSpan.FromMilliseconds(200));
+        var r = http.Get(server.Base + "/slow");
+        Waits.Done(r);
+        release.Set();
+        Assert.Equal((true, true), (r.Failed, r.IsNetworkError));
+        Assert.Contains("no answer within 0.2 s", r.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 2\r\n\r\n", "Length", true)]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: keep-alive, Close\r\n\r\n", "Length", false)]
+    [InlineData("HTTP/1.0 200 OK\r\nContent-Length: 2\r\n\r\n", "Length", false)]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nTransfer-Encoding: chunked\r\n\r\n", "Chunked", false)]
+    [InlineData("HTTP/1.1 204 No Content\r\n\r\n", "None", true)]
+    [InlineData("HTTP/1.1 200 OK\r\n\r\n", "UntilClose", false)]
+    public void A_connection_is_kept_only_when_the_answer_ends_where_it_says(string head, string framing, bool keep)
+    {
+        Assert.True(AnswerHead.TryParse(Encoding.ASCII.GetBytes(head), out var parsed, out var error), error);
+        Assert.Equal((framing, keep), (parsed.Framing.ToString(), parsed.KeepAlive));
+    }
+}
