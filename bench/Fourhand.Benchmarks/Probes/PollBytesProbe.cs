@@ -15,7 +15,14 @@ internal static class PollBytesProbe
     public static void Run()
     {
         using var server = ServerProcess.Start();
-        using var client = new SteppedClient(server.BaseUrl, "Опрос");
+        Measure(server, "empty poll", null);
+        // The program records every session in memory for its bug reports, and the inspector keeps the last requests.
+        Measure(server, "the same with the program's recorder", p => new Fourhand.Client.Replay.Recorder(new Fourhand.Client.Replay.MemoryRecordingSink()).Wrap(p));
+    }
+
+    private static void Measure(ServerProcess server, string what, Func<Fourhand.Client.Scene.Ports, Fourhand.Client.Scene.Ports>? decorate)
+    {
+        using var client = new SteppedClient(server.BaseUrl, "Опрос", decorate: decorate);
         for (var i = 0; i < 40; i++) client.OnePoll();
         GC.Collect();
         var alloc0 = GC.GetTotalAllocatedBytes(precise: true);
@@ -26,7 +33,7 @@ internal static class PollBytesProbe
         var (sent, received) = RoundTrip(client.LastUrl);
         var wire = sent + received;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"empty poll: {alloc:0} B allocated in the process per round trip; {sent} B sent + {received} B received = {wire} B " +
+            $"{what}: {alloc:0} B allocated in the process per round trip; {sent} B sent + {received} B received = {wire} B " +
             $"on the wire; ratio {alloc / wire:0.00}x ({Polls} polls); {own:0} B of it on the scene's thread, {alloc - own:0} B on the others"));
     }
 

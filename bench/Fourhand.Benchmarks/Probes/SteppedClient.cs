@@ -18,7 +18,7 @@ internal sealed class SteppedClient : IDisposable
     private readonly Action<Scene> afterFrame;
     private bool reloadAsked;
 
-    public SteppedClient(string baseUrl, string name, ILog? log = null, Action<Scene>? afterFrame = null)
+    public SteppedClient(string baseUrl, string name, ILog? log = null, Action<Scene>? afterFrame = null, Func<Ports, Ports>? decorate = null)
     {
         this.afterFrame = afterFrame ?? (s => s.TakeReleasedPictures());
         port = new Counting(http);
@@ -30,6 +30,7 @@ internal sealed class SteppedClient : IDisposable
             Http = port, Images = images, Settings = settings, Device = new Device(), Log = log ?? new Counts(),
             Random = new SystemRandom(7), App = new App(this), Clock = Clock,
         };
+        if (decorate != null) ports = decorate(ports);
         Scene = SceneBuilder.Build(ports);
         Frame();
     }

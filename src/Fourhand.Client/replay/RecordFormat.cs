@@ -58,6 +58,20 @@ internal static class RecordFormat
         return q < 0 ? url : string.Concat(url.AsSpan(0, q + 1), LogMask.Query(url[(q + 1)..]));
     }
 
+    /// <summary>Writes the address masked as a JSON string, from a reused buffer.</summary>
+    public static void WriteMasked(System.Text.Json.Utf8JsonWriter json, string name, ReadOnlySpan<char> url)
+    {
+        var chars = System.Buffers.ArrayPool<char>.Shared.Rent(LogMask.MaskedRoom(url.Length));
+        try
+        {
+            json.WriteString(name, chars.AsSpan(0, LogMask.Url(url, chars)));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<char>.Shared.Return(chars);
+        }
+    }
+
     public static void Complete(HttpRequest request, bool failed, bool network, int status, string error, string body)
     {
         if (!failed) request.Succeed(status, body);

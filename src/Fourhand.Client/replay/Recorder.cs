@@ -140,7 +140,7 @@ public sealed class Recorder : ISceneObserver
     {
         var id = ++requests;
         Line(RecordFormat.Request, id);
-        json.WriteString(RecordFormat.Url, RecordFormat.Mask(url));
+        RecordFormat.WriteMasked(json, RecordFormat.Url, url);
         End();
         var seen = Traffic.Sent(id, clock.Now, url);
         var inner = port.Get(url);
@@ -157,7 +157,8 @@ public sealed class Recorder : ISceneObserver
         json.WriteNumber(RecordFormat.Status, inner.Status);
         if (inner.IsNetworkError) json.WriteBoolean(RecordFormat.Network, true);
         if (inner.Failed) json.WriteString(RecordFormat.Error, inner.Error);
-        json.WriteString(RecordFormat.Body, LogMask.Body(inner.Body));
+        if (inner.BodyUtf8 is { } utf8 && !LogMask.MayHoldSession(utf8.Span)) json.WriteString(RecordFormat.Body, utf8.Span);
+        else json.WriteString(RecordFormat.Body, LogMask.Body(inner.Body));
         End();
         Traffic.Answered(seen, clock.Now, inner);
         outer.CompleteAs(inner);

@@ -4,16 +4,18 @@ using Fourhand.Client.Scene;
 namespace Fourhand.Client.Replay;
 
 /// <summary>One request of the game and, once it came, its answer, as the inspector shows them.</summary>
-public sealed partial class TrafficEntry(int id, double sentAt, string query)
+public sealed partial class TrafficEntry(int id, double sentAt, string url, int path)
 {
+    private ReadOnlyMemory<byte>? bytes;
     private string? body;
     private string? events;
+    private string? query;
 
     public int Id { get; } = id;
     public double SentAt { get; } = sentAt;
 
-    /// <summary>The address from its path on, the session identifier masked.</summary>
-    public string Query { get; } = query;
+    /// <summary>The address from its path on, the session identifier masked; masked only when someone looks.</summary>
+    public string Query => query ??= RecordFormat.Mask(url[path..]);
 
     public double? AnsweredAt { get; private set; }
     public int Status { get; private set; }
@@ -23,7 +25,15 @@ public sealed partial class TrafficEntry(int id, double sentAt, string query)
     public double? RoundTrip => AnsweredAt - SentAt;
 
     /// <summary>The names of the answer's events, in order; read only when someone looks.</summary>
-    public string Events => body == null ? "" : events ??= string.Join(' ', EventName().Matches(body).Select(m => m.Groups[1].Value));
+    public string Events
+    {
+        get
+        {
+            if (events != null) return events;
+            var text = body ?? (bytes is { } b ? System.Text.Encoding.UTF8.GetString(b.Span) : null);
+            return text == null ? "" : events = string.Join(' ', EventName().Matches(text).Select(m => m.Groups[1].Value));
+        }
+    }
 
     internal void Answer(double at, HttpRequest request)
     {
@@ -31,7 +41,9 @@ public sealed partial class TrafficEntry(int id, double sentAt, string query)
         Status = request.Status;
         Size = request.BodyUtf8?.Length ?? System.Text.Encoding.UTF8.GetByteCount(request.Body);
         Failure = request.Failed ? request.Error : null;
-        body = request.Failed ? null : request.Body;
+        // The answer's own bytes are kept when it has them: its text is made only for the inspector.
+        bytes = request.Failed ? null : request.BodyUtf8;
+        body = request.Failed || bytes != null ? null : request.Body;
     }
 
     [GeneratedRegex("\"event1\"\\s*:\\s*\"((?:[^\"\\\\]|\\\\.)*)\"")]
@@ -56,7 +68,7 @@ public sealed class Traffic
     internal TrafficEntry Sent(int id, double at, string url)
     {
         var path = url.IndexOf("://", StringComparison.Ordinal) is var scheme and >= 0 ? url.IndexOf('/', scheme + 3) : 0;
-        var e = new TrafficEntry(id, at, RecordFormat.Mask(path < 0 ? url : url[path..]));
+        var e = new TrafficEntry(id, at, url, Math.Max(path, 0));
         entries.Enqueue(e);
         if (entries.Count > Kept) entries.Dequeue();
         Version++;

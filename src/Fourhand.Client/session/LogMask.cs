@@ -45,8 +45,24 @@ public static partial class LogMask
         }
     }
 
-    // Each masked pair grows by at most the three characters of the mask, and a pair takes at least nine.
-    private static int MaskedRoom(int length) => length * 2 + 16;
+    /// <summary>Room enough for a query or an address of this length once masked: each masked pair grows by at most the three characters of the mask, and takes at least nine.</summary>
+    public static int MaskedRoom(int length) => length * 2 + 16;
+
+    /// <summary>An address with its query masked, written into <paramref name="into"/> (of <see cref="MaskedRoom"/>); its length.</summary>
+    public static int Url(ReadOnlySpan<char> url, Span<char> into)
+    {
+        var q = url.IndexOf('?');
+        if (q < 0)
+        {
+            url.CopyTo(into);
+            return url.Length;
+        }
+        url[..(q + 1)].CopyTo(into);
+        return q + 1 + Query(url[(q + 1)..], into[(q + 1)..]);
+    }
+
+    /// <summary>Whether an answer's bytes may hold a session identifier, spelled plainly or escaped.</summary>
+    public static bool MayHoldSession(ReadOnlySpan<byte> utf8) => utf8.IndexOf("ession"u8) >= 0 || utf8.IndexOf("\\u"u8) >= 0;
 
     private static int Query(ReadOnlySpan<char> query, Span<char> into)
     {
@@ -77,7 +93,7 @@ public static partial class LogMask
     /// <summary>The answer's body written to the log masked, from its bytes when nothing in them needs masking.</summary>
     public static void WriteBody(ILog log, HttpRequest answer)
     {
-        if (answer.BodyUtf8 is not { Length: <= PooledBodyChars } utf8 || utf8.Span.IndexOf("ession"u8) >= 0 || utf8.Span.IndexOf("\\u"u8) >= 0)
+        if (answer.BodyUtf8 is not { Length: <= PooledBodyChars } utf8 || MayHoldSession(utf8.Span))
         {
             log.Write(Body(answer.Body));
             return;
@@ -100,6 +116,7 @@ public static partial class LogMask
     /// </summary>
     public static string Body(string body)
     {
+        // The same test as MayHoldSession, on the text.
         if (!body.Contains("ession", StringComparison.Ordinal) && !body.Contains("\\u", StringComparison.Ordinal)) return body;
         var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(body.Length));
         try

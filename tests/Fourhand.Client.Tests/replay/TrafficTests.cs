@@ -1,3 +1,4 @@
+using System.Text;
 using Fourhand.Client.Replay;
 using Fourhand.Client.Scene;
 using Fourhand.Client.Tests.Harness;
@@ -53,5 +54,27 @@ public class TrafficTests
         Assert.Equal(Traffic.Kept, recorder.Traffic.Entries.Count);
         Assert.Equal(4, recorder.Traffic.Entries.First().Id);
         Assert.All(recorder.Traffic.Entries, e => Assert.Equal(("connection refused", ""), (e.Failure, e.Events)));
+    }
+
+    [Theory]
+    [InlineData("""[{"event1":"chatP","data":{"text":"Киров \"<b>\" \\ ok"}}]""")]
+    [InlineData("""[{"event1":"selectorEnteredP","data":{"sessionId":"s3cr3t"}}]""")]
+    public void An_answer_kept_as_bytes_is_recorded_as_the_same_answer_as_text(string body)
+    {
+        string Recorded(Action<HttpRequest> answer)
+        {
+            var sink = new MemoryRecordingSink();
+            var scripted = new ScriptedHttp();
+            var rec = new Recorder(sink);
+            var wrapped = rec.Wrap(ports with { Http = scripted });
+            wrapped.Http.Get("http://h.local/action.php?action=updateStatus&session=s3cr3t&r=1");
+            answer(scripted.Sent[0]);
+            rec.FrameStarting(false);
+            return Encoding.UTF8.GetString(sink.ToArray());
+        }
+
+        var asText = Recorded(r => r.Succeed(200, body));
+        Assert.Equal(asText, Recorded(r => r.Succeed(200, Encoding.UTF8.GetBytes(body))));
+        Assert.DoesNotContain("s3cr3t", asText, StringComparison.Ordinal);
     }
 }
