@@ -55,6 +55,66 @@ public sealed class PortTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{}")]
+    [InlineData(" \r\n{ \"a\" :\"x\" ,\t\"b\":\"\" }\n")]
+    [InlineData("{\"a\":\"1\",\"a\":\"2\"}")]
+    [InlineData("{\"a\":\"\\\" \\\\ \\/ \\b\\f\\n\\r\\t \\u0041\\u00e9\\u041e \\ud83c\\udca1 Оля 🂡\"}")]
+    [InlineData("{\"a\":\"\\ud83c\"}")]
+    [InlineData("{\"a\":\"x\",}")]
+    [InlineData("{\"a\":null}")]
+    [InlineData("{\"a\":\"x\"} {}")]
+    [InlineData("{\"a\":\"\\x\"}")]
+    [InlineData("{\"a\":\"tab\there\"}")]
+    [InlineData("null")]
+    public void A_settings_file_reads_as_the_json_library_reads_it(string content)
+    {
+        File.WriteAllText(Path.Combine(folder, FileSettings.FileName), content);
+        Dictionary<string, string>? expected = null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(content);
+            if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Null) expected = [];
+            else if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object &&
+                doc.RootElement.EnumerateObject().All(p => p.Value.ValueKind == System.Text.Json.JsonValueKind.String))
+            {
+                var read = new Dictionary<string, string>();
+                foreach (var p in doc.RootElement.EnumerateObject()) read[p.Name] = p.Value.GetString()!;
+                expected = read;
+            }
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
+        {
+        }
+        var log = new ListLog();
+        var s = new FileSettings(folder, log);
+        if (expected == null)
+        {
+            Assert.Single(Directory.GetFiles(folder, FileSettings.FileName + ".bad-*"));
+            return;
+        }
+        foreach (var (key, value) in expected) Assert.Equal(value, s.Get(key));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Settings_are_written_as_json_that_keeps_every_text()
+    {
+        var values = new Dictionary<string, string>
+        {
+            ["playerName"] = "Оля \"О\" \\ /",
+            ["lines"] = "a\nb\r\tc\u0001\u001f\u007f",
+            ["cards"] = "🂡 ♠ € \u2028",
+        };
+        var a = new FileSettings(folder, new ListLog());
+        foreach (var (key, value) in values) a.Set(key, value);
+        a.Set("half", "x\ud83c");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(a.Path));
+        foreach (var (key, value) in values) Assert.Equal(value, doc.RootElement.GetProperty(key).GetString());
+        Assert.Equal("x\uFFFD", doc.RootElement.GetProperty("half").GetString());
+        Assert.Contains("Оля", File.ReadAllText(a.Path), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("{\"playerName\":")]
     [InlineData("[1,2]")]
     [InlineData("{\"playerName\":5}")]

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.Encodings.Web;
+using System.Text;
 using System.Text.Json;
 
 namespace Fourhand.Client.Scene;
@@ -12,12 +12,8 @@ public sealed class FileSettings : ISettings
 {
     public const string FileName = "settings.json";
 
-    private static readonly JsonWriterOptions Written = new()
-    {
-        Indented = true,
-        // A local file read by people: names stay readable.
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    // Half a surrogate pair in a value is written as the replacement character rather than refused.
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object gate = new();
     private readonly Dictionary<string, string> values;
@@ -53,8 +49,14 @@ public sealed class FileSettings : ISettings
         if (!File.Exists(Path)) return new(StringComparer.Ordinal);
         try
         {
-            // Read by hand rather than by the serializer, whose first use costs the start some 50 ms.
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path));
+            var text = File.ReadAllText(Path);
+            if (SettingsText.TryRead(text) is { } pairs)
+            {
+                var plain = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var (key, value) in pairs) plain[key] = value;
+                return plain;
+            }
+            using var doc = JsonDocument.Parse(text);
             var read = new Dictionary<string, string>(StringComparer.Ordinal);
             if (doc.RootElement.ValueKind == JsonValueKind.Null) return read;
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
@@ -65,7 +67,8 @@ public sealed class FileSettings : ISettings
             }
             return read;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        // Half of a surrogate pair escaped in a text is no text either (the library says so with an InvalidOperationException).
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             var aside = Path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try
@@ -86,13 +89,7 @@ public sealed class FileSettings : ISettings
         var temp = Path + ".tmp";
         try
         {
-            using (var file = File.Create(temp))
-            using (var json = new Utf8JsonWriter(file, Written))
-            {
-                json.WriteStartObject();
-                foreach (var (key, value) in values) json.WriteString(key, value);
-                json.WriteEndObject();
-            }
+            File.WriteAllText(temp, SettingsText.Write(values), Utf8);
             File.Move(temp, Path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
