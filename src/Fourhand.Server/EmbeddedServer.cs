@@ -14,26 +14,25 @@ namespace Fourhand.Server;
 public sealed class EmbeddedServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly WorldHost _host;
-    private readonly IWorldGrain _grain;
+    private readonly IGrainFactory _grains;
+    private readonly FileStream? _claim;
 
-    private EmbeddedServer(WebApplication app, WorldHost host, IWorldGrain grain, string baseUrl, AnswerHold hold)
+    private EmbeddedServer(WebApplication app, string baseUrl, AnswerHold hold, FileStream? claim)
     {
         Hold = hold;
         _app = app;
-        _host = host;
-        _grain = grain;
+        _grains = app.Services.GetRequiredService<IGrainFactory>();
+        _claim = claim;
         BaseUrl = baseUrl;
     }
 
     /// <summary>Scheme, host and port with no trailing slash, e.g. http://127.0.0.1:41234.</summary>
     public string BaseUrl { get; }
 
-    /// <summary>The world, when this silo hosts it (always so without a cluster).</summary>
-    internal World World => _host.Current ?? throw new InvalidOperationException("the world is hosted by another silo");
-
     /// <summary>Holds action answers where a test says so.</summary>
     internal AnswerHold Hold { get; }
+
+    internal IGrainFactory Grains => _grains;
 
     /// <summary>Starts a server on a free loopback port (whatever <see cref="ServerOptions.Urls"/> says).</summary>
     public static Task<EmbeddedServer> StartAsync(ServerOptions options) => Start(options, "http://127.0.0.1:0");
@@ -43,16 +42,23 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     private static async Task<EmbeddedServer> Start(ServerOptions options, string urls)
     {
+        // A lone server's data folder is its own: a second one would play the same stored tables beside it.
+        var claim = options.Cluster is null ? Claim(options.DatabasePath ?? ServerOptions.DefaultDatabasePath()) : null;
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                return await StartOnce(options, urls).ConfigureAwait(false);
+                return await StartOnce(options, urls, claim).ConfigureAwait(false);
             }
             // A lone silo's ports are picked free just before it binds them; another process may take one
             // in between. New ones are picked on the next attempt.
             catch (Exception e) when (options.Cluster is null && attempt < 3 && PortTaken(e))
             {
+            }
+            catch
+            {
+                claim?.Dispose();
+                throw;
             }
         }
     }
@@ -62,7 +68,26 @@ public sealed class EmbeddedServer : IAsyncDisposable
         || (e is AggregateException a && a.InnerExceptions.Any(PortTaken))
         || (e.InnerException is { } inner && PortTaken(inner));
 
-    private static async Task<EmbeddedServer> StartOnce(ServerOptions options, string urls)
+    /// <summary>
+    /// One server per data folder at a time. The claim is a lock the system lets go of when the process ends,
+    /// however it ends, so a server started after a killed one finds it free.
+    /// </summary>
+    private static FileStream? Claim(string path)
+    {
+        if (path == ":memory:") return null;
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            return new FileStream(full + ".claim", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e)
+        {
+            throw new IOException("the database " + full + " is in use by another server", e);
+        }
+    }
+
+    private static async Task<EmbeddedServer> StartOnce(ServerOptions options, string urls, FileStream? claim)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -82,12 +107,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
             k.Limits.MaxRequestBufferSize = k.Limits.MaxRequestHeadersTotalSize;
         });
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton<WorldHost>();
         builder.UseOrleans(silo => SiloSetup.Configure(silo, options));
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fourhand.Server");
         var hold = new AnswerHold();
-        var grain = app.Services.GetRequiredService<IGrainFactory>().GetGrain<IWorldGrain>(0);
+        var front = new Front(app.Services.GetRequiredService<IGrainFactory>(), log);
         if (options.TrustedProxies.Count > 0)
         {
             var forwarded = new Microsoft.AspNetCore.Builder.ForwardedHeadersOptions
@@ -99,12 +123,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
             foreach (var proxy in options.TrustedProxies) forwarded.KnownProxies.Add(proxy);
             app.UseForwardedHeaders(forwarded);
         }
-        Endpoints.Map(app, grain, log, hold);
+        Endpoints.Map(app, front, log, hold);
         try
         {
             await app.StartAsync().ConfigureAwait(false);
-            // The world opens now, so that a database that cannot be opened stops the start.
-            await OpenWorld(grain, options).ConfigureAwait(false);
         }
         catch
         {
@@ -126,43 +148,39 @@ public sealed class EmbeddedServer : IAsyncDisposable
                              .Replace("://localhost", "://127.0.0.1", StringComparison.Ordinal)
                              .TrimEnd('/');
         log.LogInformation("Fourhand server listening on {Url}", baseUrl);
-        return new EmbeddedServer(app, app.Services.GetRequiredService<WorldHost>(), grain, baseUrl, hold);
+        return new EmbeddedServer(app, baseUrl, hold, claim);
     }
 
     /// <summary>Opens tables where four bots play by themselves, for load measurements.</summary>
-    internal void StartBotTables(int count, Rules.Variant variant, int stake)
+    internal async Task<int[]> StartBotTables(int count, Rules.Variant variant, int stake)
     {
-        lock (World.Gate)
+        var ids = new int[count];
+        for (var i = 0; i < count; i++)
         {
-            var now = DateTimeOffset.UtcNow;
-            for (var i = 0; i < count; i++) World.BotTable(variant, stake).SeatBots(now);
+            ids[i] = await _grains.GetGrain<ILobbyGrain>(0).CreateTable(0, variant.Number, stake).ConfigureAwait(false);
+            await _grains.GetGrain<ITableGrain>(ids[i]).Create(variant.Number, stake, null, bots: true).ConfigureAwait(false);
         }
+        return ids;
     }
 
-    /// <summary>Runs the world's clock-driven work once now (tests use it after stepping their clock).</summary>
-    /// <summary>
-    /// Silos of a cluster started together can each place the world before they agree where it lives;
-    /// the activation that loses the database's lock fails, and a moment later the call reaches the one
-    /// that won. A lone server keeps failing at once: another server holds its database.
-    /// </summary>
-    private static async Task OpenWorld(IWorldGrain grain, ServerOptions options)
+    /// <summary>Runs every table's and session's clock-driven work once now (tests use it after stepping their clock).</summary>
+    public void Tick() => TickAsync().GetAwaiter().GetResult();
+
+    internal async Task TickAsync()
     {
-        for (var attempt = 1; ; attempt++)
-        {
-            try
-            {
-                await grain.Tick().ConfigureAwait(false);
-                return;
-            }
-            catch (Exception e) when (options.Cluster is not null && attempt < 20 &&
-                                        e.ToString().Contains("is in use by another server", StringComparison.Ordinal))
-            {
-                await Task.Delay(TimeSpan.FromMilliseconds(500)).ConfigureAwait(false);
-            }
-        }
+        var lobby = _grains.GetGrain<ILobbyGrain>(0);
+        foreach (var id in await lobby.Tables().ConfigureAwait(false)) await _grains.GetGrain<ITableGrain>(id).Tick().ConfigureAwait(false);
+        foreach (var id in await lobby.Sessions().ConfigureAwait(false)) await _grains.GetGrain<ISessionGrain>(id).Tick().ConfigureAwait(false);
     }
 
-    public void Tick() => _grain.Tick().GetAwaiter().GetResult();
+    /// <summary>A table's state as it stands, or null when it is closed (for checks).</summary>
+    internal async Task<TableState?> Table(int id) =>
+        await _grains.GetGrain<ITableGrain>(id).Inspect().ConfigureAwait(false) is { } json ? Game.Table.Read(json) : null;
+
+    internal Task<int[]> Tables() => _grains.GetGrain<ILobbyGrain>(0).Tables();
+
+    /// <summary>The grain storage of a lone server (its SQLite file).</summary>
+    internal Storage.SqliteGrainStorage LocalStorage => _app.Services.GetRequiredService<Storage.SqliteGrainStorage>();
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
@@ -170,5 +188,6 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        _claim?.Dispose();
     }
 }

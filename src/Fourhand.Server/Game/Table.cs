@@ -866,7 +866,7 @@ public sealed partial class Table
     {
         var balances = _seats.Select(s => s.Player!.Chips).ToArray();
         var delta = Scoring.Settle(winner, GameStake, balances);
-        _host.Settle(_seats.Select(s => new PlayerStore.ChipChange(s.Player!, delta[s.Number - 1], true)).ToList());
+        _host.Settle(_seats.Select(s => new ChipChange(s.Player!, delta[s.Number - 1], true)).ToList());
         foreach (var s in _seats)
         {
             var won = Scoring.SideOf(s.Number) == winner;

@@ -118,12 +118,17 @@ public sealed partial class Table
     /// A table as it was stored. Sessions that no longer exist leave their seat to time-outs, as a session that
     /// ended during a game does.
     /// </summary>
-    public static Table Restore(string json, ITableHost host, TableSettings settings, Random random, PlayerStore players,
+    public static Table Restore(string json, ITableHost host, TableSettings settings, Random random, Func<long, PlayerRecord> players,
+        Func<string, Session?> session, DateTimeOffset now) => Restore(Read(json), host, settings, random, players, session, now);
+
+    public static TableState Read(string json) =>
+        JsonSerializer.Deserialize<TableState>(json, StateJson) ?? throw new InvalidDataException("empty table state");
+
+    public static Table Restore(TableState st, ITableHost host, TableSettings settings, Random random, Func<long, PlayerRecord> players,
         Func<string, Session?> session, DateTimeOffset now)
     {
-        var st = JsonSerializer.Deserialize<TableState>(json, StateJson) ?? throw new InvalidDataException("empty table state");
         var variant = Rules.Variant.FromNumber(st.Variant) ?? throw new InvalidDataException("bad variant");
-        var t = new Table(st.Id, variant, st.Stake, st.Creator is { } c ? players.Load(c) : null, host, settings, random, now);
+        var t = new Table(st.Id, variant, st.Stake, st.Creator is { } c ? players(c) : null, host, settings, random, now);
         var away = now - st.SavedAt;
         if (away < TimeSpan.Zero) away = TimeSpan.Zero;
         DateTimeOffset Moved(DateTimeOffset at) => at + away;
@@ -132,7 +137,7 @@ public sealed partial class Table
         {
             var from = st.Seats[i];
             var seat = t._seats[i];
-            seat.Player = from.Player is { } p ? players.Load(p) : null;
+            seat.Player = from.Player is { } p ? players(p) : null;
             seat.IsBot = from.IsBot;
             seat.Session = from.Session is { } sid && !from.IsBot ? session(sid) : null;
             seat.Confirmed = from.Confirmed;

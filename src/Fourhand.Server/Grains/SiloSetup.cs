@@ -1,6 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
+using Fourhand.Server.Storage;
+using Microsoft.Extensions.Options;
 using Orleans.Configuration;
+using Orleans.Runtime.Hosting;
+using Orleans.Serialization;
+using Orleans.Storage;
 
 namespace Fourhand.Server.Grains;
 
@@ -13,6 +18,8 @@ internal static class SiloSetup
         {
             // Free ports, so that servers started side by side (tests, a second desktop program) never collide.
             silo.UseLocalhostClustering(FreePort(), FreePort(), null, "fourhand", "fourhand-" + Guid.NewGuid().ToString("N"));
+            silo.Services.AddSingleton(_ => new SqliteGrainStorage(options.DatabasePath ?? ServerOptions.DefaultDatabasePath(), Json));
+            silo.Services.AddGrainStorage(GrainStorage.Name, (sp, _) => sp.GetRequiredService<SqliteGrainStorage>());
         }
         else
         {
@@ -23,6 +30,13 @@ internal static class SiloSetup
             });
             silo.ConfigureEndpoints(options.SiloAddress, options.SiloPort, 0, listenOnAnyHostAddress: false);
             silo.UseRedisClustering(redis);
+            silo.AddRedisGrainStorage(GrainStorage.Name, o =>
+            {
+                o.ConfigurationOptions = StackExchange.Redis.ConfigurationOptions.Parse(redis);
+                o.GrainStorageSerializer = Json;
+                o.DeleteStateOnClear = true;
+                o.GetStorageKey = (_, grain) => RedisKey(options.ClusterId, grain);
+            });
             silo.Configure<ClusterMembershipOptions>(o => Tune(o, options.DeathDetection));
             // A call to a silo that has just died fails after this, and the front answers with a refusal the
             // client retries, instead of holding the request for the default half minute.
@@ -31,6 +45,13 @@ internal static class SiloSetup
         // The world's timer keeps it alive; nothing else should sit idle long enough to matter.
         silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromHours(2));
     }
+
+    /// <summary>Grain state is stored as JSON, readable by a person and by checks from outside.</summary>
+    public static readonly IGrainStorageSerializer Json =
+        new SystemTextJsonGrainStorageSerializer(Options.Create(new SystemTextJsonGrainStorageSerializerOptions()));
+
+    /// <summary>Where a grain's state lives in the cluster's Redis: the cluster, then the grain (kind/key).</summary>
+    public static string RedisKey(string clusterId, GrainId grain) => clusterId + "/" + grain;
 
     /// <summary>
     /// Membership that declares a dead silo dead within <paramref name="within"/>: probes fail after a third

@@ -13,7 +13,7 @@ public static class Endpoints
     // About 1.5 KB each: a few thousand recent players' pictures, made again when asked after that.
     internal static readonly PictureCache Pictures = new(2048);
 
-    internal static void Map(WebApplication app, IWorldGrain world, ILogger log, AnswerHold hold)
+    internal static void Map(WebApplication app, Front world, ILogger log, AnswerHold hold)
     {
         app.MapGet("/index.mobile.php", async (HttpContext ctx) =>
         {

@@ -1,6 +1,6 @@
 namespace Fourhand.Server.Store;
 
-/// <summary>A player as the server keeps it; the one in-memory copy of a row of the players table.</summary>
+/// <summary>A player as a table or a session holds him: his player grain's card, with the chips the table moves.</summary>
 public sealed class PlayerRecord
 {
     public long Id { get; init; }
@@ -10,12 +10,11 @@ public sealed class PlayerRecord
     public int Chips { get; set; }
     public int Played { get; set; }
     public bool IsBot { get; init; }
-    /// <summary>Day of the unbroken daily-bonus series, counted from 0.</summary>
-    public int BonusDay { get; set; }
-    public DateOnly? LastBonusDate { get; set; }
-    public DateOnly? LastTopUpDate { get; set; }
 
     public string PhotoPath => "/photo/" + Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
 
     public Wire.PlayerInfo Info => new(FirstName, LastName, PhotoPath, (int)Id);
+
+    /// <summary>128 random bits as 32 hex digits.</summary>
+    public static string NewToken() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
 }

@@ -50,15 +50,4 @@ public sealed class EventData
 public sealed record WireEvent(string Name, EventData Data)
 {
     public static WireEvent Of(string name, EventData? data = null) => new(name, data ?? new EventData());
-
-    /// <summary>
-    /// The event written as JSON, once, for an event that many answers carry (a lobby change). Only events
-    /// without players are shared: a player's picture address depends on the address the client used.
-    /// </summary>
-    internal byte[]? Json { get; set; }
-
-    internal bool Shared { get; private set; }
-
-    internal void Share() =>
-        Shared = Data.player is null && Data.player1 is null && Data.player2 is null && Data.player3 is null && Data.player4 is null;
 }

@@ -14,15 +14,15 @@ public static class EventWriter
             w.WriteStartArray();
             foreach (var e in events)
             {
-                if (e.Shared) w.WriteRawValue(e.Json ??= WriteOne(e), skipInputValidation: true);
-                else WriteEvent(w, e, baseUrl);
+                WriteEvent(w, e, baseUrl);
             }
             w.WriteEndArray();
         }
         return buffer.WrittenSpan.ToArray();
     }
 
-    private static byte[] WriteOne(WireEvent e)
+    /// <summary>One event with no base address: for events that carry no player, the same bytes for every client.</summary>
+    public static byte[] WriteOne(WireEvent e)
     {
         var buffer = new ArrayBufferWriter<byte>(128);
         using (var w = new Utf8JsonWriter(buffer)) WriteEvent(w, e, "");

@@ -1,0 +1,68 @@
+namespace Fourhand.Server.Grains;
+
+/// <summary>The lobby: the open tables, the log of their changes every lobby client reads, the bots, the counters.</summary>
+public interface ILobbyGrain : IGrainWithIntegerKey
+{
+    Task<long> NewPlayerId();
+
+    /// <summary>A new table's number, or 0 when the creator has a table open already.</summary>
+    Task<int> CreateTable(long creator, int variant, int stake);
+
+    /// <summary>A table's lobby events, with its seats as they are now, or its end.</summary>
+    Task Changed(int table, byte[][] events, bool[] taken, bool closed);
+
+    /// <summary>Every open table and taken seat, and the version the entry stands at.</summary>
+    Task<LobbyEntry> Entry();
+
+    /// <summary>The changes from <paramref name="version"/> on; Behind when the log no longer holds them.</summary>
+    Task<LobbyRead> Read(long version);
+
+    Task<PlayerCard[]> TakeBots(int count);
+    Task ReturnBots(long[] bots);
+
+    Task SessionOpened(string session);
+    Task SessionEnded(string session);
+
+    Task Ranked(PlayerCard player);
+    Task<PlayerCard[]> Top(int count);
+
+    Task<int[]> Tables();
+
+    /// <summary>The open sessions this lobby has heard of.</summary>
+    Task<string[]> Sessions();
+}
+
+[GenerateSerializer, Immutable]
+public sealed record LobbyEntry([property: Id(0)] byte[] Chunk, [property: Id(1)] long Head, [property: Id(2)] int Sessions);
+
+[GenerateSerializer, Immutable]
+public sealed record LobbyRead([property: Id(0)] byte[] Chunk, [property: Id(1)] long Head, [property: Id(2)] bool Behind);
+
+public sealed class LobbyState
+{
+    public long NextPlayer { get; set; } = 1;
+    public int NextTable { get; set; } = 1;
+    public int BotCount { get; set; }
+    public List<long> FreeBots { get; set; } = new();
+    public List<TableListing> Tables { get; set; } = new();
+    /// <summary>The richest persons, richest first; a few more than the list shows, so that one falling back is replaced.</summary>
+    public List<RankEntry> Top { get; set; } = new();
+}
+
+public sealed class TableListing
+{
+    public int Id { get; set; }
+    public int Variant { get; set; }
+    public int Stake { get; set; }
+    public long Creator { get; set; }
+    public bool[] Taken { get; set; } = new bool[4];
+}
+
+public sealed class RankEntry
+{
+    public long Id { get; set; }
+    public string Token { get; set; } = "";
+    public string FirstName { get; set; } = "";
+    public string LastName { get; set; } = "";
+    public int Chips { get; set; }
+}

@@ -1,0 +1,27 @@
+namespace Fourhand.Server.Grains;
+
+/// <summary>
+/// One client's session: who it is, where it is (the lobby or a table), what it has read of the lobby, and the
+/// answers it gave last, so that a repeated request gets the first answer again.
+/// </summary>
+public interface ISessionGrain : IGrainWithStringKey
+{
+    /// <summary>A first request opened the session: straight back to <paramref name="seat"/>'s table, or the lobby.</summary>
+    Task<byte[]> Open(PlayerCard player, int? seat, string baseUrl);
+
+    /// <summary>One poll or action; the answer as the JSON the client reads.</summary>
+    Task<byte[]> Action(Dictionary<string, string> query, string rawQuery, string baseUrl);
+
+    /// <summary>The session ends (replaced by a newer one, or quiet too long).</summary>
+    Task End();
+
+    /// <summary>Ends the session when it has been quiet too long; its own timer does so every second.</summary>
+    Task Tick();
+}
+
+public sealed class SessionState
+{
+    public long Player { get; set; }
+    public string Token { get; set; } = "";
+    public int? Table { get; set; }
+}

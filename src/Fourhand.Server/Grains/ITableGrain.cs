@@ -1,0 +1,63 @@
+using Orleans.Concurrency;
+
+namespace Fourhand.Server.Grains;
+
+/// <summary>
+/// One table: its <see cref="Game.Table"/>, the queues of table events its members have not read yet, and the
+/// settlements it owes. Every call answers with the calling member's events, written for his base address.
+/// </summary>
+public interface ITableGrain : IGrainWithIntegerKey
+{
+    /// <summary>Opens the table; with <paramref name="bots"/> four bots sit down and play by themselves.</summary>
+    Task Create(int variant, int stake, PlayerCard? creator, bool bots);
+
+    /// <summary>The session enters the table, and with <paramref name="spot"/> above 0 takes that seat.</summary>
+    Task<TableAnswer> Enter(string session, PlayerCard player, int spot, string baseUrl);
+
+    /// <summary>A table action of a member (seizeSpot, putCard, leaveGame, ...).</summary>
+    Task<TableAnswer> Act(string session, string action, Dictionary<string, string> query, string baseUrl);
+
+    /// <summary>The member's queued events; the present first when his queue was lost.</summary>
+    Task<TableAnswer> Drain(string session, string baseUrl);
+
+    /// <summary>The session ended: it leaves, and a running game keeps its seat for the player.</summary>
+    Task Disconnect(string session);
+
+    /// <summary>Whether the player holds a seat here.</summary>
+    [AlwaysInterleave]
+    Task<bool> Seats(long player);
+
+    Task Tick();
+
+    /// <summary>Brings the table back on a live silo if it is not active anywhere; its own timer does the rest.</summary>
+    [OneWay]
+    Task Wake();
+
+    /// <summary>The table's state as it would be stored now, or null when it is closed.</summary>
+    Task<string?> Inspect();
+
+    /// <summary>The hands of the next deal, for tests that need a given deal (an empty hand makes the deal fail).</summary>
+    Task Rig(int[][] hands);
+}
+
+/// <summary>
+/// A member's events (a run of JSON values), the refusal of his action if any, whether he is still at the table,
+/// and whether the table sent him to the lobby.
+/// </summary>
+[GenerateSerializer, Immutable]
+public sealed record TableAnswer(
+    [property: Id(0)] byte[] Chunk,
+    [property: Id(1)] string? Refusal,
+    [property: Id(2)] bool Member,
+    [property: Id(3)] bool ToLobby);
+
+/// <summary>A table as stored: its state, the settlements it still owes, its bots, who is at it.</summary>
+public sealed class TableRecord
+{
+    public string? Table { get; set; }
+    public List<Settlement> Owed { get; set; } = new();
+    public List<long> Bots { get; set; } = new();
+    /// <summary>The members' sessions and their players.</summary>
+    public Dictionary<string, long> Members { get; set; } = new(StringComparer.Ordinal);
+    public bool Closed { get; set; }
+}

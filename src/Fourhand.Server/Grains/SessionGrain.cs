@@ -1,0 +1,311 @@
+using System.Security.Cryptography;
+using System.Text;
+using Fourhand.Server.Game;
+using Fourhand.Server.Wire;
+
+namespace Fourhand.Server.Grains;
+
+internal sealed class SessionGrain(
+    [PersistentState("session", GrainStorage.Name)] IPersistentState<SessionState> state,
+    IGrainFactory grains, ServerOptions options, ILogger<SessionGrain> log) : Grain, ISessionGrain
+{
+    public static readonly TimeSpan FirstsInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>A client has one request in flight and retries only that one; a few more cover stragglers.</summary>
+    private const int RememberedAnswers = 4;
+
+    /// <summary>Older answers are let go sooner when they are big (a lobby entry can be long).</summary>
+    private const int RememberedBytes = 512 * 1024;
+
+    private readonly Queue<(byte[] Key, byte[] Answer)> _answered = new();
+    private int _answeredBytes;
+    private List<byte[]> _runs = new();
+    private PlayerCard? _card;
+    private bool _inLobby;
+    private long _lobbyRead;
+    // Its queue and lobby position were in the memory of an activation that is gone: the next request gets the present.
+    private bool _needsPresent = true;
+    private bool _ended;
+    private DateTimeOffset _lastSeen;
+    private DateTimeOffset _firstsGivenAt = DateTimeOffset.MinValue;
+    private IGrainTimer? _timer;
+
+    private SessionState S => state.State;
+    private string Id => this.GetPrimaryKeyString();
+    private DateTimeOffset Now => options.Time.GetUtcNow();
+    private ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(0);
+    private IPlayerGrain Player => grains.GetGrain<IPlayerGrain>(S.Player);
+    private ITableGrain? Table => S.Table is { } t ? grains.GetGrain<ITableGrain>(t) : null;
+
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        _lastSeen = Now;
+        if (!state.RecordExists) return;
+        await Lobby.SessionOpened(Id);
+        StartTimer();
+    }
+
+    private void StartTimer() =>
+        _timer ??= this.RegisterGrainTimer(() => Tick(), new GrainTimerCreationOptions(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1)) { KeepAlive = true });
+
+    public async Task<byte[]> Open(PlayerCard player, int? seat, string baseUrl)
+    {
+        S.Player = player.Id;
+        S.Token = player.Token;
+        S.Table = null;
+        await state.WriteStateAsync();
+        _card = player;
+        _needsPresent = false;
+        _lastSeen = Now;
+        await Lobby.SessionOpened(Id);
+        StartTimer();
+        log.LogInformation("session {Session} opened for player {Player}", Strict.Mask(Id), Strict.Mask(player.Token));
+        if (seat is { } table)
+        {
+            var answer = await grains.GetGrain<ITableGrain>(table).Enter(Id, player, 0, baseUrl);
+            if (answer.Member)
+            {
+                _runs.Add(answer.Chunk);
+                await MoveTo(table);
+                return Answer();
+            }
+        }
+        await EnterLobby(baseUrl);
+        return Answer();
+    }
+
+    public async Task<byte[]> Action(Dictionary<string, string> query, string rawQuery, string baseUrl)
+    {
+        if (_ended || !state.RecordExists || !SameText(S.Token, query.GetValueOrDefault("player")))
+        {
+            if (!state.RecordExists) DeactivateOnIdle();
+            return Refusal(Refusals.UnknownSession, baseUrl);
+        }
+        _lastSeen = Now;
+        var key = SHA256.HashData(Encoding.UTF8.GetBytes(rawQuery));
+        foreach (var (k, a) in _answered)
+            if (k.AsSpan().SequenceEqual(key)) return a;
+        var action = query.GetValueOrDefault("action") ?? "";
+        if (_needsPresent)
+        {
+            _needsPresent = false;
+            if (S.Table is null) await EnterLobby(baseUrl);
+        }
+        var drained = false;
+        string? refusal;
+        if (Query.HasOverlongValue(query)) refusal = Refusals.RequestTooLong;
+        else (refusal, drained) = await Dispatch(action, query, baseUrl);
+        if (!drained) await Drain(baseUrl);
+        if (refusal is not null) _runs.Add(Chunk.Of([Mistake(refusal)], baseUrl));
+        var answer = Answer();
+        Remember(key, answer);
+        return answer;
+    }
+
+    private static WireEvent Mistake(string text) => WireEvent.Of("applicationMistakenP", new EventData { error = text });
+
+    private static byte[] Refusal(string text, string baseUrl) => EventWriter.Write([Mistake(text)], baseUrl);
+
+    private static bool SameText(string a, string? b) =>
+        b is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));
+
+    /// <summary>The refusal if any, and whether the table's events were read on the way.</summary>
+    private async Task<(string?, bool)> Dispatch(string action, Dictionary<string, string> q, string baseUrl)
+    {
+        switch (action)
+        {
+            case "updateStatus": return (null, false);
+            case "createGame": return (await CreateGame(q, baseUrl), false);
+            case "enterGame": return await EnterGame(q, baseUrl, 0);
+            case "seizeGame":
+                if (!Query.Int(q, "spot", out var wanted) || wanted < 1 || wanted > 4) return (Refusals.BadNumber, false);
+                return await EnterGame(q, baseUrl, wanted);
+            case "getFirsts":
+                // The list changes slowly; a client asking faster than this gets it once and keeps its rows.
+                if (Now - _firstsGivenAt < FirstsInterval) return (null, false);
+                _firstsGivenAt = Now;
+                await CatchUp();
+                var rank = 1;
+                var list = (await Lobby.Top(6)).Select(p => WireEvent.Of("firstDefinedA", new EventData { number = rank++, player = p.Record().Info, glass = p.Chips })).ToList();
+                _runs.Add(Chunk.Of(list, baseUrl));
+                return (null, false);
+            case "leaveGame" when S.Table is null:
+                if (!_inLobby) await EnterLobby(baseUrl);
+                return (null, false);
+        }
+        if (!TableActions.Names.Contains(action)) return (Refusals.UnknownAction, false);
+        if (Table is not { } table || !Query.Int(q, "game", out var g) || g != S.Table) return (Refusals.NotAtTable, false);
+        var answer = await table.Act(Id, action, q, baseUrl);
+        await Took(answer, baseUrl);
+        return (answer.Refusal, true);
+    }
+
+    private async Task<string?> CreateGame(Dictionary<string, string> q, string baseUrl)
+    {
+        if (!Query.Int(q, "variant", out var v) || Rules.Variant.FromNumber(v) is null) return Refusals.BadNumber;
+        if (q.TryGetValue("isPrivate", out var priv) && priv.Length > 0 && !Strict.TryInt(priv, out _)) return Refusals.BadNumber;
+        if (Table is { } at && await at.Seats(S.Player)) return Refusals.NotNow;
+        if (!Query.Int(q, "stake", out var stake))
+        {
+            // A run of digits too long to read is still a number: more chips than anyone has.
+            if (q.GetValueOrDefault("stake") is not { Length: > 0 } digits || !digits.All(char.IsAsciiDigit)) return Refusals.StakeNotNumber;
+            stake = int.MaxValue;
+        }
+        if (stake < PlayerGrain.SmallestStake) return Refusals.StakeTooLow;
+        var card = await Player.Card() ?? throw new InvalidOperationException("the session's player is gone");
+        _card = card;
+        await CatchUp();
+        if (stake > card.Chips)
+        {
+            _runs.Add(Chunk.Of([WireEvent.Of("gameNotCreatedP", new EventData { reason = "glass" })], baseUrl));
+            return null;
+        }
+        var id = await Lobby.CreateTable(card.Id, v, stake);
+        if (id == 0)
+        {
+            _runs.Add(Chunk.Of([WireEvent.Of("gameNotCreatedP", new EventData { reason = "limit" })], baseUrl));
+            return null;
+        }
+        await grains.GetGrain<ITableGrain>(id).Create(v, stake, card, bots: false);
+        await CatchUp();
+        _runs.Add(Chunk.Of([WireEvent.Of("gameCreatedP", new EventData { game = id, variant = v, stake = stake })], baseUrl));
+        log.LogInformation("table {Table} created ({Variant}, stake {Stake})", id, v, stake);
+        return null;
+    }
+
+    private async Task<(string?, bool)> EnterGame(Dictionary<string, string> q, string baseUrl, int spot)
+    {
+        if (!Query.Int(q, "game", out var id)) return (Refusals.BadNumber, false);
+        if (Table is { } current && S.Table != id)
+        {
+            if (await current.Seats(S.Player)) return (Refusals.NotNow, false);
+            await Took(await current.Act(Id, "leaveGame", new Dictionary<string, string>(), baseUrl), baseUrl);
+        }
+        var card = await Player.Card() ?? throw new InvalidOperationException("the session's player is gone");
+        _card = card;
+        await CatchUp();
+        var answer = await grains.GetGrain<ITableGrain>(id).Enter(Id, card, spot, baseUrl);
+        if (!answer.Member && answer.Chunk.Length == 0)
+        {
+            _runs.Add(Chunk.Of([WireEvent.Of("notSeizeGameAbilityP", new EventData { reason = "close", game = id })], baseUrl));
+            await EnterLobby(baseUrl);
+            return (null, true);
+        }
+        if (answer.Member)
+        {
+            _inLobby = false;
+            await MoveTo(id);
+        }
+        _runs.Add(answer.Chunk);
+        return (answer.Refusal, true);
+    }
+
+    /// <summary>Takes in what the table answered: its events, and whether the session is still at it.</summary>
+    private async Task Took(TableAnswer answer, string baseUrl)
+    {
+        _runs.Add(answer.Chunk);
+        if (!answer.Member && S.Table is not null)
+        {
+            var gone = answer.Chunk.Length == 0 && !answer.ToLobby;
+            await MoveTo(null);
+            // A table that is no longer there said nothing: the client is shown the lobby.
+            if (gone) await EnterLobby(baseUrl);
+        }
+        if (answer.ToLobby) await EnterLobby(baseUrl);
+    }
+
+    private async Task MoveTo(int? table)
+    {
+        if (S.Table == table) return;
+        S.Table = table;
+        await state.WriteStateAsync();
+    }
+
+    /// <summary>The lobby entry: bonuses when due, the player's header, then every open table and taken seat.</summary>
+    private async Task EnterLobby(string baseUrl)
+    {
+        await MoveTo(null);
+        var grants = await Player.EnterLobby(DateOnly.FromDateTime(Now.UtcDateTime));
+        var p = grants.Card;
+        _card = p;
+        var entry = await Lobby.Entry();
+        var events = new List<WireEvent>();
+        if (grants.ToppedUp) events.Add(WireEvent.Of("glassFilledP", new EventData { glass = p.Chips }));
+        if (grants.BonusDay is { } day) events.Add(WireEvent.Of("enterGlassedP", new EventData { glass = p.Chips, day = day }));
+        events.Add(WireEvent.Of("selectorEnteredP", new EventData
+        {
+            sessionId = Id,
+            playerId = p.Token,
+            gameId = "",
+            player = p.Record().Info,
+            glass = p.Chips,
+            played = p.Played,
+            players = entry.Sessions,
+        }));
+        _runs.Add(Chunk.Of(events, baseUrl));
+        _runs.Add(entry.Chunk);
+        _lobbyRead = entry.Head;
+        _inLobby = true;
+    }
+
+    /// <summary>The lobby's changes up to now go before whatever the session is told next.</summary>
+    private async Task CatchUp()
+    {
+        if (!_inLobby) return;
+        var read = await Lobby.Read(_lobbyRead);
+        if (read.Behind)
+        {
+            _inLobby = false;
+            _needsPresent = true;
+            return;
+        }
+        _runs.Add(read.Chunk);
+        _lobbyRead = read.Head;
+    }
+
+    private async Task Drain(string baseUrl)
+    {
+        if (Table is { } table) await Took(await table.Drain(Id, baseUrl), baseUrl);
+        if (_inLobby) await CatchUp();
+        // A client further behind than the lobby keeps is given a fresh entry instead.
+        if (_needsPresent && S.Table is null)
+        {
+            _needsPresent = false;
+            await EnterLobby(baseUrl);
+        }
+    }
+
+    private byte[] Answer()
+    {
+        var answer = Chunk.Answer(_runs);
+        _runs = new List<byte[]>();
+        return answer;
+    }
+
+    private void Remember(byte[] key, byte[] answer)
+    {
+        _answered.Enqueue((key, answer));
+        _answeredBytes += answer.Length;
+        while (_answered.Count > RememberedAnswers || (_answered.Count > 1 && _answeredBytes > RememberedBytes))
+            _answeredBytes -= _answered.Dequeue().Answer.Length;
+    }
+
+    public async Task End()
+    {
+        if (_ended || !state.RecordExists) return;
+        _ended = true;
+        _inLobby = false;
+        _timer?.Dispose();
+        if (Table is { } table) await table.Disconnect(Id);
+        await Player.SessionEnded(Id);
+        await Lobby.SessionEnded(Id);
+        await state.ClearStateAsync();
+        log.LogInformation("session {Session} ended", Strict.Mask(Id));
+        DeactivateOnIdle();
+    }
+
+    public async Task Tick()
+    {
+        if (!_ended && state.RecordExists && Now - _lastSeen > options.SessionIdleLimit) await End();
+    }
+}

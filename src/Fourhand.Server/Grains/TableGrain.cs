@@ -1,0 +1,395 @@
+using Fourhand.Server.Game;
+using Fourhand.Server.Rules;
+using Fourhand.Server.Store;
+using Fourhand.Server.Wire;
+
+namespace Fourhand.Server.Grains;
+
+/// <summary>
+/// Holds a table while a silo hosts it. Each step of the table is stored with the settlement it owes before
+/// anything of it is told to anyone; then the players' grains are paid and the debt is cleared. A step that
+/// throws or cannot be stored does not stand: the activation ends and the next call finds the table as stored.
+/// </summary>
+[CollectionAgeLimit(Minutes = 5)]
+internal sealed class TableGrain(
+    [PersistentState("table", GrainStorage.Name)] IPersistentState<TableRecord> state,
+    IGrainFactory grains, ServerOptions options, ILogger<TableGrain> log) : Grain, ITableGrain, ITableHost
+{
+    private static readonly TimeSpan TimesEvery = TimeSpan.FromSeconds(5);
+
+    private Table? _table;
+    private readonly Dictionary<string, Session> _members = new(StringComparer.Ordinal);
+    private readonly Dictionary<long, PlayerRecord> _players = new();
+    private readonly List<PlayerRecord> _freeBots = new();
+    private readonly List<SettlementLine> _lines = new();
+    private readonly List<byte[]> _lobbyEvents = new();
+    private readonly HashSet<string> _toLobby = new(StringComparer.Ordinal);
+    private readonly HashSet<long> _claimed = new();
+    private IGrainTimer? _timer;
+    private bool _claimDenied;
+    private bool _closedNow;
+    private bool _broken;
+    private DateTimeOffset _lastTimes;
+
+    private int Id => (int)this.GetPrimaryKeyLong();
+    private DateTimeOffset Now => options.Time.GetUtcNow();
+    private TableRecord R => state.State;
+
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        _lastTimes = Now;
+        if (R.Table is null) return;
+        // What the table owes is paid before it plays on, so that the chips its players are read with include it.
+        await Pay();
+        var st = Table.Read(R.Table);
+        var ids = st.Seats.Where(s => s.Player is not null).Select(s => s.Player!.Value)
+            .Concat(R.Bots).Concat(R.Members.Values).Concat(st.Creator is { } c ? [c] : []).Distinct().ToList();
+        var cards = await Task.WhenAll(ids.Select(id => grains.GetGrain<IPlayerGrain>(id).Card()));
+        foreach (var card in cards)
+            if (card is not null) _players[card.Id] = card.Record();
+        foreach (var (sid, player) in R.Members)
+            if (_players.TryGetValue(player, out var p)) _members[sid] = new Session(sid, p, Now) { NeedsPresent = true };
+        _table = Table.Restore(st, this, Settings(), NewRandom(), Player, sid => _members.GetValueOrDefault(sid), Now);
+        foreach (var s in _table.Seats)
+            if (s.IsPerson) _claimed.Add(s.Player!.Id);
+        var seated = st.Seats.Where(s => s.IsBot && s.Player is not null).Select(s => s.Player!.Value).ToHashSet();
+        foreach (var b in R.Bots)
+            if (!seated.Contains(b) && _players.TryGetValue(b, out var bot)) _freeBots.Add(bot);
+        StartTimer();
+    }
+
+    private PlayerRecord Player(long id) => _players.TryGetValue(id, out var p) ? p : throw new InvalidDataException("player " + id + " is not known");
+
+    private TableSettings Settings() => new()
+    {
+        BotJoinDelay = options.BotJoinDelay,
+        BotMoveDelay = options.BotMoveDelay,
+        MoveLimit = options.MoveTimeLimit,
+        ConfirmLimit = options.ConfirmTimeLimit,
+        ShuffleLimit = options.ShuffleTimeLimit,
+        RoundPause = options.RoundPause,
+    };
+
+    private Random NewRandom() => options.RandomSeed is { } seed ? new Random(seed + Id) : new Random();
+
+    private void StartTimer() =>
+        _timer ??= this.RegisterGrainTimer(() => Tick(), new GrainTimerCreationOptions(options.TickInterval, options.TickInterval) { KeepAlive = true });
+
+    public async Task Create(int variant, int stake, PlayerCard? creator, bool bots)
+    {
+        if (R.Table is not null || R.Closed) return;
+        var v = Variant.FromNumber(variant) ?? throw new ArgumentException("no such variant", nameof(variant));
+        foreach (var bot in await grains.GetGrain<ILobbyGrain>(0).TakeBots(4))
+        {
+            var record = bot.Record();
+            _players[record.Id] = record;
+            _freeBots.Add(record);
+            R.Bots.Add(record.Id);
+        }
+        PlayerRecord? by = null;
+        if (creator is not null) by = Known(creator);
+        _table = new Table(Id, v, stake, by, this, Settings(), NewRandom(), Now);
+        if (bots) _table.SeatBots(Now);
+        await Commit(changed: true);
+        StartTimer();
+    }
+
+    /// <summary>The one record of a player at this table: seats compare players by it.</summary>
+    private PlayerRecord Known(PlayerCard card)
+    {
+        if (_players.TryGetValue(card.Id, out var p)) return p;
+        p = card.Record();
+        _players[p.Id] = p;
+        return p;
+    }
+
+    public async Task<TableAnswer> Enter(string session, PlayerCard player, int spot, string baseUrl)
+    {
+        if (_table is null) return new TableAnswer([], null, false, false);
+        if (spot > 0 && player.Chips < _table.Stake)
+        {
+            var refused = WireEvent.Of("notSeizeGameAbilityP", new EventData { reason = "glass", game = Id });
+            return new TableAnswer(Chunk.Of([refused], baseUrl), null, false, false);
+        }
+        if (!_members.TryGetValue(session, out var member))
+            _members[session] = member = new Session(session, Known(player), Now);
+        member.LastSeen = Now;
+        member.NeedsPresent = false;
+        string? refusal = null;
+        try
+        {
+            _table.Enter(member, Now);
+            if (spot > 0)
+            {
+                await Claim(member);
+                refusal = _table.Seize(member, spot, Now);
+            }
+        }
+        catch (Exception e)
+        {
+            Break(e);
+            return Answer(session, Refusals.ServerError, baseUrl);
+        }
+        finally
+        {
+            _claimDenied = false;
+        }
+        refusal = await Commit(changed: true) ?? refusal;
+        return Answer(session, refusal, baseUrl);
+    }
+
+    /// <summary>The one seat a player may hold is his grain's to give.</summary>
+    private async Task Claim(Session member)
+    {
+        _claimDenied = !await grains.GetGrain<IPlayerGrain>(member.Player.Id).TakeSeat(Id);
+        if (!_claimDenied) _claimed.Add(member.Player.Id);
+    }
+
+    public async Task<TableAnswer> Act(string session, string action, Dictionary<string, string> query, string baseUrl)
+    {
+        if (_table is null || !_members.TryGetValue(session, out var member) || member.Table != _table)
+            return Answer(session, Refusals.NotAtTable, baseUrl);
+        member.LastSeen = Now;
+        GivePresent(member);
+        if (action == "seizeSpot") await Claim(member);
+        string? refusal;
+        try
+        {
+            refusal = TableActions.Dispatch(_table, member, action, query, Now);
+        }
+        catch (Exception e)
+        {
+            Break(e);
+            return Answer(session, Refusals.ServerError, baseUrl);
+        }
+        finally
+        {
+            _claimDenied = false;
+        }
+        refusal = await Commit(changed: true) ?? refusal;
+        return Answer(session, refusal, baseUrl);
+    }
+
+    public Task<TableAnswer> Drain(string session, string baseUrl)
+    {
+        if (_members.TryGetValue(session, out var member))
+        {
+            member.LastSeen = Now;
+            GivePresent(member);
+        }
+        return Task.FromResult(Answer(session, null, baseUrl));
+    }
+
+    private void GivePresent(Session member)
+    {
+        if (!member.NeedsPresent || _table is null || member.Table != _table) return;
+        member.NeedsPresent = false;
+        _table.Present(member, Now);
+    }
+
+    public async Task Disconnect(string session)
+    {
+        if (_table is null || !_members.TryGetValue(session, out var member)) return;
+        member.Closed = true;
+        _members.Remove(session);
+        try
+        {
+            _table.Disconnect(member, Now);
+        }
+        catch (Exception e)
+        {
+            Break(e);
+            return;
+        }
+        await Commit(changed: true);
+    }
+
+    public Task<bool> Seats(long player) => Task.FromResult(_table is not null && _table.Seats.Any(s => s.IsPerson && s.Player!.Id == player));
+
+    public async Task Tick()
+    {
+        if (R.Owed.Count > 0) await Pay();
+        if (_table is null && R.Closed) await ReturnBots();
+        if (_table is null || _broken) return;
+        var now = Now;
+        bool changed;
+        try
+        {
+            changed = _table.Tick(now);
+        }
+        catch (Exception e)
+        {
+            Break(e);
+            return;
+        }
+        if (changed) await Commit(changed: true);
+        if (_table is not null && now - _lastTimes >= TimesEvery)
+        {
+            _lastTimes = now;
+            _table.SendTimes(now);
+        }
+    }
+
+    public Task Wake() => Task.CompletedTask;
+
+    public Task<string?> Inspect() => Task.FromResult(_table?.Save(Now));
+
+    public Task Rig(int[][] hands)
+    {
+        if (_table is not null) _table.NextHands = hands.Select(h => h.Select(Card.FromDeck).ToList()).ToArray();
+        return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// A step that threw leaves the table half-way: this activation ends, and the next call (a member's, or the
+    /// lobby's round of the tables) finds the table as it was last stored. The other tables never notice.
+    /// </summary>
+    private void Break(Exception e)
+    {
+        log.LogError(e, "table {Table} failed; it comes back as stored", Id);
+        _broken = true;
+        _table = null;
+        _members.Clear();
+        _timer?.Dispose();
+        DeactivateOnIdle();
+    }
+
+    /// <summary>
+    /// Stores the step with what it owes, then tells the lobby and pays the players. Null when stored, else the
+    /// refusal for whoever made the step (nothing of it stands).
+    /// </summary>
+    private async Task<string?> Commit(bool changed)
+    {
+        if (_broken) return Refusals.ServerError;
+        if (!changed) return null;
+        var now = Now;
+        if (_lines.Count > 0)
+        {
+            R.Owed.Add(new Settlement(Guid.NewGuid(), [.. _lines]));
+            _lines.Clear();
+        }
+        R.Table = _closedNow ? null : _table!.Save(now);
+        R.Closed = _closedNow;
+        R.Members = _closedNow ? new(StringComparer.Ordinal) : _members.Where(m => m.Value.Table == _table).ToDictionary(m => m.Key, m => m.Value.Player.Id, StringComparer.Ordinal);
+        try
+        {
+            await state.WriteStateAsync();
+        }
+        catch (Exception e)
+        {
+            Break(e);
+            return Refusals.ServerError;
+        }
+        var events = _lobbyEvents.ToArray();
+        _lobbyEvents.Clear();
+        var seated = _table is null || _closedNow ? [] : _table.Seats.Where(s => s.IsPerson).Select(s => s.Player!.Id).ToHashSet();
+        var freed = _claimed.Where(p => !seated.Contains(p)).ToList();
+        _claimed.Clear();
+        foreach (var p in seated) _claimed.Add(p);
+        var taken = _table is null ? new bool[4] : _table.Seats.Select(s => !s.IsEmpty).ToArray();
+        var lobby = grains.GetGrain<ILobbyGrain>(0);
+        var closed = _closedNow;
+        if (closed)
+        {
+            _closedNow = false;
+            _table = null;
+        }
+        try
+        {
+            // The step stands now; what follows is told and paid after it, and tried again while owed.
+            if (events.Length > 0 || closed) await lobby.Changed(Id, events, taken, closed);
+            await Task.WhenAll(freed.Select(p => grains.GetGrain<IPlayerGrain>(p).FreeSeat(Id)));
+            await Pay();
+            if (closed) await ReturnBots();
+        }
+        catch (Exception e)
+        {
+            log.LogWarning(e, "table {Table}: telling the lobby or paying the players failed; paying is tried again", Id);
+        }
+        return null;
+    }
+
+    /// <summary>A closed table that owes nothing gives its bots back and goes; a member who has not read its end is sent to the lobby.</summary>
+    private async Task ReturnBots()
+    {
+        if (R.Owed.Count > 0) return;
+        if (R.Bots.Count > 0)
+        {
+            await grains.GetGrain<ILobbyGrain>(0).ReturnBots([.. R.Bots]);
+            R.Bots.Clear();
+            await state.WriteStateAsync();
+        }
+        _timer?.Dispose();
+        _timer = null;
+    }
+
+    /// <summary>Pays what is owed, each settlement to every player in it; a settlement paid is cleared.</summary>
+    private async Task Pay()
+    {
+        while (R.Owed.Count > 0)
+        {
+            var s = R.Owed[0];
+            await Task.WhenAll(s.Lines.Select(l => l.Player).Distinct().Select(p => grains.GetGrain<IPlayerGrain>(p).Apply(s)));
+            R.Owed.RemoveAt(0);
+            await state.WriteStateAsync();
+        }
+    }
+
+    private TableAnswer Answer(string session, string? refusal, string baseUrl)
+    {
+        // Nothing of a broken step is told: the member is still at the table as stored, and hears of it next time.
+        if (_broken) return new TableAnswer([], refusal, true, false);
+        if (!_members.TryGetValue(session, out var member)) return new TableAnswer([], refusal, false, _toLobby.Remove(session));
+        var chunk = Chunk.Of(member.Drain(), baseUrl);
+        var still = _table is not null && member.Table == _table;
+        // A member the table let go of keeps his queue only until he has read it.
+        if (!still) _members.Remove(session);
+        return new TableAnswer(chunk, refusal, still, _toLobby.Remove(session));
+    }
+
+    // ---------------------------------------------------------------- what the table asks of its host
+
+    public void ToLobby(WireEvent e) => _lobbyEvents.Add(EventWriter.WriteOne(e));
+
+    public PlayerRecord TakeBot(int minChips)
+    {
+        var bot = _freeBots.Count > 0 ? _freeBots[^1] : throw new InvalidOperationException("the table has no bot left");
+        _freeBots.RemoveAt(_freeBots.Count - 1);
+        FundBot(bot, minChips);
+        return bot;
+    }
+
+    public void ReturnBot(PlayerRecord bot)
+    {
+        if (!_freeBots.Contains(bot)) _freeBots.Add(bot);
+    }
+
+    public void FundBot(PlayerRecord bot, int minChips)
+    {
+        var target = Math.Max(PlayerGrain.StartChips, minChips);
+        if (bot.Chips >= minChips) return;
+        var delta = target - bot.Chips;
+        bot.Chips += delta;
+        _lines.Add(new SettlementLine(bot.Id, delta, false, Granted: true));
+    }
+
+    public void Settle(IReadOnlyList<ChipChange> changes)
+    {
+        foreach (var c in changes)
+        {
+            c.Player.Chips += c.Delta;
+            if (c.GamePlayed) c.Player.Played++;
+            _lines.Add(new SettlementLine(c.Player.Id, c.Delta, c.GamePlayed, Granted: false));
+        }
+    }
+
+    public void EnterLobby(Session session) => _toLobby.Add(session.Id);
+
+    public void Closed(Table table)
+    {
+        _closedNow = true;
+        ToLobby(WireEvent.Of("gameCompletedA", new EventData { game = table.Id }));
+    }
+
+    public bool SeatedElsewhere(PlayerRecord player, Table here) => _claimDenied;
+}

@@ -1,0 +1,72 @@
+using System.Text.Json;
+using Fourhand.Server.Game;
+using Fourhand.Server.Grains;
+using Fourhand.Server.Store;
+using Fourhand.Server.Wire;
+
+namespace Fourhand.Server.Hosting;
+
+/// <summary>
+/// What the HTTP endpoints do, over the grains: it keeps nothing itself, so any silo's front serves any request.
+/// </summary>
+internal sealed class Front(IGrainFactory grains, ILogger log)
+{
+    public const int NameLimit = 40;
+
+    private static byte[] Refusal(string text, string baseUrl) =>
+        EventWriter.Write([WireEvent.Of("applicationMistakenP", new EventData { error = text })], baseUrl);
+
+    public async Task<byte[]> First(string? device, string? profile, string baseUrl, string? address)
+    {
+        if (string.IsNullOrEmpty(device) || device.Length > 200 || device.Any(char.IsControl))
+            return Refusal("Неверный идентификатор устройства.", baseUrl);
+        if (!TryReadProfile(profile, out var first, out var last))
+            return Refusal("Неверный профиль.", baseUrl);
+        var dev = grains.GetGrain<IDeviceGrain>(device);
+        if (!await dev.Known() && !await grains.GetGrain<INewPlayersGrain>(0).TryAdmit(address))
+            return Refusal(Refusals.TooManyNewPlayers, baseUrl);
+        var id = await dev.Player(first, last);
+        var player = grains.GetGrain<IPlayerGrain>(id);
+        var session = PlayerRecord.NewToken();
+        var opened = await player.Open(session, first, last);
+        if (opened.Replaced is { } old) await grains.GetGrain<ISessionGrain>(old).End();
+        // A player still seated in a running game goes straight back to it.
+        var seat = opened.Replaced is null ? opened.Seat : await player.Seat();
+        return await grains.GetGrain<ISessionGrain>(session).Open(opened.Card, seat, baseUrl);
+    }
+
+    public async Task<byte[]> Action(Dictionary<string, string> q, string rawQuery, string baseUrl)
+    {
+        if (q.GetValueOrDefault("action") == "logError")
+        {
+            var text = Strict.CleanName(q.GetValueOrDefault("error"), 2000);
+            log.LogWarning("client error (session {Session}): {Error}", Strict.Mask(q.GetValueOrDefault("session")), text);
+            return "[]"u8.ToArray();
+        }
+        var sid = q.GetValueOrDefault("session") ?? "";
+        // Only what could be a session's identifier reaches a grain; anything else is no session at all.
+        if (sid.Length != 32 || !sid.All(char.IsAsciiHexDigitLower)) return Refusal(Refusals.UnknownSession, baseUrl);
+        return await grains.GetGrain<ISessionGrain>(sid).Action(q, rawQuery, baseUrl);
+    }
+
+    public async Task<bool> PlayerExists(long id) => id > 0 && await grains.GetGrain<IPlayerGrain>(id).Card() is not null;
+
+    private static bool TryReadProfile(string? profile, out string first, out string last)
+    {
+        first = last = "";
+        if (string.IsNullOrEmpty(profile) || profile.Length > 16_384) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(profile, new JsonDocumentOptions { MaxDepth = 16 });
+            var p = doc.RootElement.GetProperty("response")[0][0];
+            first = Strict.CleanName(p.TryGetProperty("first_name", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString() : "", NameLimit);
+            last = Strict.CleanName(p.TryGetProperty("last_name", out var l) && l.ValueKind == JsonValueKind.String ? l.GetString() : "", NameLimit);
+            if (first.Length == 0) first = "Игрок";
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException or ArgumentException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+namespace Fourhand.Server.Wire;
+
+/// <summary>
+/// A run of events already written as JSON values separated by commas, with no brackets: grains hand these
+/// to each other, and an answer is its runs joined inside one array.
+/// </summary>
+public static class Chunk
+{
+    public static byte[] Join(IReadOnlyList<byte[]> events, int from = 0)
+    {
+        if (from >= events.Count) return [];
+        var size = events.Count - from - 1;
+        for (var i = from; i < events.Count; i++) size += events[i].Length;
+        var bytes = new byte[size];
+        var at = 0;
+        for (var i = from; i < events.Count; i++)
+        {
+            if (i > from) bytes[at++] = (byte)',';
+            events[i].CopyTo(bytes, at);
+            at += events[i].Length;
+        }
+        return bytes;
+    }
+
+    /// <summary>Events written with the client's base address, for the picture addresses they carry.</summary>
+    public static byte[] Of(IReadOnlyList<WireEvent> events, string baseUrl)
+    {
+        if (events.Count == 0) return [];
+        var array = EventWriter.Write(events, baseUrl);
+        return array[1..^1];
+    }
+
+    /// <summary>The answer: every run inside one JSON array.</summary>
+    public static byte[] Answer(IReadOnlyList<byte[]> runs)
+    {
+        var parts = runs.Where(r => r.Length > 0).ToList();
+        var joined = Join(parts);
+        var bytes = new byte[joined.Length + 2];
+        bytes[0] = (byte)'[';
+        joined.CopyTo(bytes, 1);
+        bytes[^1] = (byte)']';
+        return bytes;
+    }
+}
