@@ -32,7 +32,18 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>Holds action answers where a test says so.</summary>
     internal AnswerHold Hold { get; }
 
-    internal IGrainFactory Grains => _grains;
+    internal IGrainFactory GrainFactory => _grains;
+
+    /// <summary>What the endpoints call, for tests that speak to the server without HTTP.</summary>
+    internal Front Front { get; private init; } = null!;
+
+    /// <summary>A table active in this server's silo, as its grain holds it (for checks).</summary>
+    internal Game.Table? LiveTable(int id) => _app.Services.GetRequiredService<LiveTables>().Find(id);
+
+    /// <summary>Whether a table of this silo waits for its state to be stored.</summary>
+    internal bool Unsaved => _app.Services.GetRequiredService<LiveTables>().Unsaved;
+
+    internal IReadOnlyCollection<Game.Table> ActiveTables => _app.Services.GetRequiredService<LiveTables>().All;
 
     /// <summary>Starts a server on a free loopback port (whatever <see cref="ServerOptions.Urls"/> says).</summary>
     public static Task<EmbeddedServer> StartAsync(ServerOptions options) => Start(options, "http://127.0.0.1:0");
@@ -148,7 +159,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                              .Replace("://localhost", "://127.0.0.1", StringComparison.Ordinal)
                              .TrimEnd('/');
         log.LogInformation("Fourhand server listening on {Url}", baseUrl);
-        return new EmbeddedServer(app, baseUrl, hold, claim);
+        return new EmbeddedServer(app, baseUrl, hold, claim) { Front = front };
     }
 
     /// <summary>Opens tables where four bots play by themselves, for load measurements.</summary>

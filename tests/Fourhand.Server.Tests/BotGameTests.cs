@@ -46,7 +46,7 @@ public class BotGameTests
             Assert.Equal(variant.DeckSize, cards.Distinct().Count());
         }
         Assert.Equal(before, players.Sum(p => p.Chips));
-        Assert.All(players, p => Assert.Equal(p.Chips, f.Store.StoredChips(p.Id)));
+        Assert.All(players, p => Assert.Equal(p.Chips, f.World.StoredPlayer(p.Id).Chips));
         Assert.All(players, p => Assert.Equal(1, p.Played));
         var winners = players.Where((p, i) => Scoring.SideOf(i + 1) == winner).ToList();
         Assert.All(winners, p => Assert.Equal(1100, p.Chips));

@@ -49,21 +49,21 @@ public sealed class ExactlyOnceTests : IAsyncLifetime
     public async Task A_repeated_card_and_a_repeated_raise_change_the_game_once()
     {
         var (c, game, hand, allowed) = await MoveRaceTests.ToFirstMove(_f, "dev-once");
-        var table = _f.Server.World.FindTable(game)!;
+        var table = _f.Server.World().FindTable(game)!;
 
         var raised = await c.Do("raiseStake", ("glass", "10"));
         Assert.Contains(raised, e => e.Name == "stakeRaisedP" && e.Int("stake") == 110);
         await Repeated(c);
-        lock (_f.Server.World.Gate) Assert.Equal(110, table.GameStake);
+        lock (_f.Server.World().Gate) Assert.Equal(110, table.GameStake);
         // A new request is a new one: this raise is refused, the player has raised already.
         Assert.Contains(await c.Do("raiseStake", ("glass", "10")), e => e.Text("error") == "Сейчас это сделать нельзя.");
-        lock (_f.Server.World.Gate) Assert.Equal(110, table.GameStake);
+        lock (_f.Server.World().Gate) Assert.Equal(110, table.GameStake);
 
         var card = hand[allowed[0]];
         var played = await c.Do("putCard", ("card", N(card)));
         Assert.Single(played, e => e.Name == "cardMovedG" && e.Int("card") == card);
         await Repeated(c);
-        lock (_f.Server.World.Gate) Assert.Equal(5, table.Seats[0].Hand.Count);
+        lock (_f.Server.World().Gate) Assert.Equal(5, table.Seats[0].Hand.Count);
         Assert.DoesNotContain(await c.Poll(), e => e.Name == "cardMovedG" && e.Int("card") == card);
         Assert.Contains(await c.Do("putCard", ("card", N(card))), e => e.Name == "applicationMistakenP");
     }

@@ -52,14 +52,14 @@ public sealed class MoveRaceTests : IAsyncLifetime
     public async Task A_card_sent_after_its_move_timed_out_is_not_played_on_the_next_move()
     {
         var (c, game, hand, allowed) = await ToFirstMove(_f, "dev-race");
-        var table = _f.Server.World.FindTable(game)!;
+        var table = _f.Server.World().FindTable(game)!;
         var mine = table.Seats[0];
 
         // The player waits too long: the server plays for him, the bots play at once, and his next move
         // is offered in an answer he has not had yet when his late card arrives.
         _f.Advance(TimeSpan.FromSeconds(31));
         int left;
-        lock (_f.Server.World.Gate)
+        lock (_f.Server.World().Gate)
         {
             Assert.Equal((Phase.Play, 1), (table.Phase, table.ToMove));
             left = mine.Hand.Count;
@@ -69,7 +69,7 @@ public sealed class MoveRaceTests : IAsyncLifetime
         var late = await c.Do("putCard", ("card", N(stillHeld)));
         Assert.Contains(late, e => e.Name == "applicationMistakenP" && e.Text("error") == "Сейчас не Ваш ход.");
         Assert.DoesNotContain(late, e => e.Name == "cardMovedG" && e.Int("card") == stillHeld);
-        lock (_f.Server.World.Gate) Assert.Equal((5, 1), (mine.Hand.Count, table.ToMove));
+        lock (_f.Server.World().Gate) Assert.Equal((5, 1), (mine.Hand.Count, table.ToMove));
 
         // That answer carried the new move: a card for it is taken.
         var place = late.First(e => e.Name == "putCardAbilityP").Int("number");

@@ -38,6 +38,6 @@ public sealed class NameTests : IAsyncLifetime
         Assert.Equal(new string('б', 39), sent);
         Assert.DoesNotContain('\ufffd', sent!);
         var id = lobby.Data.GetProperty("player").GetProperty("id_data").GetInt32();
-        lock (_f.Server.World.Gate) Assert.Equal(sent, _f.Server.World.Store.StoredName(id));
+        lock (_f.Server.World().Gate) Assert.Equal(sent, _f.Server.World().StoredPlayer(id).FirstName);
     }
 }

@@ -1,7 +1,5 @@
 using System.Net;
 using Fourhand.Server.Game;
-using Fourhand.Server.Store;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Fourhand.Server.Tests;
 
@@ -9,20 +7,18 @@ namespace Fourhand.Server.Tests;
 public sealed class NewPlayerLimitTests : IDisposable
 {
     private const string Profile = """{"response":[[{"uid":1,"first_name":"Гость","last_name":""}],[-1]]}""";
-    private readonly ManualTime _time = new();
-    private readonly PlayerStore _store = new(":memory:");
-    private readonly World _world;
+    private readonly WorldFixture _f = new(newPlayersPerHour: 3);
+    private readonly TestWorld _world;
+    private readonly ManualTime _time;
     private int _devices;
 
     public NewPlayerLimitTests()
     {
-        _world = new World(_store, new TableSettings(), TimeSpan.FromMinutes(10), _time, new Random(1), NullLogger.Instance)
-        {
-            NewPlayers = new NewPlayerLimit(3, TimeSpan.FromHours(1)),
-        };
+        _world = _f.World;
+        _time = _f.Time;
     }
 
-    public void Dispose() => _store.Dispose();
+    public void Dispose() => _f.Dispose();
 
     private string? Refusal(string address, string? device = null)
     {

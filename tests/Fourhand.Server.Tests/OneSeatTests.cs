@@ -33,8 +33,8 @@ public sealed class OneSeatTests : IAsyncLifetime
         var asked = await again.Do("seizeGame", ("password", ""), ("spot", "2"));
         Assert.Contains(asked, e => e.Name == "applicationMistakenP");
         Assert.DoesNotContain(asked, e => e.Name == "gameEnteredP");
-        var tableB = _f.Server.World.FindTable(gameB)!;
-        lock (_f.Server.World.Gate) Assert.Equal([true, false, false, false], tableB.Seats.Select(s => s.IsPerson));
+        var tableB = _f.Server.World().FindTable(gameB)!;
+        lock (_f.Server.World().Gate) Assert.Equal([true, false, false, false], tableB.Seats.Select(s => s.IsPerson));
         Assert.NotEqual(first.SessionId, again.SessionId);
     }
 }

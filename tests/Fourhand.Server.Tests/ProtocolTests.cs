@@ -109,7 +109,7 @@ public sealed class ProtocolTests : IAsyncLifetime
         Assert.Contains(await c.Do("createGame", ("variant", "2"), ("stake", "500"), ("isPrivate", "0"), ("password", "")), e => e.Name == "gameCreatedP");
         var second = await c.Do("createGame", ("variant", "1"), ("stake", "10"), ("isPrivate", "0"), ("password", ""));
         Assert.Equal(("gameNotCreatedP", "limit"), (second[0].Name, second[0].Text("reason")));
-        Assert.Single(_f.Server.World.Tables);
+        Assert.Single(_f.Server.World().Tables);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public sealed class ProtocolTests : IAsyncLifetime
 
         // The first poll of a shows what queued for it meanwhile: b's new table is not for a (a is at a table).
         Assert.Empty(await a.Poll());
-        var t = _f.Server.World.FindTable(game)!;
+        var t = _f.Server.World().FindTable(game)!;
         Assert.Equal([true, false, false, false], t.Seats.Select(s => s.IsPerson));
         Assert.True(t.Seats.Skip(1).All(s => s.IsEmpty));
 
@@ -180,7 +180,7 @@ public sealed class ProtocolTests : IAsyncLifetime
         Assert.Contains(outed, e => e.Name == "spotOutedG" && e.Int("spot") == 1);
         Assert.Contains(outed, e => e.Name == "spotReleasedP");
         Assert.Equal("enterSelectorP", outed.Last().Name); // bots alone close the table
-        Assert.Null(_f.Server.World.FindTable(game));
+        Assert.Null(_f.Server.World().FindTable(game));
         var back = await a.Do("leaveGame");
         Assert.Equal("selectorEnteredP", back.Single(e => e.Name == "selectorEnteredP").Name);
         Assert.Equal(1100, a.Seen.Last(e => e.Name == "selectorEnteredP").Int("glass"));
@@ -201,7 +201,7 @@ public sealed class ProtocolTests : IAsyncLifetime
 
         // Asked again at once, the list is not built again; a second later it is.
         Assert.DoesNotContain(await b.Do("getFirsts"), e => e.Name is "firstDefinedA" or "applicationMistakenP");
-        _f.Advance(Fourhand.Server.Game.World.FirstsInterval);
+        _f.Advance(Fourhand.Server.Grains.SessionGrain.FirstsInterval);
         Assert.Equal(2, (await b.Do("getFirsts")).Count(e => e.Name == "firstDefinedA"));
     }
 }

@@ -1,6 +1,5 @@
 using Fourhand.Server.Game;
 using Fourhand.Server.Rules;
-using Fourhand.Server.Store;
 
 namespace Fourhand.Server.Tests;
 
@@ -27,7 +26,7 @@ public sealed class TableFaultTests
         }
         Assert.True(soundTricks > 0);
         Assert.Empty(f.World.Tables); // both games played to their end
-        var (held, granted) = StateRows.ChipTotals(f.Store);
+        var (held, granted) = f.World.Chips();
         Assert.Equal(granted, held);
     }
 }

@@ -1,25 +1,36 @@
 using Fourhand.Server.Game;
-using Fourhand.Server.Store;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Fourhand.Server.Tests;
 
-/// <summary>A world without HTTP on a stepped clock: no delays, fixed seed, database in memory.</summary>
+/// <summary>A server in the test's process on a stepped clock: no delays, fixed seed, state in memory, no timers of its own.</summary>
 public sealed class WorldFixture : IDisposable
 {
     public ManualTime Time { get; } = new();
-    public PlayerStore Store { get; } = new(":memory:");
-    public World World { get; }
+    public EmbeddedServer Server { get; }
+    public TestWorld World { get; }
 
-    public WorldFixture(int seed = 7, TableSettings? settings = null)
+    public WorldFixture(int seed = 7, TableSettings? settings = null, int newPlayersPerHour = 0)
     {
-        World = new World(Store, settings ?? new TableSettings
+        settings ??= new TableSettings { BotJoinDelay = TimeSpan.Zero, BotMoveDelay = TimeSpan.Zero, RoundPause = TimeSpan.Zero };
+        Server = EmbeddedServer.StartAsync(new ServerOptions
         {
-            BotJoinDelay = TimeSpan.Zero,
-            BotMoveDelay = TimeSpan.Zero,
-            RoundPause = TimeSpan.Zero,
-        }, TimeSpan.FromMinutes(10), Time, new Random(seed), NullLogger.Instance);
+            DatabasePath = ":memory:",
+            Time = Time,
+            BotJoinDelay = settings.BotJoinDelay,
+            BotMoveDelay = settings.BotMoveDelay,
+            MoveTimeLimit = settings.MoveLimit,
+            ConfirmTimeLimit = settings.ConfirmLimit,
+            ShuffleTimeLimit = settings.ShuffleLimit,
+            RoundPause = settings.RoundPause,
+            SessionIdleLimit = TimeSpan.FromMinutes(10),
+            RandomSeed = seed,
+            ConsoleLog = false,
+            NewPlayersPerHour = newPlayersPerHour,
+            // The test's ticks are the only ones.
+            TickInterval = TimeSpan.FromHours(1),
+        }).GetAwaiter().GetResult();
+        World = Server.World();
     }
 
-    public void Dispose() => Store.Dispose();
+    public void Dispose() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

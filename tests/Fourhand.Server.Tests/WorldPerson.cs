@@ -4,13 +4,13 @@ using Fourhand.Server.Wire;
 namespace Fourhand.Server.Tests;
 
 /// <summary>A person speaking to a world straight, without HTTP: his session, his player and his table.</summary>
-internal sealed class WorldPerson(World world, string session, string player)
+internal sealed class WorldPerson(TestWorld world, string session, string player)
 {
     public string Game { get; set; } = "";
     public List<WireEvent> Got { get; } = new();
 
     /// <summary>A first request from this device: the person as the lobby entry names him.</summary>
-    public static WorldPerson Enter(World world, string device)
+    public static WorldPerson Enter(TestWorld world, string device)
     {
         var entry = world.First(device, """{"response":[[{"uid":1,"first_name":"Оля","last_name":""}],[-1]]}""");
         var lobby = entry.Single(e => e.Name == "selectorEnteredP").Data;

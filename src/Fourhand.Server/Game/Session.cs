@@ -58,6 +58,17 @@ public sealed class Session(string id, PlayerRecord player, DateTimeOffset now)
         return list;
     }
 
+    /// <summary>Where the queue stands, so that a step that did not stand can be taken out of it.</summary>
+    public (int Count, (int, long) Offered, bool NeedsPresent) Mark() => (_outbox.Count, _offeredMove, NeedsPresent);
+
+    /// <summary>Takes out what was queued since <paramref name="mark"/>: the step that queued it did not stand.</summary>
+    public void Rewind((int Count, (int, long) Offered, bool NeedsPresent) mark)
+    {
+        if (mark.Count <= _outbox.Count) _outbox.RemoveRange(mark.Count, _outbox.Count - mark.Count);
+        _offeredMove = mark.Offered;
+        NeedsPresent = mark.NeedsPresent;
+    }
+
     // A move is the player's to answer only once an answer has carried its "putCardAbilityP": a card
     // sent for a move that timed out must not be played on the next one.
     private (int Table, long Move) _offeredMove;

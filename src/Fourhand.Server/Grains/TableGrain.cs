@@ -13,7 +13,7 @@ namespace Fourhand.Server.Grains;
 [CollectionAgeLimit(Minutes = 5)]
 internal sealed class TableGrain(
     [PersistentState("table", GrainStorage.Name)] IPersistentState<TableRecord> state,
-    IGrainFactory grains, ServerOptions options, ILogger<TableGrain> log) : Grain, ITableGrain, ITableHost
+    IGrainFactory grains, ServerOptions options, LiveTables live, ILogger<TableGrain> log) : Grain, ITableGrain, ITableHost
 {
     private static readonly TimeSpan TimesEvery = TimeSpan.FromSeconds(5);
 
@@ -30,6 +30,10 @@ internal sealed class TableGrain(
     private bool _closedNow;
     private bool _broken;
     private DateTimeOffset _lastTimes;
+    private DateTimeOffset? _failedAt;
+    private static readonly TimeSpan WriteRetry = TimeSpan.FromSeconds(2);
+    private Dictionary<Session, (int, (int, long), bool)> _marks = new();
+    private HashSet<string> _toLobbyMark = new(StringComparer.Ordinal);
 
     private int Id => (int)this.GetPrimaryKeyLong();
     private DateTimeOffset Now => options.Time.GetUtcNow();
@@ -50,6 +54,7 @@ internal sealed class TableGrain(
         foreach (var (sid, player) in R.Members)
             if (_players.TryGetValue(player, out var p)) _members[sid] = new Session(sid, p, Now) { NeedsPresent = true };
         _table = Table.Restore(st, this, Settings(), NewRandom(), Player, sid => _members.GetValueOrDefault(sid), Now);
+        live.Set(Id, _table);
         foreach (var s in _table.Seats)
             if (s.IsPerson) _claimed.Add(s.Player!.Id);
         var seated = st.Seats.Where(s => s.IsBot && s.Player is not null).Select(s => s.Player!.Value).ToHashSet();
@@ -89,6 +94,7 @@ internal sealed class TableGrain(
         PlayerRecord? by = null;
         if (creator is not null) by = Known(creator);
         _table = new Table(Id, v, stake, by, this, Settings(), NewRandom(), Now);
+        live.Set(Id, _table);
         if (bots) _table.SeatBots(Now);
         await Commit(changed: true);
         StartTimer();
@@ -115,6 +121,7 @@ internal sealed class TableGrain(
             _members[session] = member = new Session(session, Known(player), Now);
         member.LastSeen = Now;
         member.NeedsPresent = false;
+        Begin();
         string? refusal = null;
         try
         {
@@ -134,7 +141,7 @@ internal sealed class TableGrain(
         {
             _claimDenied = false;
         }
-        refusal = await Commit(changed: true) ?? refusal;
+        refusal = await Commit(changed: true, member) ?? refusal;
         return Answer(session, refusal, baseUrl);
     }
 
@@ -151,6 +158,7 @@ internal sealed class TableGrain(
             return Answer(session, Refusals.NotAtTable, baseUrl);
         member.LastSeen = Now;
         GivePresent(member);
+        Begin();
         if (action == "seizeSpot") await Claim(member);
         string? refusal;
         try
@@ -166,7 +174,7 @@ internal sealed class TableGrain(
         {
             _claimDenied = false;
         }
-        refusal = await Commit(changed: true) ?? refusal;
+        refusal = await Commit(changed: true, member) ?? refusal;
         return Answer(session, refusal, baseUrl);
     }
 
@@ -190,6 +198,7 @@ internal sealed class TableGrain(
     public async Task Disconnect(string session)
     {
         if (_table is null || !_members.TryGetValue(session, out var member)) return;
+        Begin();
         member.Closed = true;
         _members.Remove(session);
         try
@@ -212,7 +221,10 @@ internal sealed class TableGrain(
         if (_table is null && R.Closed) await ReturnBots();
         if (_table is null || _broken) return;
         var now = Now;
+        // After a failed write the table stands still a while, so that a busy store is not asked every tick.
+        if (_failedAt is { } failed && now - failed < WriteRetry) return;
         bool changed;
+        Begin();
         try
         {
             changed = _table.Tick(now);
@@ -249,23 +261,84 @@ internal sealed class TableGrain(
         log.LogError(e, "table {Table} failed; it comes back as stored", Id);
         _broken = true;
         _table = null;
+        live.Set(Id, null);
         _members.Clear();
         _timer?.Dispose();
         DeactivateOnIdle();
+    }
+
+    /// <summary>Notes where every member's queue stands before a step, to take the step out again if it is not stored.</summary>
+    private void Begin()
+    {
+        _marks = _members.Values.ToDictionary(m => m, m => m.Mark());
+        _toLobbyMark = [.. _toLobby];
+        _lines.Clear();
+        _lobbyEvents.Clear();
+    }
+
+    /// <summary>
+    /// The step could not be stored, so it does not stand: the table goes back to its stored state, what the
+    /// step queued for its members is taken out, and whoever made it is shown the table as it is.
+    /// </summary>
+    private async Task Revert(TableRecord stored, Settlement? step, Session? actor, Exception e)
+    {
+        if (_failedAt is null) log.LogError(e, "table {Table}: the step could not be stored; the table waits until it can", Id);
+        _failedAt = Now;
+        live.Failed(Id, true);
+        state.State = stored;
+        _closedNow = false;
+        _lobbyEvents.Clear();
+        if (step is not null)
+            foreach (var line in step.Lines)
+                if (_players.TryGetValue(line.Player, out var p))
+                {
+                    p.Chips -= line.Delta;
+                    if (line.GamePlayed) p.Played--;
+                }
+        if (stored.Table is null)
+        {
+            Break(e);
+            return;
+        }
+        foreach (var (m, mark) in _marks) m.Rewind(mark);
+        _toLobby.IntersectWith(_toLobbyMark);
+        foreach (var m in _members.Values) m.Table = null;
+        _table = Table.Restore(stored.Table, this, Settings(), NewRandom(), Player, sid => stored.Members.ContainsKey(sid) ? _members.GetValueOrDefault(sid) : null, Now);
+        live.Set(Id, _table);
+        var seatedBots = _table.Seats.Where(x => x.IsBot).Select(x => x.Player!.Id).ToHashSet();
+        _freeBots.Clear();
+        foreach (var b in stored.Bots)
+            if (!seatedBots.Contains(b) && _players.TryGetValue(b, out var bot)) _freeBots.Add(bot);
+        var seated = _table.Seats.Where(x => x.IsPerson).Select(x => x.Player!.Id).ToHashSet();
+        var freed = _claimed.Where(p => !seated.Contains(p)).ToList();
+        _claimed.Clear();
+        _claimed.UnionWith(seated);
+        try
+        {
+            await Task.WhenAll(freed.Select(p => grains.GetGrain<IPlayerGrain>(p).FreeSeat(Id)));
+        }
+        catch (Exception freeing)
+        {
+            log.LogWarning(freeing, "table {Table}: a seat not stored could not be let go", Id);
+        }
+        if (actor is not null && actor.Table == _table) actor.Resync();
     }
 
     /// <summary>
     /// Stores the step with what it owes, then tells the lobby and pays the players. Null when stored, else the
     /// refusal for whoever made the step (nothing of it stands).
     /// </summary>
-    private async Task<string?> Commit(bool changed)
+    private async Task<string?> Commit(bool changed, Session? actor = null)
     {
         if (_broken) return Refusals.ServerError;
         if (!changed) return null;
         var now = Now;
+        var stored = new TableRecord { Table = R.Table, Owed = [.. R.Owed], Bots = [.. R.Bots], Members = new(R.Members, StringComparer.Ordinal), Closed = R.Closed };
+        Settlement? step = null;
         if (_lines.Count > 0)
         {
-            R.Owed.Add(new Settlement(Guid.NewGuid(), [.. _lines]));
+            step = new Settlement(Guid.NewGuid(), [.. _lines]);
+            R.Owed.Add(step);
             _lines.Clear();
         }
         R.Table = _closedNow ? null : _table!.Save(now);
@@ -277,9 +350,12 @@ internal sealed class TableGrain(
         }
         catch (Exception e)
         {
-            Break(e);
+            await Revert(stored, step, actor, e);
             return Refusals.ServerError;
         }
+        if (_failedAt is not null) log.LogInformation("table {Table} is stored again", Id);
+        _failedAt = null;
+        live.Failed(Id, false);
         var events = _lobbyEvents.ToArray();
         _lobbyEvents.Clear();
         var seated = _table is null || _closedNow ? [] : _table.Seats.Where(s => s.IsPerson).Select(s => s.Player!.Id).ToHashSet();
@@ -293,6 +369,7 @@ internal sealed class TableGrain(
         {
             _closedNow = false;
             _table = null;
+            live.Set(Id, null);
         }
         try
         {
@@ -340,6 +417,7 @@ internal sealed class TableGrain(
         // Nothing of a broken step is told: the member is still at the table as stored, and hears of it next time.
         if (_broken) return new TableAnswer([], refusal, true, false);
         if (!_members.TryGetValue(session, out var member)) return new TableAnswer([], refusal, false, _toLobby.Remove(session));
+        GivePresent(member);
         var chunk = Chunk.Of(member.Drain(), baseUrl);
         var still = _table is not null && member.Table == _table;
         // A member the table let go of keeps his queue only until he has read it.

@@ -99,17 +99,17 @@ public sealed class SqliteGrainStorage : IGrainStorage, IDisposable
     }
 
     /// <summary>Every stored state of one kind, for checks over all players (chips conserved).</summary>
-    public List<T> ReadAll<T>(string stateName)
+    public List<(string Grain, T State)> ReadAll<T>(string stateName)
     {
-        var list = new List<T>();
+        var list = new List<(string, T)>();
         lock (_gate)
         {
             using var cmd = _db.CreateCommand();
-            cmd.CommandText = "SELECT state FROM grains WHERE kind = $k";
+            cmd.CommandText = "SELECT id, state FROM grains WHERE kind = $k";
             cmd.Parameters.AddWithValue("$k", stateName);
             using var r = cmd.ExecuteReader();
             while (r.Read())
-                if (_serializer.Deserialize<T>(new BinaryData((byte[])r.GetValue(0))) is { } one) list.Add(one);
+                if (_serializer.Deserialize<T>(new BinaryData((byte[])r.GetValue(1))) is { } one) list.Add((r.GetString(0), one));
         }
         return list;
     }

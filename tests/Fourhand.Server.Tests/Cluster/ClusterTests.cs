@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Fourhand.Server.Store;
 using Fourhand.Server.Tests.Restarts;
 using Xunit.Abstractions;
 
@@ -21,7 +20,6 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
     private RedisServer _redis = null!;
 
-    private string Db => Path.Combine(_dir, "server.db");
     private string Url(int silo) => "http://127.0.0.1:" + _httpPorts[silo].ToString(CultureInfo.InvariantCulture);
 
     public async Task InitializeAsync()
@@ -57,7 +55,7 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
     {
         var watch = Stopwatch.StartNew();
         _silos[i] = await ServerProcess.StartAsync([
-            "--urls", Url(i), "--db", Db, "--cluster", "redis://" + _redis.Address, "--cluster-id", _cluster,
+            "--urls", Url(i), "--cluster", "redis://" + _redis.Address, "--cluster-id", _cluster,
             "--silo-port", _siloPorts[i].ToString(CultureInfo.InvariantCulture), "--death-detect", "3",
             "--bot-join", "600", "--bot-move", "0", "--round-pause", "0", "--seed", "9"]);
         output.WriteLine($"silo {i} started in {watch.Elapsed.TotalSeconds:F2} s");
@@ -163,10 +161,23 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         await Play(people, () => false);
         Assert.All(people, p => Assert.True(p.Person.GameOver));
         for (var i = 0; i < Silos; i++) Kill(i);
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        using var store = new PlayerStore(Db);
-        var (held, granted) = StateRows.ChipTotals(store);
+        var (held, granted) = TestWorld.ChipTotals(await StoredPlayers());
         Assert.Equal(granted, held);
+    }
+
+    /// <summary>Every player's state as the cluster stored it in Redis.</summary>
+    private async Task<List<Grains.PlayerState>> StoredPlayers()
+    {
+        await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(_redis.Address);
+        var db = redis.GetDatabase();
+        var players = new List<Grains.PlayerState>();
+        foreach (var key in redis.GetServer(_redis.Address).Keys(pattern: _cluster + "/player/*"))
+        {
+            byte[]? data = await db.KeyTypeAsync(key) == StackExchange.Redis.RedisType.Hash ? (byte[]?)await db.HashGetAsync(key, "data") : (byte[]?)await db.StringGetAsync(key);
+            players.Add(Grains.SiloSetup.Json.Deserialize<Grains.PlayerState>(new BinaryData(data!)) ?? throw new InvalidDataException(key.ToString()));
+        }
+        Assert.NotEmpty(players);
+        return players;
     }
 
     /// <summary>After a loss: everyone's next answer, and how long it took him to get one.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Fourhand.Server.Game;
-using Fourhand.Server.Store;
 
 namespace Fourhand.Server.Tests.Restarts;
 
@@ -58,12 +57,19 @@ public sealed class RestartTests : IDisposable
         var next = person.Read(answer);
         for (var i = 0; i < 500; i++)
         {
-            if (person.ChosePlay && server.World.Tables.Single().State(_time.GetUtcNow()).Trick.Length > 0) return next;
+            if (person.ChosePlay && server.World().Tables.Single().State(_time.GetUtcNow()).Trick.Length > 0) return next;
             answer = await person.Step(next);
             next = person.Read(answer);
             if (next is null) Tick(server, _time);
         }
         throw new InvalidOperationException("never mid-trick");
+    }
+
+    /// <summary>All chips held and ever given, read from the players' states in the file a stopped server left.</summary>
+    internal static (long Held, long Granted) StoredChips(string db)
+    {
+        using var storage = new Storage.SqliteGrainStorage(db, Grains.SiloSetup.Json);
+        return TestWorld.ChipTotals(storage.ReadAll<Grains.PlayerState>("player").Select(p => p.State));
     }
 
     private static string Same(TableState s)
@@ -81,13 +87,13 @@ public sealed class RestartTests : IDisposable
         var server = await Start();
         var (person, _) = await SeatedMidTrick(server, "dev-olga");
         var c = person.Client;
-        var before = server.World.Tables.Single().State(_time.GetUtcNow());
+        var before = server.World().Tables.Single().State(_time.GetUtcNow());
         var hand = person.Hand.Values.Order().ToList();
         await server.DisposeAsync();
 
         _time.Advance(TimeSpan.FromMinutes(5)); // the server was away; the move's time is measured anew
         server = await Start();
-        var after = server.World.Tables.Single().State(_time.GetUtcNow());
+        var after = server.World().Tables.Single().State(_time.GetUtcNow());
         Assert.Equal(Same(before), Same(after));
 
         // The same session goes on; its first answer is the present of its table.
@@ -121,8 +127,7 @@ public sealed class RestartTests : IDisposable
             if (next is null) Tick(server, _time);
         }
         Assert.True(person.GameOver);
-        var store = server.World.Store;
-        var (held, granted) = StateRows.ChipTotals(store);
+        var (held, granted) = server.World().Chips();
         Assert.Equal(granted, held);
         await server.DisposeAsync();
     }
@@ -175,8 +180,7 @@ public sealed class RestartTests : IDisposable
             server.Kill();
             server.Dispose();
         }
-        using var store = new PlayerStore(Db);
-        var (held, granted) = StateRows.ChipTotals(store);
+        var (held, granted) = StoredChips(Db);
         Assert.Equal(granted, held);
     }
 
@@ -186,7 +190,7 @@ public sealed class RestartTests : IDisposable
         var server = await Start();
         var (person, move) = await SeatedMidTrick(server, "dev-busy");
         var c = person.Client;
-        var stored = Same(server.World.Tables.Single().State(_time.GetUtcNow()));
+        var stored = Same(server.World().Tables.Single().State(_time.GetUtcNow()));
         var hand = person.Hand.Values.Order().ToList();
 
         using (var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Db))
@@ -209,8 +213,8 @@ public sealed class RestartTests : IDisposable
                 server.Tick();
                 Assert.DoesNotContain(await c.Poll(), e => e.Name == "cardMovedG");
             }
-            Assert.Equal(stored, Same(server.World.Tables.Single().State(_time.GetUtcNow())));
-            Assert.True(server.World.Unsaved);
+            Assert.Equal(stored, Same(server.World().Tables.Single().State(_time.GetUtcNow())));
+            Assert.True(server.World().Unsaved);
             using var release = other.CreateCommand();
             release.CommandText = "ROLLBACK";
             release.ExecuteNonQuery();
@@ -218,7 +222,7 @@ public sealed class RestartTests : IDisposable
 
         _time.Advance(TimeSpan.FromSeconds(3));
         server.Tick();
-        Assert.False(server.World.Unsaved);
+        Assert.False(server.World().Unsaved);
         var next = move;
         for (var i = 0; i < 3000 && !person.GameOver; i++)
         {
@@ -226,7 +230,7 @@ public sealed class RestartTests : IDisposable
             if (next is null) Tick(server, _time);
         }
         Assert.True(person.GameOver, string.Join("\n", c.Seen.TakeLast(25)));
-        var (held, granted) = StateRows.ChipTotals(server.World.Store);
+        var (held, granted) = server.World().Chips();
         Assert.Equal(granted, held);
         await server.DisposeAsync();
     }
