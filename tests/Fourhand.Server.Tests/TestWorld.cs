@@ -19,7 +19,16 @@ public sealed class TestWorld(EmbeddedServer server)
 
     public Table? FindTable(int id) => server.LiveTable(id);
 
-    public IReadOnlyCollection<Table> Tables => server.ActiveTables;
+    /// <summary>The open tables, each brought up in this silo if it was not yet (after a restart).</summary>
+    public IReadOnlyCollection<Table> Tables
+    {
+        get
+        {
+            foreach (var id in server.Tables().GetAwaiter().GetResult())
+                server.GrainFactory.GetGrain<ITableGrain>(id).Inspect().GetAwaiter().GetResult();
+            return server.ActiveTables;
+        }
+    }
 
     public List<WireEvent> First(string? device, string? profile, IPAddress? address = null) =>
         Events(server.Front.First(device, profile, "", address?.ToString()).GetAwaiter().GetResult());
@@ -78,7 +87,7 @@ public sealed class TestWorld(EmbeddedServer server)
             .ToList();
     }
 
-    private static readonly JsonSerializerOptions Read = new() { IncludeFields = true, Converters = { new PlayerInfoReader() } };
+    private static readonly JsonSerializerOptions Read = new() { IncludeFields = true, PropertyNameCaseInsensitive = true, Converters = { new PlayerInfoReader() } };
 
     private sealed class PlayerInfoReader : System.Text.Json.Serialization.JsonConverter<PlayerInfo>
     {

@@ -234,7 +234,8 @@ internal sealed class TableGrain(
             Break(e);
             return;
         }
-        if (changed) await Commit(changed: true);
+        // A table whose last write failed is written again even when it did not move, to know the store takes writes.
+        if (changed || _failedAt is not null) await Commit(changed: true);
         if (_table is not null && now - _lastTimes >= TimesEvery)
         {
             _lastTimes = now;
