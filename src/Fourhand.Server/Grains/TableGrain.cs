@@ -57,6 +57,7 @@ internal sealed class TableGrain(
         live.Set(Id, _table);
         foreach (var s in _table.Seats)
             if (s.IsPerson) _claimed.Add(s.Player!.Id);
+        log.LogInformation("table {Table} is open on this silo", Id);
         var seated = st.Seats.Where(s => s.IsBot && s.Player is not null).Select(s => s.Player!.Value).ToHashSet();
         foreach (var b in R.Bots)
             if (!seated.Contains(b) && _players.TryGetValue(b, out var bot)) _freeBots.Add(bot);
@@ -95,6 +96,7 @@ internal sealed class TableGrain(
         if (creator is not null) by = Known(creator);
         _table = new Table(Id, v, stake, by, this, Settings(), NewRandom(), Now);
         live.Set(Id, _table);
+        log.LogInformation("table {Table} is open on this silo", Id);
         if (bots) _table.SeatBots(Now);
         await Commit(changed: true);
         StartTimer();

@@ -207,12 +207,13 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         var people = await SeatFour();
         await Play(people, () => MidTrick(people));
         Assert.False(people[0].Person.GameOver, "the game ended before a trick was under way");
-        var holder = Enumerable.Range(0, Silos).Single(i => _silos[i]!.Printed("the world is open on this silo"));
+        var open = "table " + people[0].Person.Client.GameId + " is open on this silo";
+        var holder = Enumerable.Range(0, Silos).Single(i => _silos[i]!.Printed(open));
         var trick = TrickCards(people[0]);
         var since = Stopwatch.StartNew();
         Kill(holder);
         await GoOn(people, trick, since, "silo " + holder + " killed");
-        Assert.Contains(Enumerable.Range(0, Silos), i => i != holder && _silos[i]!.Printed("the world is open on this silo"));
+        Assert.Contains(Enumerable.Range(0, Silos), i => i != holder && _silos[i]!.Printed(open));
 
         await PlayToTheEnd(people);
     }
