@@ -58,7 +58,7 @@ public class ServerLoadBenchmark
             _sessions.Add((lobby.GetProperty("sessionId").GetString()!, lobby.GetProperty("playerId").GetString()!));
         }
         // Tables of bots keep the engine and the lobby busy while the clients poll.
-        _server.StartBotTables(Math.Max(1, Clients / 100), Variant.Long, 100);
+        await _server.StartBotTables(Math.Max(1, Clients / 100), Variant.Long, 100);
     }
 
     [Benchmark]

@@ -40,7 +40,7 @@ internal static class SessionMemoryProbe
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"before: managed heap {before:F1} MB, resident {rssBefore:F1} MB; after {sessions} sessions came and went: " +
                 $"managed heap {after:F1} MB ({after - before:+0.0;-0.0} MB, {(after - before) * 1048576 / sessions:F0} B a session), " +
-                $"resident {ProcessMemory.Mb("VmRSS"):F1} MB, sessions left {Live(server)}, player records cached {Cached(server)}"));
+                $"resident {ProcessMemory.Mb("VmRSS"):F1} MB, sessions left {Live(server)}"));
         }
         finally
         {
@@ -49,15 +49,8 @@ internal static class SessionMemoryProbe
         }
     }
 
-    private static int Live(EmbeddedServer server)
-    {
-        lock (server.World.Gate) return server.World.Sessions.Count;
-    }
-
-    private static int Cached(EmbeddedServer server)
-    {
-        lock (server.World.Gate) return server.World.Store.CacheEntries;
-    }
+    private static int Live(EmbeddedServer server) =>
+        server.GrainFactory.GetGrain<Fourhand.Server.Grains.ILobbyGrain>(0).Sessions().GetAwaiter().GetResult().Length;
 
     /// <summary>Opens the sessions, polls each once, then waits for the idle limit to end every one.</summary>
     private static async Task ComeAndGo(EmbeddedServer server, HttpClient http, string prefix, int count, Action? afterOpen = null)
