@@ -132,6 +132,26 @@ public sealed class PlainHttpTests
     }
 
     [Fact]
+    public void Bytes_nobody_asked_for_after_an_answer_are_never_read_as_the_next_one()
+    {
+        var first = true;
+        using var server = new RawHttpServer(_ =>
+        {
+            if (!first) return RawHttpServer.Answer(200, "[]", close: false);
+            first = false;
+            return [.. RawHttpServer.Answer(200, "[]", close: false), .. RawHttpServer.Answer(200, "[\"smuggled\"]", close: false)];
+        }, keepAlive: true);
+        using var http = new HttpClientPort();
+        foreach (var path in new[] { "/a", "/b" })
+        {
+            var r = http.Get(server.Base + path);
+            Waits.Done(r);
+            Assert.Equal((false, "[]"), (r.Failed, r.Body));
+        }
+        Assert.Equal(2, server.Connections);
+    }
+
+    [Fact]
     public void A_silent_server_is_a_network_failure_after_the_time_out()
     {
         using var release = new ManualResetEventSlim();

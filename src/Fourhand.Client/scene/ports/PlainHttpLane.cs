@@ -36,7 +36,8 @@ internal sealed class PlainHttpLane : IDisposable
     {
         this.owner = owner;
         deadline = new Timer(static lane => ((PlainHttpLane)lane!).TimeOut(), this, System.Threading.Timeout.Infinite, System.Threading.Timeout.Infinite);
-        new Thread(Run) { IsBackground = true, Name = "fourhand game requests" }.Start();
+        // Its calls go no deeper than the socket's: a small stack is plenty.
+        new Thread(Run, 256 * 1024) { IsBackground = true, Name = "fourhand game requests" }.Start();
     }
 
     /// <summary>Whether the kept connection goes to this authority (read while the lane is idle).</summary>
@@ -186,12 +187,15 @@ internal sealed class PlainHttpLane : IDisposable
         throw last!;
     }
 
-    /// <summary>An idle connection the server has closed reads as ready with nothing to read.</summary>
+    /// <summary>
+    /// An idle connection has nothing to read: one that has is closed by the server, or holds bytes
+    /// nobody asked for, and is not used again either way.
+    /// </summary>
     private static bool StillOpen(Socket s)
     {
         try
         {
-            return !(s.Poll(0, SelectMode.SelectRead) && s.Available == 0);
+            return !s.Poll(0, SelectMode.SelectRead);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
