@@ -85,8 +85,14 @@ public sealed class MemoryRecordingSink(int maxBytes = MemoryRecordingSink.Defau
 {
     public const int DefaultMaxBytes = 32 * 1024 * 1024;
 
+    // Pieces of a fixed size, never copied as the recording grows: a growing array would allocate the
+    // whole recording again at each doubling, the last ones on the large object heap.
+    private const int PieceBytes = 64 * 1024;
+
     private readonly Lock gate = new();
-    private readonly ArrayBufferWriter<byte> bytes = new(64 * 1024);
+    private readonly List<byte[]> pieces = [];
+    private int lastUsed = PieceBytes;
+    private long written;
 
     public bool Full { get; private set; }
 
@@ -95,19 +101,42 @@ public sealed class MemoryRecordingSink(int maxBytes = MemoryRecordingSink.Defau
         lock (gate)
         {
             if (Full) return;
-            if (bytes.WrittenCount + line.Length + 1 > maxBytes)
+            if (written + line.Length + 1 > maxBytes)
             {
                 Full = true;
                 return;
             }
-            bytes.Write(line);
-            bytes.Write("\n"u8);
+            Append(line);
+            Append("\n"u8);
+            written += line.Length + 1;
+        }
+    }
+
+    private void Append(ReadOnlySpan<byte> bytes)
+    {
+        while (!bytes.IsEmpty)
+        {
+            if (lastUsed == PieceBytes)
+            {
+                pieces.Add(new byte[PieceBytes]);
+                lastUsed = 0;
+            }
+            var n = Math.Min(bytes.Length, PieceBytes - lastUsed);
+            bytes[..n].CopyTo(pieces[^1].AsSpan(lastUsed));
+            lastUsed += n;
+            bytes = bytes[n..];
         }
     }
 
     public byte[] ToArray()
     {
-        lock (gate) return bytes.WrittenSpan.ToArray();
+        lock (gate)
+        {
+            var all = new byte[written];
+            for (var i = 0; i < pieces.Count; i++)
+                pieces[i].AsSpan(0, i == pieces.Count - 1 ? lastUsed : PieceBytes).CopyTo(all.AsSpan(i * PieceBytes));
+            return all;
+        }
     }
 
     public void CopyTo(string path) => File.WriteAllBytes(path, ToArray());

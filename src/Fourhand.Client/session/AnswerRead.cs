@@ -26,6 +26,9 @@ public sealed class AnswerRead : IPending
     /// <summary>Why it could not, otherwise.</summary>
     public Exception? Failure { get; private set; }
 
+    /// <summary>Read, and without a single event.</summary>
+    public bool Empty => IsDone && Failure == null && Events is { eventObjects.Count: 0 };
+
     public static AnswerRead Start(HttpRequest answer, ILog log)
     {
         var read = new AnswerRead();

@@ -230,7 +230,10 @@ public sealed class Transport : Component
                     // Answered: the server is back even while a long answer is still being read.
                     lastAnswerAt = Scene.Clock.Now;
                     retryFailures = 0;
-                    yield return HandleAnswer(request);
+                    var read = AnswerRead.Start(request, Log);
+                    yield return read;
+                    // Most polls bring nothing: no dispatch is started for them.
+                    if (!read.Empty) yield return Dispatch(read);
                     break;
                 }
                 Log.Write(failure);
@@ -256,6 +259,12 @@ public sealed class Transport : Component
     {
         var read = AnswerRead.Start(answer, Log);
         yield return read;
+        yield return Dispatch(read);
+    }
+
+    /// <summary>Dispatches the events of an answer read; a failure goes the error path.</summary>
+    private IEnumerator Dispatch(AnswerRead read)
+    {
         var failure = read.Failure;
         if (read.Events is { } events)
         {

@@ -37,4 +37,23 @@ public class RecordingTests
         var e = Assert.Throws<RecordingException>(() => Read(text));
         Assert.Contains(reason, e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_memory_sink_gives_back_every_line_as_written_and_stops_whole_at_its_bound()
+    {
+        var sink = new MemoryRecordingSink(maxBytes: 300_000);
+        var expected = new List<byte>();
+        void Line(string text)
+        {
+            sink.WriteLine(Encoding.UTF8.GetBytes(text));
+            expected.AddRange(Encoding.UTF8.GetBytes(text + "\n"));
+        }
+        for (var i = 0; i < 3000; i++) Line("{\"t\":" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",\"frame\":\"Оля\"}");
+        Line(new string('x', 100_000));
+        Assert.Equal(expected, sink.ToArray());
+
+        sink.WriteLine(new byte[200_000]);
+        Assert.True(sink.Full);
+        Assert.Equal(expected, sink.ToArray());
+    }
 }
