@@ -61,42 +61,82 @@ internal static class RedrawProbe
         var ticking = scene.All.FirstOrDefault(e => e.ShownInTree && int.TryParse(e.Text, CultureInfo.InvariantCulture, out _))
                       ?? scene.All.First(e => e.ShownInTree && e.Text is { Length: > 0 });
         var keep = ticking.Text;
-        for (var i = 0; i < 20; i++) renderer.Draw(scene, false);
+        var pngs = new List<string>();
+        // Drawn pictures from their recipes every time (as before the atlas), then copied from the atlas.
+        foreach (var copied in new[] { false, true })
+        {
+            renderer.Pictures.Copied = copied;
+            var how = copied ? "pictures copied" : "pictures from recipes";
+            for (var i = 0; i < 20; i++)
+            {
+                scene.MarkDirty();
+                renderer.Draw(scene, false);
+            }
+            var tick = 0;
+            var cpu = CpuPerRedraw(out var wall, out var main, () =>
+            {
+                ticking.Text = (tick++ % 30).ToString(CultureInfo.InvariantCulture);
+                renderer.Draw(scene, false);
+            });
+            ticking.Text = keep;
+            renderer.Draw(scene, false);
+            var partialPng = Png(renderer, what, how, "partial");
+            // The same with the whole view changed each time (a dialog shown or hidden, the focus moved).
+            var full = CpuPerRedraw(out _, out var fullMain, () =>
+            {
+                scene.MarkDirty();
+                renderer.Draw(scene, false);
+            });
+            var fullPng = Png(renderer, what, how, "whole");
+            // What changed, redrawn alone, must leave the very pixels a redraw of everything leaves.
+            Console.WriteLine("  " + how + ", redrawn in part and in whole: " + Same(partialPng, fullPng));
+            pngs.Add(fullPng);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"redraw, {what}, {how}: {cpu:0.00} ms CPU, {main:0.00} ms of it the drawing thread's (all of the view: {full:0.00} ms, {fullMain:0.00} ms), {wall:0.00} ms wall per redraw " +
+                $"({Redraws} redraws, {scene.All.Count(e => e.ShownInTree)} shown elements, '{ticking.Path}' ticking); " +
+                $"client resident {ProcessMemory.Mb("VmRSS"):0.0} MB, peak {ProcessMemory.Mb("VmHWM"):0.0} MB"));
+        }
+        // A picture copied from the atlas must leave the very pixels its recipe draws.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  pictures copied and drawn from recipes: {Same(pngs[0], pngs[1])} ({renderer.Pictures.Atlas.Count} pictures in the atlas, emptied {renderer.Pictures.Atlas.Emptied} times)"));
+    }
+
+    private static double CpuPerRedraw(out double wallMs, out double mainMs, Action redraw)
+    {
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         var cpu0 = self.TotalProcessorTime;
+        var main0 = MainThreadMs();
         var wall = Stopwatch.StartNew();
-        for (var i = 0; i < Redraws; i++)
-        {
-            ticking.Text = (i % 30).ToString(CultureInfo.InvariantCulture);
-            renderer.Draw(scene, false);
-        }
+        for (var i = 0; i < Redraws; i++) redraw();
         self.Refresh();
-        var cpu = (self.TotalProcessorTime - cpu0).TotalMilliseconds / Redraws;
-        ticking.Text = keep;
-        renderer.Draw(scene, false);
-        var partialPng = Path.Combine(Path.GetTempPath(), "fourhand-partial.png");
-        var fullPng = Path.Combine(Path.GetTempPath(), "fourhand-full.png");
-        renderer.SaveCanvas(partialPng);
-        // The same with the whole view changed each time (a dialog shown or hidden, the focus moved).
-        self.Refresh();
-        var full0 = self.TotalProcessorTime;
-        for (var i = 0; i < Redraws; i++)
-        {
-            scene.MarkDirty();
-            renderer.Draw(scene, false);
-        }
-        self.Refresh();
-        var full = (self.TotalProcessorTime - full0).TotalMilliseconds / Redraws;
-        renderer.SaveCanvas(fullPng);
-        // What changed, redrawn alone, must leave the very pixels a redraw of everything leaves.
-        var same = File.ReadAllBytes(partialPng).AsSpan().SequenceEqual(File.ReadAllBytes(fullPng));
-        Console.WriteLine("  redrawn in part and in whole: " + (same ? "the same pixels" : "DIFFERENT pixels: compare " + partialPng + " with " + fullPng));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"redraw, {what}: {cpu:0.00} ms CPU (all of the view: {full:0.00} ms), {wall.Elapsed.TotalMilliseconds / Redraws:0.00} ms wall per redraw " +
-            $"({Redraws} redraws, {scene.All.Count(e => e.ShownInTree)} shown elements, '{ticking.Path}' ticking); " +
-            $"client resident {ProcessMemory.Mb("VmRSS"):0.0} MB, peak {ProcessMemory.Mb("VmHWM"):0.0} MB"));
+        wallMs = wall.Elapsed.TotalMilliseconds / Redraws;
+        mainMs = (MainThreadMs() - main0) / Redraws;
+        return (self.TotalProcessorTime - cpu0).TotalMilliseconds / Redraws;
     }
+
+    /// <summary>
+    /// The processor time of this thread alone (the probe draws on its main thread): under software GL
+    /// the rasteriser's own threads do most of a redraw's work, filling pixels, and this is the rest.
+    /// </summary>
+    private static double MainThreadMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        // Fields 14 and 15 of a task's stat, after the parenthesised name: user and system time in ticks of 1/100 s.
+        var stat = File.ReadAllText("/proc/thread-self/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+    }
+
+    private static string Png(Renderer renderer, string what, string how, string redraw)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "fourhand-" + string.Join('-', (what + " " + how + " " + redraw).Split(' ')) + ".png");
+        renderer.SaveCanvas(path);
+        return path;
+    }
+
+    private static string Same(string a, string b) =>
+        File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b)) ? "the same pixels" : "DIFFERENT pixels: compare " + a + " with " + b;
 
     /// <summary>A pointer sweeping the canvas: how many of its moves make the view redraw.</summary>
     private static void Hover(string what, Scene scene)

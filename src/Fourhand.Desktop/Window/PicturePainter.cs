@@ -5,24 +5,36 @@ using Raylib_cs;
 namespace Fourhand.Desktop.Window;
 
 /// <summary>
-/// Draws pictures in an element's rectangle: recipes op by op, scaled to it; downloaded images at
-/// their own size from a texture made once per picture and freed when the scene lets the picture go.
+/// Draws pictures in an element's rectangle: recipes op by op, scaled to it, and copied from the
+/// atlas once drawn at a place twice; downloaded images at their own size from a texture made once
+/// per picture and freed when the scene lets the picture go.
 /// </summary>
 internal sealed class PicturePainter(TextPainter text) : IDisposable
 {
     private readonly Dictionary<Picture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly PictureAtlas atlas = new();
 
     public int TextureCount => textures.Count;
 
-    public void Draw(Picture picture, Rect into, Func<Rgba, Rgba> shade)
+    /// <summary>Off, every recipe is drawn op by op each time (what the copies are compared with).</summary>
+    public bool Copied { get; set; } = true;
+
+    public PictureAtlas Atlas => atlas;
+
+    /// <summary>Shade moves the colours towards white (above 0) or black (below 0), as for a hovered or pressed control.</summary>
+    public void Draw(Picture picture, Rect into, float shade)
     {
         if (picture.Width <= 0 || picture.Height <= 0 || into.W <= 0 || into.H <= 0) return;
         if (picture.IsImage) DrawImage(picture, into, shade);
-        else if (picture.Ops != null) DrawRecipe(picture, into, shade);
+        else if (picture.Ops != null && !(Copied && atlas.TryDraw(picture, into, shade))) DrawRecipe(picture, into, shade);
     }
 
-    private void DrawRecipe(Picture picture, Rect into, Func<Rgba, Rgba> shade)
+    /// <summary>Between redraws: the pictures drawn twice at the same place go into the atlas.</summary>
+    public void RenderPending() => atlas.RenderPending(DrawRecipe);
+
+    private void DrawRecipe(Picture picture, Rect into, float amount)
     {
+        Rgba shade(Rgba c) => Colors.Shade(c, amount);
         var sx = into.W / picture.Width;
         var sy = into.H / picture.Height;
         var s = Math.Min(sx, sy);
@@ -53,7 +65,7 @@ internal sealed class PicturePainter(TextPainter text) : IDisposable
         }
     }
 
-    private void DrawImage(Picture picture, Rect into, Func<Rgba, Rgba> shade)
+    private void DrawImage(Picture picture, Rect into, float shade)
     {
         if (!textures.TryGetValue(picture, out var texture))
         {
@@ -62,7 +74,7 @@ internal sealed class PicturePainter(TextPainter text) : IDisposable
         }
         var (source, dest) = picture.Placed(into);
         Raylib.DrawTexturePro(texture, new Rectangle(source.X, source.Y, source.W, source.H),
-            new Rectangle(dest.X, dest.Y, dest.W, dest.H), Vector2.Zero, 0, Colors.Of(shade(Rgba.White)));
+            new Rectangle(dest.X, dest.Y, dest.W, dest.H), Vector2.Zero, 0, Colors.Of(Colors.Shade(Rgba.White, shade)));
     }
 
     private static unsafe Texture2D Load(Picture picture)
@@ -94,5 +106,6 @@ internal sealed class PicturePainter(TextPainter text) : IDisposable
     {
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
+        atlas.Dispose();
     }
 }

@@ -39,6 +39,9 @@ internal sealed class Renderer : IDisposable
 
     public int TextureCount => pictures.TextureCount;
 
+    /// <summary>The drawn pictures' atlas, and whether pictures are copied from it (off: drawn from their recipes every time).</summary>
+    public PicturePainter Pictures => pictures;
+
     /// <summary>Where the canvas lies in the window: top-left corner and scale.</summary>
     public static (Vector2 origin, float scale) Letterbox(int windowW, int windowH)
     {
@@ -71,6 +74,7 @@ internal sealed class Renderer : IDisposable
         drawnCaret = caret;
         var area = partial ? areas.Area(changes, Bounds) : null;
         if (area is not { } a || a.W * a.H > 0) DrawCanvas(scene, caret, area);
+        pictures.RenderPending();
         Present(overlay);
     }
 
@@ -80,10 +84,7 @@ internal sealed class Renderer : IDisposable
         Raylib.BeginTextureMode(canvas);
         if (area is { } clip) Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.W, (int)clip.H);
         Raylib.ClearBackground(Colors.Of(Backdrop));
-        // Plain alpha blending would also blend the canvas's own alpha, leaving see-through glyph edges
-        // that show the window's black through the text once the canvas is drawn.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BlendAsCanvas();
         foreach (var e in scene.DrawOrder())
         {
             var bounds = Bounds(e);
@@ -93,6 +94,16 @@ internal sealed class Renderer : IDisposable
         Raylib.EndBlendMode();
         if (area != null) Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The canvas's blending. Plain alpha blending would also blend the canvas's own alpha, leaving
+    /// see-through glyph edges that show the window's black through the text once the canvas is drawn.
+    /// </summary>
+    public static void BlendAsCanvas()
+    {
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>
@@ -182,7 +193,7 @@ internal sealed class Renderer : IDisposable
         var r = e.Rect;
         Shapes.FillRounded(r, e.CornerRadius, Shade(e.Fill));
         if (e.BorderWidth > 0) Shapes.StrokeRounded(r, e.CornerRadius, e.BorderWidth, e.Border);
-        if (e.Picture != null) pictures.Draw(e.Picture, r, Shade);
+        if (e.Picture != null) pictures.Draw(e.Picture, r, amount);
         if (e.Input != null) DrawInput(scene, e, caret);
         else if (!string.IsNullOrEmpty(e.Text)) DrawLabel(e, r);
         // The keyboard's place: a ring just outside the focused control.
