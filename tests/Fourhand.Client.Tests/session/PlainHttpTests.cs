@@ -98,7 +98,8 @@ public sealed class PlainHttpTests
         var refused = http.Get("http://127.0.0.1:" + port + "/action.php?a=1");
         Waits.Done(refused);
         Assert.Equal((true, true), (refused.Failed, refused.IsNetworkError));
-        Assert.EndsWith("(127.0.0.1:" + port + ")", refused.Error, StringComparison.Ordinal);
+        Assert.EndsWith(" (127.0.0.1:" + port + ")", refused.Error, StringComparison.Ordinal);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(refused.Error, port));
     }
 
     [Fact]

@@ -124,8 +124,14 @@ internal sealed class PlainHttpLane : IDisposable
             if (Volatile.Read(ref timedOut))
                 return Outcome.Network("no answer within " + owner.Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
             if (e is BadAnswer bad) return bad.Outcome;
-            return Outcome.Network((e is StaleConnection ? "the server closed the connection before it answered" : e.Message) +
-                                   " (" + target.Authority(url).ToString() + ")");
+            // The socket's own text may name the address already; it is said once, after the cause.
+            var cause = e switch
+            {
+                StaleConnection => "the server closed the connection before it answered",
+                SocketException s => new SocketException((int)s.SocketErrorCode).Message,
+                _ => e.Message,
+            };
+            return Outcome.Network(cause + " (" + target.Authority(url).ToString() + ")");
         }
         finally
         {
