@@ -19,6 +19,13 @@ public sealed class ServerOptions
     public TimeSpan TickInterval { get; set; } = TimeSpan.FromMilliseconds(100);
 
     /// <summary>
+    /// How old the lobby changes a poll reads may be: each silo reads the lobby's log once per this and serves
+    /// every lobby client's poll from its copy. Zero reads the lobby for every poll (tests that expect each
+    /// change in the very next answer).
+    /// </summary>
+    public TimeSpan LobbyLag { get; set; } = TimeSpan.Zero;
+
+    /// <summary>
     /// The Redis the silos of a cluster meet in (a StackExchange.Redis connection string such as
     /// "127.0.0.1:6379"); null for a server alone with its SQLite file.
     /// </summary>

@@ -16,6 +16,16 @@ public sealed class LobbyLog
     // session's old position is seen to be outside it rather than read as a position in the new one.
     private long _first = Random.Shared.NextInt64(1, long.MaxValue / 2);
 
+    /// <summary>Empties the log, to go on from <paramref name="head"/> (a copy whose original began anew).</summary>
+    public void Reset(long head)
+    {
+        _events.Clear();
+        _first = head;
+    }
+
+    /// <summary>The changes from <paramref name="version"/> to the head, each on its own.</summary>
+    public byte[][] Tail(long version) => _events.Skip((int)(version - _first)).ToArray();
+
     /// <summary>The version the next change gets; a session that has read everything is at it.</summary>
     public long Head => _first + _events.Count;
 

@@ -17,6 +17,9 @@ public interface ILobbyGrain : IGrainWithIntegerKey
     /// <summary>The changes from <paramref name="version"/> on; Behind when the log no longer holds them.</summary>
     Task<LobbyRead> Read(long version);
 
+    /// <summary>The changes from <paramref name="version"/> on, each on its own, for a silo's copy of the log.</summary>
+    Task<LobbyTail> Tail(long version);
+
     Task<PlayerCard[]> TakeBots(int count);
     Task ReturnBots(long[] bots);
 
@@ -37,6 +40,10 @@ public sealed record LobbyEntry([property: Id(0)] byte[] Chunk, [property: Id(1)
 
 [GenerateSerializer, Immutable]
 public sealed record LobbyRead([property: Id(0)] byte[] Chunk, [property: Id(1)] long Head, [property: Id(2)] bool Behind);
+
+/// <summary>The changes after a version; Behind when the log no longer holds it (the copy starts again at Head).</summary>
+[GenerateSerializer, Immutable]
+public sealed record LobbyTail([property: Id(0)] byte[][] Events, [property: Id(1)] long Head, [property: Id(2)] bool Behind);
 
 public sealed class LobbyState
 {

@@ -71,6 +71,9 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     public Task<LobbyRead> Read(long version) =>
         Task.FromResult(_log.Holds(version) ? new LobbyRead(_log.From(version), _log.Head, false) : new LobbyRead([], _log.Head, true));
 
+    public Task<LobbyTail> Tail(long version) =>
+        Task.FromResult(_log.Holds(version) ? new LobbyTail(_log.Tail(version), _log.Head, false) : new LobbyTail([], _log.Head, true));
+
     public async Task<PlayerCard[]> TakeBots(int count)
     {
         var cards = new List<PlayerCard>();

@@ -7,7 +7,7 @@ namespace Fourhand.Server.Grains;
 
 internal sealed class SessionGrain(
     [PersistentState("session", GrainStorage.Name)] IPersistentState<SessionState> state,
-    IGrainFactory grains, ServerOptions options, ILogger<SessionGrain> log) : Grain, ISessionGrain
+    IGrainFactory grains, ServerOptions options, LobbyMirror mirror, ILogger<SessionGrain> log) : Grain, ISessionGrain
 {
     public static readonly TimeSpan FirstsInterval = TimeSpan.FromSeconds(1);
 
@@ -46,7 +46,11 @@ internal sealed class SessionGrain(
     }
 
     private void StartTimer() =>
-        _timer ??= this.RegisterGrainTimer(() => Tick(), new GrainTimerCreationOptions(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1)) { KeepAlive = true });
+        _timer ??= this.RegisterGrainTimer(() => Tick(), new GrainTimerCreationOptions(ExpiryCheck, ExpiryCheck) { KeepAlive = true });
+
+    // Thousands of sessions each looking at the clock every second would cost more than their polls; a
+    // session ends within a sixth of the idle limit after it.
+    private TimeSpan ExpiryCheck => TimeSpan.FromTicks(Math.Clamp(options.SessionIdleLimit.Ticks / 6, TimeSpan.TicksPerSecond, 10 * TimeSpan.TicksPerSecond));
 
     public async Task<byte[]> Open(PlayerCard player, int? seat, string baseUrl)
     {
@@ -248,11 +252,14 @@ internal sealed class SessionGrain(
         _inLobby = true;
     }
 
-    /// <summary>The lobby's changes up to now go before whatever the session is told next.</summary>
-    private async Task CatchUp()
+    /// <summary>
+    /// The lobby's changes go before whatever the session is told next: up to now from the lobby itself, or,
+    /// for a poll, as far as this silo's copy of the log has them.
+    /// </summary>
+    private async Task CatchUp(bool poll = false)
     {
         if (!_inLobby) return;
-        var read = await Lobby.Read(_lobbyRead);
+        var read = poll ? await mirror.Read(_lobbyRead) : await Lobby.Read(_lobbyRead);
         if (read.Behind)
         {
             _inLobby = false;
@@ -266,7 +273,7 @@ internal sealed class SessionGrain(
     private async Task Drain(string baseUrl)
     {
         if (Table is { } table) await Took(await table.Drain(Id, baseUrl), baseUrl);
-        if (_inLobby) await CatchUp();
+        if (_inLobby) await CatchUp(poll: true);
         // A client further behind than the lobby keeps is given a fresh entry instead.
         if (_needsPresent && S.Table is null)
         {

@@ -43,6 +43,7 @@ internal static class SiloSetup
             silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = Clamp(options.DeathDetection, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(30)));
         }
         silo.Services.AddSingleton<LiveTables>();
+        silo.Services.AddSingleton<LobbyMirror>();
         // The world's timer keeps it alive; nothing else should sit idle long enough to matter.
         silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromHours(2));
     }

@@ -16,6 +16,7 @@ public static class CommandLine
           --shuffle-limit SECONDS time to answer shuffle and cut (20)
           --round-pause SECONDS  pause between rounds and after a game (3)
           --idle-limit SECONDS   a session that asks nothing for this long ends (60)
+          --lobby-lag SECONDS    how old the lobby changes a poll is given may be (0.05; 0: none)
           --seed N               fixed random seed
           --until-input-closes   end when standard input closes (for a server started by a test or tool)
           --new-players N        new players one address may bring in an hour (5; 0 for any number)
@@ -30,7 +31,8 @@ public static class CommandLine
     /// <summary>Null with an error text when the arguments are not understood.</summary>
     public static ServerOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var o = new ServerOptions();
+        // A stand-alone server serves many lobby clients: their polls read this silo's copy of the lobby log.
+        var o = new ServerOptions { LobbyLag = TimeSpan.FromMilliseconds(50) };
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -91,6 +93,7 @@ public static class CommandLine
                         case "--shuffle-limit": o.ShuffleTimeLimit = t; break;
                         case "--round-pause": o.RoundPause = t; break;
                         case "--idle-limit": o.SessionIdleLimit = t; break;
+                        case "--lobby-lag": o.LobbyLag = t; break;
                         case "--death-detect": o.DeathDetection = t < TimeSpan.FromSeconds(1) ? TimeSpan.FromSeconds(1) : t; break;
                         default:
                             error = "unknown option " + name + "\n" + Usage;

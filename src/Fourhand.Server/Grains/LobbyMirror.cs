@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Fourhand.Server.Game;
+
+namespace Fourhand.Server.Grains;
+
+/// <summary>
+/// This silo's copy of the lobby log. Every lobby client polls twice a second; read from the one lobby grain,
+/// those polls would queue on it. Read from here they cost the lobby one call per silo while the copy is
+/// fresh enough (<see cref="ServerOptions.LobbyLag"/>), and a version the copy does not hold is asked of the
+/// lobby itself.
+/// </summary>
+internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
+{
+    private readonly Lock _gate = new();
+    private readonly LobbyLog _log = new();
+    private long _fetchedAt = long.MinValue;
+    private Task? _refresh;
+    private bool _started;
+
+    private ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(0);
+
+    public async Task<LobbyRead> Read(long version)
+    {
+        await Fresh().ConfigureAwait(true);
+        lock (_gate)
+        {
+            if (_started && _log.Holds(version)) return new LobbyRead(_log.From(version), _log.Head, false);
+        }
+        return await Lobby.Read(version).ConfigureAwait(true);
+    }
+
+    private Task Fresh()
+    {
+        lock (_gate)
+        {
+            if (Stopwatch.GetElapsedTime(_fetchedAt) <= options.LobbyLag && _started) return Task.CompletedTask;
+            // One fetch serves every session that asks meanwhile; it runs outside any grain's turn.
+            return _refresh ??= Task.Run(Fetch);
+        }
+    }
+
+    private async Task Fetch()
+    {
+        long head;
+        lock (_gate) head = _started ? _log.Head : long.MinValue;
+        try
+        {
+            var tail = await Lobby.Tail(head).ConfigureAwait(false);
+            lock (_gate)
+            {
+                if (tail.Behind) _log.Reset(tail.Head);
+                else foreach (var e in tail.Events) _log.Append(e);
+                _started = true;
+                _fetchedAt = Stopwatch.GetTimestamp();
+            }
+        }
+        finally
+        {
+            lock (_gate) _refresh = null;
+        }
+    }
+}
