@@ -71,4 +71,28 @@ public sealed class LobbyLogTests : IDisposable
         Assert.True(answer.Count < 20, answer.Count + " events");
         Assert.Empty(Lobby(slow.Do("updateStatus")));
     }
+
+    [Fact]
+    public void Polls_served_from_the_silos_copy_of_the_log_get_every_change_once_and_in_order()
+    {
+        using var lagged = new WorldFixture(lobbyLag: TimeSpan.FromMilliseconds(30));
+        var often = WorldPerson.Enter(lagged.World, "dev-often");
+        var seen = new List<WireEvent>();
+        for (var i = 0; i < 3; i++)
+        {
+            var host = WorldPerson.Enter(lagged.World, "dev-host-" + i);
+            host.Game = host.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""))
+                .Single(e => e.Name == "gameCreatedP").Data.game!.Value.ToString(CultureInfo.InvariantCulture);
+            host.Do("enterGame", ("password", ""));
+            host.Do("seizeSpot", ("spot", "2"));
+            seen.AddRange(often.Do("updateStatus"));
+        }
+        // The copy is at most the lag behind: polling on, within a bound, brings the rest, and nothing twice.
+        var fresh = Lobby(WorldPerson.Enter(lagged.World, "dev-fresh").Got).ToList();
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (Lobby(seen).Count() < fresh.Count && DateTime.UtcNow < until)
+            seen.AddRange(often.Do("updateStatus"));
+        Assert.Equal(12, fresh.Count(n => n.StartsWith("spotSeizedA", StringComparison.Ordinal))); // bots took the other seats
+        Assert.Equal(fresh.Order(), Lobby(seen).Order()); // the entry lists seats by number, the log as they were taken
+    }
 }

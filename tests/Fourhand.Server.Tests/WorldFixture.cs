@@ -9,7 +9,7 @@ public sealed class WorldFixture : IDisposable
     public EmbeddedServer Server { get; }
     public TestWorld World { get; }
 
-    public WorldFixture(int seed = 7, TableSettings? settings = null, int newPlayersPerHour = 0)
+    public WorldFixture(int seed = 7, TableSettings? settings = null, int newPlayersPerHour = 0, TimeSpan lobbyLag = default)
     {
         settings ??= new TableSettings { BotJoinDelay = TimeSpan.Zero, BotMoveDelay = TimeSpan.Zero, RoundPause = TimeSpan.Zero };
         Server = EmbeddedServer.StartAsync(new ServerOptions
@@ -26,6 +26,7 @@ public sealed class WorldFixture : IDisposable
             RandomSeed = seed,
             ConsoleLog = false,
             NewPlayersPerHour = newPlayersPerHour,
+            LobbyLag = lobbyLag,
             // The test's ticks are the only ones.
             TickInterval = TimeSpan.FromHours(1),
         }).GetAwaiter().GetResult();
