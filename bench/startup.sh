@@ -31,7 +31,11 @@ for _ in $(seq "$runs"); do
 done
 warm_client=$(median <"$work/client")
 warm_bare=$(median <"$work/bare")
-awk -v cc="$cold_client" -v cb="$cold_bare" -v wc="$warm_client" -v wb="$warm_bare" -v cmd="${command[*]}" 'BEGIN {
+# Each start against the bare one just after it: a machine whose load drifts during the run moves both.
+pair_ratio=$(paste "$work/client" "$work/bare" | awk '{ print $1 / $2 }' | median)
+awk -v cc="$cold_client" -v cb="$cold_bare" -v wc="$warm_client" -v wb="$warm_bare" -v pr="$pair_ratio" -v cmd="${command[*]}" \
+    -v load="$(cut -d' ' -f1-3 /proc/loadavg)" -v cores="$(nproc)" 'BEGIN {
     printf "command: %s\n", cmd
     printf "cold: %.2f s to the first frame, bare window %.2f s: %.2fx\n", cc, cb, cc / cb
-    printf "warm (median): %.2f s to the first frame, bare window %.2f s: %.2fx\n", wc, wb, wc / wb }'
+    printf "warm (median): %.2f s to the first frame, bare window %.2f s: %.2fx (median of the pairs: %.2fx)\n", wc, wb, wc / wb, pr
+    printf "load average at the end: %s on %s cores\n", load, cores }'

@@ -59,6 +59,9 @@ public sealed class Recorder : ISceneObserver
         source = ports;
         clock = ports.Clock;
         window = (windowWidth, windowHeight);
+        // Written now rather than with the first frame's line: where the ports are made beside the
+        // window's opening, so is the JSON writer's first use.
+        if (!headerWritten) WriteHeader();
         return ports with
         {
             Http = new RecordingHttp(this, ports.Http),
