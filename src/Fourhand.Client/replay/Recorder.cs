@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Fourhand.Client.Scene;
@@ -188,7 +187,7 @@ public sealed class Recorder : ISceneObserver
         {
             json.WriteNumber(RecordFormat.Width, p.Width);
             json.WriteNumber(RecordFormat.Height, p.Height);
-            json.WriteString(RecordFormat.Sha256, p.Pixels is { } px ? Convert.ToHexStringLower(SHA256.HashData(px)) : "");
+            json.WriteString(RecordFormat.Sha256, p.Pixels is { } px ? PictureHash.Hex(px) : "");
             End();
             outer.Succeed(p);
             return;
