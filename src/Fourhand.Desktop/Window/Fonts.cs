@@ -16,9 +16,9 @@ internal sealed unsafe class Fonts : IDisposable
     /// <summary>Sizes from this one up are drawn with the bold face, where there is one.</summary>
     public const float BoldFrom = 26;
 
-    // Room for every glyph the views use at every size; should a flood of new letters fill it, it is
-    // emptied and filled again from the texts that follow.
-    private const int AtlasWidth = 2048, AtlasHeight = 1024;
+    // Room for every glyph the views use at every size (a game in progress fills about a third); should
+    // a flood of new letters fill it, it is emptied and filled again from the texts that follow.
+    private const int AtlasWidth = 1024, AtlasHeight = 1024;
 
     // Empty pixels around each glyph, so that bilinear filtering never reads a neighbour.
     private const int Padding = 2;
