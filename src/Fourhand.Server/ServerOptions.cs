@@ -45,6 +45,9 @@ public sealed class ServerOptions
     /// <summary>New players one address may bring in an hour (0: any number); see the README's policy.</summary>
     public int NewPlayersPerHour { get; set; } = 5;
 
+    /// <summary>The chips a new player starts with; a player who cannot pay the smallest stake is topped up to them once a day.</summary>
+    public int StartChips { get; set; } = 1000;
+
     /// <summary>
     /// Proxies (load balancers) whose X-Forwarded-For is believed, so that the limit of new players counts the
     /// players' addresses and not the proxy's. Empty: the connection's own address counts.

@@ -1,7 +1,7 @@
 namespace Fourhand.Server.Tests;
 
 /// <summary>A real server on a loopback port, with a stepped clock and no delays.</summary>
-public sealed class ServerFixture : IAsyncLifetime
+public sealed class ServerFixture(Action<ServerOptions>? tweak = null) : IAsyncLifetime
 {
     public ManualTime Time { get; } = new();
     public EmbeddedServer Server { get; private set; } = null!;
@@ -9,7 +9,7 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Server = await EmbeddedServer.StartAsync(new ServerOptions
+        var options = new ServerOptions
         {
             DatabasePath = ":memory:",
             Time = Time,
@@ -19,7 +19,9 @@ public sealed class ServerFixture : IAsyncLifetime
             RandomSeed = 11,
             ConsoleLog = false,
             TickInterval = TimeSpan.FromMilliseconds(20),
-        });
+        };
+        tweak?.Invoke(options);
+        Server = await EmbeddedServer.StartAsync(options);
     }
 
     public WireClient Client() => new(Http, Server.BaseUrl);

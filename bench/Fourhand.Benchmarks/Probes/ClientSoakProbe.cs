@@ -14,7 +14,8 @@ internal static class ClientSoakProbe
     public static void Run(int games)
     {
         Fourhand.Desktop.Hosting.NativeHeap.UseFewArenas();
-        using var server = ServerProcess.Start();
+        // The player who plays the first card he may loses about a chip a game: enough to start with for the whole run.
+        using var server = ServerProcess.Start("--start-chips", "1000000");
         using var client = new SteppedClient(server.BaseUrl, "Марафон");
         var player = new WholeGamePlayer(variant: 1, seat: 2, stake: 10, raise: false);
         var watch = Stopwatch.StartNew();

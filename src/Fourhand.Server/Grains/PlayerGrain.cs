@@ -1,9 +1,9 @@
 namespace Fourhand.Server.Grains;
 
-internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)] IPersistentState<PlayerState> state, IGrainFactory grains)
+internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)] IPersistentState<PlayerState> state, IGrainFactory grains,
+    ServerOptions options)
     : Grain, IPlayerGrain
 {
-    public const int StartChips = 1000;
     public const int SmallestStake = 10;
 
     /// <summary>A player plays at one table at a time, so only the last few settlements can come again.</summary>
@@ -20,8 +20,8 @@ internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)]
         S.FirstName = firstName;
         S.LastName = lastName;
         S.IsBot = isBot;
-        S.Chips = StartChips;
-        S.Granted = StartChips;
+        S.Chips = options.StartChips;
+        S.Granted = options.StartChips;
         await Save();
         await Ranked();
         return CardNow();
@@ -58,7 +58,7 @@ internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)]
         int? bonus = null;
         if (S.Chips < SmallestStake && S.LastTopUpDate != today)
         {
-            Grant(StartChips - S.Chips);
+            Grant(options.StartChips - S.Chips);
             S.LastTopUpDate = today;
             toppedUp = true;
         }

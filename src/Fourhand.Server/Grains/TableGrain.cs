@@ -447,7 +447,7 @@ internal sealed class TableGrain(
 
     public void FundBot(PlayerRecord bot, int minChips)
     {
-        var target = Math.Max(PlayerGrain.StartChips, minChips);
+        var target = Math.Max(options.StartChips, minChips);
         if (bot.Chips >= minChips) return;
         var delta = target - bot.Chips;
         bot.Chips += delta;

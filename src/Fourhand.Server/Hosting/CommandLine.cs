@@ -20,6 +20,7 @@ public static class CommandLine
           --seed N               fixed random seed
           --until-input-closes   end when standard input closes (for a server started by a test or tool)
           --new-players N        new players one address may bring in an hour (5; 0 for any number)
+          --start-chips N        chips a new player starts with, and the daily top-up's (1000)
           --trusted-proxy IP     a load balancer whose X-Forwarded-For names the client (repeatable)
           --cluster redis://HOST:PORT  join the silos that meet in this Redis (or a connection string)
           --cluster-id NAME      the cluster's name in Redis (fourhand)
@@ -71,6 +72,10 @@ public static class CommandLine
                 case "--new-players":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var perHour)) return Bad(name, out error);
                     o.NewPlayersPerHour = perHour;
+                    break;
+                case "--start-chips":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var chips) || chips < 1) return Bad(name, out error);
+                    o.StartChips = chips;
                     break;
                 case "--trusted-proxy":
                     if (!System.Net.IPAddress.TryParse(value, out var proxy)) return Bad(name, out error);
