@@ -14,6 +14,7 @@ public sealed class DeviceState
     public long Player { get; set; }
 }
 
+[CollectionAgeLimit(Minutes = 10)]
 internal sealed class DeviceGrain([PersistentState("device", GrainStorage.Name)] IPersistentState<DeviceState> state, IGrainFactory grains)
     : Grain, IDeviceGrain
 {
@@ -21,6 +22,8 @@ internal sealed class DeviceGrain([PersistentState("device", GrainStorage.Name)]
 
     public async Task<long> Player(string firstName, string lastName)
     {
+        // Asked once per first request, and then not for a long time.
+        DeactivateOnIdle();
         if (state.State.Player != 0) return state.State.Player;
         var id = await grains.GetGrain<ILobbyGrain>(0).NewPlayerId();
         await grains.GetGrain<IPlayerGrain>(id).Create(Store.PlayerRecord.NewToken(), firstName, lastName, isBot: false);

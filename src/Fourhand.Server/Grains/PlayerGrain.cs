@@ -1,5 +1,7 @@
 namespace Fourhand.Server.Grains;
 
+// A player is wanted while he plays; one who left is read again from storage when he comes back.
+[CollectionAgeLimit(Minutes = 10)]
 internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)] IPersistentState<PlayerState> state, IGrainFactory grains,
     ServerOptions options)
     : Grain, IPlayerGrain
@@ -50,6 +52,8 @@ internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)]
         if (S.Session != session) return;
         S.Session = null;
         await Save();
+        // Gone and seated nowhere: nothing asks for him until he comes back.
+        if (S.Seat is null) DeactivateOnIdle();
     }
 
     public async Task<LobbyGrants> EnterLobby(DateOnly today)
