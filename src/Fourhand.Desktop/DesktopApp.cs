@@ -76,7 +76,6 @@ public static class DesktopApp
             return 2;
         }
         using var recordingFile = sink as IDisposable;
-        var recorder = new Recorder(sink);
 
         if (options.Name != null && !StoreName(settings, options.Name)) return 2;
 
@@ -117,6 +116,7 @@ public static class DesktopApp
                 var offline = server;
                 http = new HttpClientPort { Ready = offline == null ? () => shown.Task : () => AfterShown(shown.Task, offline), Done = wait.Wake };
                 images = new DownloadingImagePort { Done = wait.Wake };
+                var recorder = new Recorder(sink);
                 return new SceneHost(app => recorder.Wrap(new Ports
                 {
                     Report = reports,
