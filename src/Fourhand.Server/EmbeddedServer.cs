@@ -184,10 +184,6 @@ public sealed class EmbeddedServer : IAsyncDisposable
         foreach (var id in await lobby.Sessions().ConfigureAwait(false)) await _grains.GetGrain<ISessionGrain>(id).Tick().ConfigureAwait(false);
     }
 
-    /// <summary>A table's state as it stands, or null when it is closed (for checks).</summary>
-    internal async Task<TableState?> Table(int id) =>
-        await _grains.GetGrain<ITableGrain>(id).Inspect().ConfigureAwait(false) is { } json ? Game.Table.Read(json) : null;
-
     internal Task<int[]> Tables() => _grains.GetGrain<ILobbyGrain>(0).Tables();
 
     /// <summary>The grain storage of a lone server (its SQLite file).</summary>

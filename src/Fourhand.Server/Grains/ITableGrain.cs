@@ -35,9 +35,6 @@ public interface ITableGrain : IGrainWithIntegerKey
 
     /// <summary>The table's state as it would be stored now, or null when it is closed.</summary>
     Task<string?> Inspect();
-
-    /// <summary>The hands of the next deal, for tests that need a given deal (an empty hand makes the deal fail).</summary>
-    Task Rig(int[][] hands);
 }
 
 /// <summary>

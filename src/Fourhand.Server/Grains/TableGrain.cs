@@ -249,12 +249,6 @@ internal sealed class TableGrain(
 
     public Task<string?> Inspect() => Task.FromResult(_table?.Save(Now));
 
-    public Task Rig(int[][] hands)
-    {
-        if (_table is not null) _table.NextHands = hands.Select(h => h.Select(Card.FromDeck).ToList()).ToArray();
-        return Task.CompletedTask;
-    }
-
     /// <summary>
     /// A step that threw leaves the table half-way: this activation ends, and the next call (a member's, or the
     /// lobby's round of the tables) finds the table as it was last stored. The other tables never notice.
