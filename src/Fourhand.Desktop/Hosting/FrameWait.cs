@@ -18,7 +18,17 @@ public sealed class FrameWait : IDisposable
     public FrameWait(CancellationToken stop) => either = [signal, stop.WaitHandle];
 
     /// <summary>Called from any thread when something a routine waits on is done.</summary>
-    public void Wake() => signal.Set();
+    public void Wake()
+    {
+        try
+        {
+            signal.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // A request that ends while the window closes has nobody left to wake; it must not end the process.
+        }
+    }
 
     public void Rest(Scene scene) => WaitHandle.WaitAny(either, TimeSpan.FromSeconds(scene.SecondsToRest(FrameSeconds)));
 
