@@ -57,7 +57,7 @@ internal sealed class PictureAtlas : IDisposable
         if (pending.Count == 0) return;
         if (!loaded)
         {
-            target = Raylib.LoadRenderTexture(Size, Size);
+            target = ColourTarget.Load(Size, Size);
             // Copied one texel to one pixel, at whole pixels: nothing to filter.
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
             loaded = true;

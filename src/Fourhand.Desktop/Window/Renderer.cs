@@ -33,36 +33,8 @@ internal sealed class Renderer : IDisposable
         this.fonts = fonts;
         text = new TextPainter(fonts);
         pictures = new PicturePainter(text);
-        canvas = ColourOnly((int)Scene.Width, (int)Scene.Height);
+        canvas = ColourTarget.Load((int)Scene.Width, (int)Scene.Height);
         Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
-    }
-
-    /// <summary>
-    /// A render texture without the depth buffer the library's own gives every one: the scene is drawn
-    /// in order, never depth-tested, and under software GL that buffer is 3.6 MB cleared with every redraw.
-    /// </summary>
-    private static unsafe RenderTexture2D ColourOnly(int width, int height)
-    {
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        Rlgl.EnableFramebuffer(target.Id);
-        target.Texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = Rlgl.FramebufferComplete(target.Id);
-        Rlgl.DisableFramebuffer();
-        return complete ? target : FallBack(target, width, height);
-    }
-
-    private static RenderTexture2D FallBack(RenderTexture2D target, int width, int height)
-    {
-        Raylib.UnloadRenderTexture(target);
-        return Raylib.LoadRenderTexture(width, height);
     }
 
     public int TextureCount => pictures.TextureCount;
