@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Fourhand.Client.Replay;
 using Fourhand.EndToEnd.Tests;
 
 namespace Fourhand.Benchmarks.Probes;
@@ -16,7 +17,9 @@ internal static class ClientSoakProbe
         Fourhand.Desktop.Hosting.NativeHeap.UseFewArenas();
         // The player who plays the first card he may loses about a chip a game: enough to start with for the whole run.
         using var server = ServerProcess.Start("--start-chips", "1000000");
-        using var client = new SteppedClient(server.BaseUrl, "Марафон");
+        // Recorded in memory as the program records every session, so that a bug report holds it.
+        var recording = new MemoryRecordingSink();
+        using var client = new SteppedClient(server.BaseUrl, "Марафон", decorate: p => new Recorder(recording).Wrap(p));
         var player = new WholeGamePlayer(variant: 1, seat: 2, stake: 10, raise: false);
         var watch = Stopwatch.StartNew();
         double rss1 = 0, heap1 = 0;
@@ -48,6 +51,7 @@ internal static class ClientSoakProbe
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {played} of {games} games, {client.ErrorReports} error reports, {client.Requests} requests; client RSS growth from game 1: " +
-            $"{ProcessMemory.Mb("VmRSS") - rss1:+0.0;-0.0} MB, managed heap {ProcessMemory.ManagedMb() - heap1:+0.00;-0.00} MB"));
+            $"{ProcessMemory.Mb("VmRSS") - rss1:+0.0;-0.0} MB, managed heap {ProcessMemory.ManagedMb() - heap1:+0.00;-0.00} MB; " +
+            $"the session's recording {recording.ToArray().Length / 1048576.0:0.0} MB{(recording.Full ? ", full" : "")}, {recording.HeldBytes / 1048576.0:0.0} MB held"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.IO.Compression;
 
 namespace Fourhand.Client.Replay;
 
@@ -79,22 +80,36 @@ public sealed class FileRecordingSink : IRecordingSink, IDisposable
 
 /// <summary>
 /// Keeps the recording in memory, for a bug report of a session nobody asked to record. Past its
-/// bound it keeps no more: what it holds still replays from the start up to there.
+/// bound it keeps no more: what it holds still replays from the start up to there. The lines are kept
+/// compressed: a session's JSON shrinks about fifteenfold, and its whole bound held as it stands would be
+/// most of what a client that plays for hours grows by.
 /// </summary>
-public sealed class MemoryRecordingSink(int maxBytes = MemoryRecordingSink.DefaultMaxBytes) : IRecordingSink
+public sealed class MemoryRecordingSink : IRecordingSink, IDisposable
 {
     public const int DefaultMaxBytes = 32 * 1024 * 1024;
 
-    // Pieces of a fixed size, never copied as the recording grows: a growing array would allocate the
-    // whole recording again at each doubling, the last ones on the large object heap.
-    private const int PieceBytes = 64 * 1024;
-
     private readonly Lock gate = new();
-    private readonly List<byte[]> pieces = [];
-    private int lastUsed = PieceBytes;
+    private readonly int maxBytes;
+    private readonly Pieces compressed = new();
+    private readonly DeflateStream deflate;
     private long written;
 
+    public MemoryRecordingSink(int maxBytes = DefaultMaxBytes)
+    {
+        this.maxBytes = maxBytes;
+        deflate = new DeflateStream(compressed, CompressionLevel.Optimal, leaveOpen: true);
+    }
+
     public bool Full { get; private set; }
+
+    /// <summary>The bytes the recording takes in memory.</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            lock (gate) return compressed.Length;
+        }
+    }
 
     public void WriteLine(ReadOnlySpan<byte> line)
     {
@@ -106,25 +121,9 @@ public sealed class MemoryRecordingSink(int maxBytes = MemoryRecordingSink.Defau
                 Full = true;
                 return;
             }
-            Append(line);
-            Append("\n"u8);
+            deflate.Write(line);
+            deflate.Write("\n"u8);
             written += line.Length + 1;
-        }
-    }
-
-    private void Append(ReadOnlySpan<byte> bytes)
-    {
-        while (!bytes.IsEmpty)
-        {
-            if (lastUsed == PieceBytes)
-            {
-                pieces.Add(new byte[PieceBytes]);
-                lastUsed = 0;
-            }
-            var n = Math.Min(bytes.Length, PieceBytes - lastUsed);
-            bytes[..n].CopyTo(pieces[^1].AsSpan(lastUsed));
-            lastUsed += n;
-            bytes = bytes[n..];
         }
     }
 
@@ -132,12 +131,64 @@ public sealed class MemoryRecordingSink(int maxBytes = MemoryRecordingSink.Defau
     {
         lock (gate)
         {
+            // Whatever the compressor still holds is pushed out, so that what is kept reads back whole.
+            deflate.Flush();
             var all = new byte[written];
-            for (var i = 0; i < pieces.Count; i++)
-                pieces[i].AsSpan(0, i == pieces.Count - 1 ? lastUsed : PieceBytes).CopyTo(all.AsSpan(i * PieceBytes));
+            using var reader = new DeflateStream(new MemoryStream(compressed.ToArray()), CompressionMode.Decompress);
+            reader.ReadExactly(all);
             return all;
         }
     }
 
     public void CopyTo(string path) => File.WriteAllBytes(path, ToArray());
+
+    public void Dispose()
+    {
+        lock (gate) deflate.Dispose();
+    }
+
+    /// <summary>Bytes appended in pieces of a fixed size, never copied as they grow.</summary>
+    private sealed class Pieces : Stream
+    {
+        private const int PieceBytes = 64 * 1024;
+        private readonly List<byte[]> pieces = [];
+        private int lastUsed = PieceBytes;
+
+        public override long Length => pieces.Count == 0 ? 0 : (long)(pieces.Count - 1) * PieceBytes + lastUsed;
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            while (!buffer.IsEmpty)
+            {
+                if (lastUsed == PieceBytes)
+                {
+                    pieces.Add(new byte[PieceBytes]);
+                    lastUsed = 0;
+                }
+                var n = Math.Min(buffer.Length, PieceBytes - lastUsed);
+                buffer[..n].CopyTo(pieces[^1].AsSpan(lastUsed));
+                lastUsed += n;
+                buffer = buffer[n..];
+            }
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public byte[] ToArray()
+        {
+            var all = new byte[Length];
+            for (var i = 0; i < pieces.Count; i++)
+                pieces[i].AsSpan(0, i == pieces.Count - 1 ? lastUsed : PieceBytes).CopyTo(all.AsSpan(i * PieceBytes));
+            return all;
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Position { get => Length; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
 }

@@ -49,8 +49,12 @@ public class RecordingTests
             expected.AddRange(Encoding.UTF8.GetBytes(text + "\n"));
         }
         for (var i = 0; i < 3000; i++) Line("{\"t\":" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",\"frame\":\"Оля\"}");
-        Line(new string('x', 100_000));
         Assert.Equal(expected, sink.ToArray());
+        // Read back in the middle, it goes on whole; what it keeps is far smaller than what it holds.
+        Line(new string('x', 100_000));
+        Line("{}");
+        Assert.Equal(expected, sink.ToArray());
+        Assert.InRange(sink.HeldBytes, 1, expected.Count / 5);
 
         sink.WriteLine(new byte[200_000]);
         Assert.True(sink.Full);
