@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -125,13 +126,19 @@ public static partial class LogMask
             var json = bytes.AsSpan(0, n);
             var found = SessionValues(json, out var whole);
             var masked = found.Count == 0 ? body : Replace(json, found);
-            return whole ? masked : SessionMember().Replace(masked, m => "\"sessionId\"" + m.Groups[1].Value + ":" + m.Groups[2].Value + Mask);
+            return whole ? masked : MaskPlainly(masked);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(bytes);
         }
     }
+
+    // Apart, so that the expression library is loaded only for a text that is not JSON, not for every
+    // answer that hands out a session.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string MaskPlainly(string text) =>
+        SessionMember().Replace(text, m => "\"sessionId\"" + m.Groups[1].Value + ":" + m.Groups[2].Value + Mask);
 
     /// <summary>Where the values of sessionId members lie, as (start, length) in bytes; whole tells whether all the text was JSON.</summary>
     private static List<(int Start, int Length)> SessionValues(ReadOnlySpan<byte> json, out bool whole)
