@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 namespace Fourhand.Server;
 
 /// <summary>
-/// A running game server: Kestrel in front of an Orleans silo that hosts the world. <see cref="StartAsync"/>
+/// A running game server: Kestrel in front of an Orleans silo that hosts the game's grains. <see cref="StartAsync"/>
 /// starts one in process on a free loopback port; the stand-alone program uses <see cref="StartListeningAsync"/>.
 /// Without a cluster the silo is alone on loopback; with one it joins the others through Redis.
 /// </summary>

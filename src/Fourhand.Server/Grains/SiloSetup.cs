@@ -44,7 +44,7 @@ internal static class SiloSetup
         }
         silo.Services.AddSingleton<LiveTables>();
         silo.Services.AddSingleton<LobbyMirror>();
-        // The world's timer keeps it alive; nothing else should sit idle long enough to matter.
+        // Tables, sessions and the lobby keep themselves alive with their timers; players and devices go sooner.
         silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromHours(2));
     }
 

@@ -13,7 +13,7 @@ public static class Endpoints
     // About 1.5 KB each: a few thousand recent players' pictures, made again when asked after that.
     internal static readonly PictureCache Pictures = new(2048);
 
-    internal static void Map(WebApplication app, Front world, ILogger log, AnswerHold hold)
+    internal static void Map(WebApplication app, Front front, ILogger log, AnswerHold hold)
     {
         app.MapGet("/index.mobile.php", async (HttpContext ctx) =>
         {
@@ -21,7 +21,7 @@ public static class Endpoints
             byte[] answer;
             try
             {
-                answer = await world.First(q.GetValueOrDefault("p"), q.GetValueOrDefault("api_result"), BaseOf(ctx),
+                answer = await front.First(q.GetValueOrDefault("p"), q.GetValueOrDefault("api_result"), BaseOf(ctx),
                     ctx.Connection.RemoteIpAddress?.ToString()).ConfigureAwait(false);
             }
             catch (Exception e)
@@ -38,7 +38,7 @@ public static class Endpoints
             byte[] answer;
             try
             {
-                answer = await world.Action(q, ctx.Request.QueryString.Value ?? "", BaseOf(ctx)).ConfigureAwait(false);
+                answer = await front.Action(q, ctx.Request.QueryString.Value ?? "", BaseOf(ctx)).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -58,7 +58,7 @@ public static class Endpoints
                 return Results.NotFound();
             if (Pictures.Find(id) is not { } png)
             {
-                if (!await world.PlayerExists(id).ConfigureAwait(false)) return Results.NotFound();
+                if (!await front.PlayerExists(id).ConfigureAwait(false)) return Results.NotFound();
                 png = Avatar.ForPlayer(id);
                 Pictures.Keep(id, png);
             }
