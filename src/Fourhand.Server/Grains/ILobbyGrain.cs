@@ -9,7 +9,7 @@ public interface ILobbyGrain : IGrainWithIntegerKey
     Task<int> CreateTable(long creator, int variant, int stake);
 
     /// <summary>A table's lobby events, with its seats as they are now, or its end.</summary>
-    Task Changed(int table, byte[][] events, bool[] taken, bool closed);
+    Task Changed(int table, [Immutable] byte[][] events, [Immutable] bool[] taken, bool closed);
 
     /// <summary>Every open table and taken seat, and the version the entry stands at.</summary>
     Task<LobbyEntry> Entry();

@@ -7,10 +7,13 @@ namespace Fourhand.Server.Grains;
 public interface ISessionGrain : IGrainWithStringKey
 {
     /// <summary>A first request opened the session: straight back to <paramref name="seat"/>'s table, or the lobby.</summary>
+    [return: Immutable]
     Task<byte[]> Open(PlayerCard player, int? seat, string baseUrl);
 
     /// <summary>One poll or action; the answer as the JSON the client reads.</summary>
-    Task<byte[]> Action(Dictionary<string, string> query, string rawQuery, string baseUrl);
+    // Neither side changes the query or the answer once handed over, so a call in the same silo copies neither.
+    [return: Immutable]
+    Task<byte[]> Action([Immutable] Dictionary<string, string> query, string rawQuery, string baseUrl);
 
     /// <summary>The session ends (replaced by a newer one, or quiet too long).</summary>
     Task End();

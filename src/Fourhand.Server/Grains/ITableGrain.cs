@@ -15,7 +15,7 @@ public interface ITableGrain : IGrainWithIntegerKey
     Task<TableAnswer> Enter(string session, PlayerCard player, int spot, string baseUrl);
 
     /// <summary>A table action of a member (seizeSpot, putCard, leaveGame, ...).</summary>
-    Task<TableAnswer> Act(string session, string action, Dictionary<string, string> query, string baseUrl);
+    Task<TableAnswer> Act(string session, string action, [Immutable] Dictionary<string, string> query, string baseUrl);
 
     /// <summary>The member's queued events; the present first when his queue was lost.</summary>
     Task<TableAnswer> Drain(string session, string baseUrl);

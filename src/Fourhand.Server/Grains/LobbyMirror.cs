@@ -21,22 +21,15 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
 
     public async Task<LobbyRead> Read(long version)
     {
-        await Fresh().ConfigureAwait(true);
+        if (options.LobbyLag <= TimeSpan.Zero) return await Lobby.Read(version).ConfigureAwait(true);
         lock (_gate)
         {
+            // A poll never waits for the copy: it takes what the copy has, and a copy older than the lag is
+            // fetched again beside it, once for every session that asks meanwhile, outside any grain's turn.
+            if (_refresh is null && (!_started || Stopwatch.GetElapsedTime(_fetchedAt) > options.LobbyLag)) _refresh = Task.Run(Fetch);
             if (_started && _log.Holds(version)) return new LobbyRead(_log.From(version), _log.Head, false);
         }
         return await Lobby.Read(version).ConfigureAwait(true);
-    }
-
-    private Task Fresh()
-    {
-        lock (_gate)
-        {
-            if (Stopwatch.GetElapsedTime(_fetchedAt) <= options.LobbyLag && _started) return Task.CompletedTask;
-            // One fetch serves every session that asks meanwhile; it runs outside any grain's turn.
-            return _refresh ??= Task.Run(Fetch);
-        }
     }
 
     private async Task Fetch()
@@ -46,17 +39,26 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
         try
         {
             var tail = await Lobby.Tail(head).ConfigureAwait(false);
-            lock (_gate)
-            {
-                if (tail.Behind) _log.Reset(tail.Head);
-                else foreach (var e in tail.Events) _log.Append(e);
-                _started = true;
-                _fetchedAt = Stopwatch.GetTimestamp();
-            }
+            Fetched(tail);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The lobby is moving to another silo or was just lost: polls ask it directly until the copy is back.
         }
         finally
         {
             lock (_gate) _refresh = null;
+        }
+    }
+
+    private void Fetched(LobbyTail tail)
+    {
+        lock (_gate)
+        {
+            if (tail.Behind) _log.Reset(tail.Head);
+            else foreach (var e in tail.Events) _log.Append(e);
+            _started = true;
+            _fetchedAt = Stopwatch.GetTimestamp();
         }
     }
 }

@@ -14,6 +14,22 @@ public sealed class SqliteGrainStorage : IGrainStorage, IDisposable
     private readonly SqliteConnection _db;
     private readonly IGrainStorageSerializer _serializer;
     private readonly Lock _gate = new();
+    // Grains wait for the one connection without holding a silo thread: a write that waits on the file
+    // (a checkpoint, a busy lock) would otherwise stop every grain scheduled behind it.
+    private readonly SemaphoreSlim _turn = new(1, 1);
+
+    private async Task<T> Run<T>(Func<T> work)
+    {
+        await _turn.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            return await Task.Run(work).ConfigureAwait(false);
+        }
+        finally
+        {
+            _turn.Release();
+        }
+    }
 
     public SqliteGrainStorage(string path, IGrainStorageSerializer serializer)
     {
@@ -42,7 +58,7 @@ public sealed class SqliteGrainStorage : IGrainStorage, IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    public Task ReadStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
+    public Task ReadStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState) => Run(() =>
     {
         lock (_gate)
         {
@@ -61,12 +77,17 @@ public sealed class SqliteGrainStorage : IGrainStorage, IDisposable
                 grainState.RecordExists = false;
             }
         }
-        return Task.CompletedTask;
-    }
+        return true;
+    });
 
     public Task WriteStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
         var data = _serializer.Serialize(grainState.State).ToArray();
+        return Run(() => Write(stateName, grainId, grainState, data));
+    }
+
+    private bool Write<T>(string stateName, GrainId grainId, IGrainState<T> grainState, byte[] data)
+    {
         var etag = NewTag();
         lock (_gate)
         {
@@ -80,10 +101,10 @@ public sealed class SqliteGrainStorage : IGrainStorage, IDisposable
         }
         grainState.ETag = etag;
         grainState.RecordExists = true;
-        return Task.CompletedTask;
+        return true;
     }
 
-    public Task ClearStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
+    public Task ClearStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState) => Run(() =>
     {
         lock (_gate)
         {
@@ -95,8 +116,8 @@ public sealed class SqliteGrainStorage : IGrainStorage, IDisposable
         grainState.ETag = null;
         grainState.RecordExists = false;
         grainState.State = Activator.CreateInstance<T>();
-        return Task.CompletedTask;
-    }
+        return true;
+    });
 
     /// <summary>Every stored state of one kind, for checks over all players (chips conserved).</summary>
     public List<(string Grain, T State)> ReadAll<T>(string stateName)
@@ -134,5 +155,6 @@ public sealed class SqliteGrainStorage : IGrainStorage, IDisposable
     public void Dispose()
     {
         lock (_gate) _db.Dispose();
+        _turn.Dispose();
     }
 }
