@@ -41,11 +41,14 @@ public sealed class HttpRequest : IPending
         done = true;
     }
 
+    /// <summary>A picture's request: its body's bytes are kept as they came, text or not.</summary>
+    public bool KeepsBytes { get; init; }
+
     public void Succeed(int status, byte[] utf8)
     {
         Status = status;
         // Bytes that are not UTF-8 are read from the text, where they became replacement characters.
-        if (System.Text.Unicode.Utf8.IsValid(utf8))
+        if (KeepsBytes || System.Text.Unicode.Utf8.IsValid(utf8))
         {
             BodyUtf8 = utf8;
             body = null;
@@ -63,15 +66,20 @@ public sealed class HttpRequest : IPending
         BodyUtf8 = other.BodyUtf8;
         body = other.body;
         Error = other.Error;
+        Location = other.Location;
         done = true;
     }
 
-    public void FailHttp(int status, string error, string body = "")
+    /// <summary>Where an answer that redirects sends the client, as the server wrote it; empty for any other.</summary>
+    public string Location { get; private set; } = "";
+
+    public void FailHttp(int status, string error, string body = "", string location = "")
     {
         Failed = true;
         Status = status;
         Error = error;
         Body = body;
+        Location = location;
         done = true;
     }
 

@@ -79,6 +79,7 @@ public sealed class WireBytesTests
         using var images = new DownloadingImagePort();
         var three = images.Download(server.Base + "/h3");
         Waits.Done(three);
+        Assert.True(three.Picture != null, three.Error);
         Assert.Equal(2f, three.Picture?.Width);
         Assert.Equal(4, server.RequestLines.Count);
 

@@ -13,9 +13,10 @@ internal enum BodyFraming
 
 /// <summary>
 /// The status line and headers of one HTTP/1.x answer, as far as the client needs them: the status,
-/// where its reason text lies in the head, how the body ends and whether the connection may be kept.
+/// where its reason text and a redirect's Location lie in the head, how the body ends and whether the
+/// connection may be kept.
 /// </summary>
-internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming Framing, long Length, bool KeepAlive)
+internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming Framing, long Length, bool KeepAlive, Range Location = default)
 {
     /// <summary>No game server sends heads anywhere near this; a longer one is not read on.</summary>
     public const int MaxBytes = 64 * 1024;
@@ -47,6 +48,7 @@ internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming
         var length = -1L;
         var chunked = false;
         var close = minor == 0;
+        Range location = default;
         var at = lineEnd + 1;
         while (at < head.Length)
         {
@@ -84,6 +86,10 @@ internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming
             {
                 close = true;
             }
+            else if (Ascii.EqualsIgnoreCase(name, "Location"u8) && head.Overlaps(value, out var from))
+            {
+                location = from..(from + value.Length);
+            }
         }
         BodyFraming framing;
         if (status is < 200 or 204 or 304) framing = BodyFraming.None;
@@ -93,7 +99,7 @@ internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming
         // An answer that declares both a length and chunks may be one that tries to slip another past
         // the reader: it is read by its chunks, and the connection is not used again.
         var keep = !close && framing != BodyFraming.UntilClose && !(chunked && length >= 0);
-        parsed = new AnswerHead(status, reason, framing, framing == BodyFraming.Length ? length : 0, keep);
+        parsed = new AnswerHead(status, reason, framing, framing == BodyFraming.Length ? length : 0, keep, location);
         error = "";
         return true;
     }

@@ -5,7 +5,10 @@ namespace Fourhand.Client.Scene;
 
 /// <summary>
 /// Downloads a picture from its address as given and decodes it in managed code on the thread
-/// pool. Pictures come from the network, so their size is bounded before they are decoded.
+/// pool. Pictures come from the network, so their size is bounded before they are decoded. Pictures
+/// at http:// addresses come over the client's own connections, as the game's requests do; only an
+/// https:// one (or every one, when a handler is given) takes the platform's client, made when first
+/// needed: it and what it loads are some 5 MB a session with the game server alone never uses.
 /// </summary>
 public sealed class DownloadingImagePort : IImagePort, IDisposable
 {
@@ -13,19 +16,27 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
     public const int MaxSide = 1024;
     public const int MaxRedirects = 3;
 
-    private readonly HttpClient client;
+    private readonly Lazy<HttpClient> client;
     private readonly TimeSpan timeout;
+    private readonly PlainHttp? plain;
+    private readonly List<Hop> hops = [];
+
+    /// <summary>One request of a picture over the client's own connections: the redirects followed so far.</summary>
+    private sealed record Hop(HttpRequest Http, ImageRequest Picture, Uri Uri, int Redirects);
 
     /// <summary>Called on the finishing thread once a request is done, so the loop can look at once.</summary>
     public Action? Done { get; set; }
 
     public DownloadingImagePort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
+        this.timeout = timeout ?? HttpClientPort.DefaultTimeout;
         // A picture host may move a picture, but not send the client round in circles; the handler
         // follows only to http and https addresses.
-        client = new HttpClient(handler ?? new SocketsHttpHandler { MaxAutomaticRedirections = MaxRedirects });
-        this.timeout = timeout ?? HttpClientPort.DefaultTimeout;
-        client.Timeout = Timeout.InfiniteTimeSpan;
+        client = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { MaxAutomaticRedirections = MaxRedirects })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        });
+        if (handler == null) plain = new PlainHttp(MaxBodyBytes, this.timeout, Answered);
     }
 
     public ImageRequest Download(string url)
@@ -36,25 +47,80 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
             request.Fail("not an http address");
             return request;
         }
+        if (plain != null && uri.Scheme == Uri.UriSchemeHttp)
+        {
+            Send(new Hop(new HttpRequest(uri.OriginalString) { KeepsBytes = true }, request, uri, 0));
+            return request;
+        }
+        Platform(uri, request);
+        return request;
+    }
+
+    private void Platform(Uri uri, ImageRequest request) =>
         _ = Task.Run(async () =>
         {
             await Fetch(uri, request).ConfigureAwait(false);
             Done?.Invoke();
         });
-        return request;
+
+    private void Send(Hop hop)
+    {
+        lock (hops) hops.Add(hop);
+        plain!.Get(hop.Uri, hop.Http, null);
     }
+
+    /// <summary>A request over the client's own connections is done (on its connection's thread).</summary>
+    private void Answered()
+    {
+        List<Hop> done;
+        lock (hops)
+        {
+            done = hops.FindAll(h => h.Http.IsDone);
+            hops.RemoveAll(h => h.Http.IsDone);
+        }
+        foreach (var hop in done) _ = Task.Run(() => Take(hop));
+    }
+
+    private void Take(Hop hop)
+    {
+        var http = hop.Http;
+        if (http.Status is 301 or 302 or 303 or 307 or 308 && http.Location.Length > 0)
+        {
+            // As the platform's client does: at most three, and only to http and https addresses.
+            if (hop.Redirects < MaxRedirects && Uri.TryCreate(hop.Uri, http.Location, out var next) &&
+                HttpAddress.TryParse(next.AbsoluteUri, out var to))
+            {
+                if (to.Scheme == Uri.UriSchemeHttp) Send(new Hop(new HttpRequest(to.OriginalString) { KeepsBytes = true }, hop.Picture, to, hop.Redirects + 1));
+                else Platform(to, hop.Picture);
+                return;
+            }
+        }
+        if (http.Failed) hop.Picture.Fail(http.Error);
+        else Decoded(hop.Picture, http.BodyUtf8 is { } body ? Whole(body) : []);
+        Done?.Invoke();
+    }
+
+    private static byte[] Whole(ReadOnlyMemory<byte> body) =>
+        System.Runtime.InteropServices.MemoryMarshal.TryGetArray(body, out var part) && part.Offset == 0 && part.Count == part.Array!.Length
+            ? part.Array
+            : body.ToArray();
 
     private async Task Fetch(Uri uri, ImageRequest request)
     {
-        var got = await BoundedGet.FetchAsync(client, uri, MaxBodyBytes, timeout).ConfigureAwait(false);
+        var got = await BoundedGet.FetchAsync(client.Value, uri, MaxBodyBytes, timeout).ConfigureAwait(false);
         if (got.Body == null)
         {
             request.Fail(got.Error);
             return;
         }
+        Decoded(request, got.Body);
+    }
+
+    private static void Decoded(ImageRequest request, byte[] bytes)
+    {
         try
         {
-            var result = Decode(request.Url, got.Body, out var error);
+            var result = Decode(request.Url, bytes, out var error);
             if (result == null) request.Fail(error);
             else request.Succeed(result);
         }
@@ -95,5 +161,9 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
         }
     }
 
-    public void Dispose() => client.Dispose();
+    public void Dispose()
+    {
+        plain?.Dispose();
+        if (client.IsValueCreated) client.Value.Dispose();
+    }
 }

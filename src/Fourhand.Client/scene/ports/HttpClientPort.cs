@@ -19,7 +19,8 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
-    private readonly HttpClient client;
+    // Made at the first https:// request: a game server at an http:// address never needs it.
+    private readonly Lazy<HttpClient> client;
     private readonly TimeSpan timeout;
     private readonly PlainHttp? plain;
 
@@ -36,9 +37,11 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
     {
         // A game request follows no redirect: a 3xx is an HTTP error that the transport repeats with
         // its back-off, where following a redirect loop would be dozens of requests each time.
-        client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
+        client = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        });
         this.timeout = timeout ?? DefaultTimeout;
-        client.Timeout = Timeout.InfiniteTimeSpan;
         if (handler == null) plain = new PlainHttp(MaxBodyBytes, this.timeout, () => Done?.Invoke());
     }
 
@@ -77,7 +80,7 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
                 return;
             }
         }
-        var got = await BoundedGet.FetchAsync(client, uri, MaxBodyBytes, timeout).ConfigureAwait(false);
+        var got = await BoundedGet.FetchAsync(client.Value, uri, MaxBodyBytes, timeout).ConfigureAwait(false);
         if (got.Body != null) request.Succeed(got.Status, got.Body);
         else if (got.Status != 0) request.FailHttp(got.Status, got.Error);
         else request.FailNetwork(got.Error);
@@ -86,7 +89,7 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
     public void Dispose()
     {
         plain?.Dispose();
-        client.Dispose();
+        if (client.IsValueCreated) client.Value.Dispose();
     }
 }
 

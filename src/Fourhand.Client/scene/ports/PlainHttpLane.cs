@@ -251,8 +251,9 @@ internal sealed class PlainHttpLane : IDisposable
         {
             var description = "HTTP " + head.Status.ToString(CultureInfo.InvariantCulture);
             var reason = head.ReasonText(buffer.AsSpan(start, headLength));
+            var location = Encoding.Latin1.GetString(buffer.AsSpan(start, headLength)[head.Location]);
             Close();
-            return Outcome.Http(head.Status, reason.Length == 0 ? description : description + " " + reason);
+            return Outcome.Http(head.Status, reason.Length == 0 ? description : description + " " + reason, location);
         }
         start += headLength;
         var body = head.Framing switch
@@ -415,17 +416,17 @@ internal sealed class PlainHttpLane : IDisposable
         public Outcome Outcome { get; } = outcome;
     }
 
-    private readonly record struct Outcome(int Status, byte[]? Body, string Error, bool IsNetwork)
+    private readonly record struct Outcome(int Status, byte[]? Body, string Error, bool IsNetwork, string Location = "")
     {
         public static Outcome Ok(int status, byte[] body) => new(status, body, "", false);
-        public static Outcome Http(int status, string error) => new(status, null, error, false);
+        public static Outcome Http(int status, string error, string location = "") => new(status, null, error, false, location);
         public static Outcome Network(string error) => new(0, null, error, true);
 
         public void Complete(HttpRequest request)
         {
             if (Body != null) request.Succeed(Status, Body);
             else if (IsNetwork) request.FailNetwork(Error);
-            else request.FailHttp(Status, Error);
+            else request.FailHttp(Status, Error, location: Location);
         }
     }
 }
