@@ -8,27 +8,3 @@ public interface IDeviceGrain : IGrainWithStringKey
     /// <summary>The device's player, made now when it has none.</summary>
     Task<long> Player(string firstName, string lastName);
 }
-
-public sealed class DeviceState
-{
-    public long Player { get; set; }
-}
-
-[CollectionAgeLimit(Minutes = 10)]
-internal sealed class DeviceGrain([PersistentState("device", GrainStorage.Name)] IPersistentState<DeviceState> state, IGrainFactory grains)
-    : Grain, IDeviceGrain
-{
-    public Task<bool> Known() => Task.FromResult(state.State.Player != 0);
-
-    public async Task<long> Player(string firstName, string lastName)
-    {
-        // Asked once per first request, and then not for a long time.
-        DeactivateOnIdle();
-        if (state.State.Player != 0) return state.State.Player;
-        var id = await grains.GetGrain<ILobbyGrain>(0).NewPlayerId();
-        await grains.GetGrain<IPlayerGrain>(id).Create(Store.PlayerRecord.NewToken(), firstName, lastName, isBot: false);
-        state.State.Player = id;
-        await state.WriteStateAsync();
-        return id;
-    }
-}

@@ -44,32 +44,3 @@ public sealed record LobbyRead([property: Id(0)] byte[] Chunk, [property: Id(1)]
 /// <summary>The changes after a version; Behind when the log no longer holds it (the copy starts again at Head).</summary>
 [GenerateSerializer, Immutable]
 public sealed record LobbyTail([property: Id(0)] byte[][] Events, [property: Id(1)] long Head, [property: Id(2)] bool Behind);
-
-public sealed class LobbyState
-{
-    public long NextPlayer { get; set; } = 1;
-    public int NextTable { get; set; } = 1;
-    public int BotCount { get; set; }
-    public List<long> FreeBots { get; set; } = new();
-    public List<TableListing> Tables { get; set; } = new();
-    /// <summary>The richest persons, richest first; a few more than the list shows, so that one falling back is replaced.</summary>
-    public List<RankEntry> Top { get; set; } = new();
-}
-
-public sealed class TableListing
-{
-    public int Id { get; set; }
-    public int Variant { get; set; }
-    public int Stake { get; set; }
-    public long Creator { get; set; }
-    public bool[] Taken { get; set; } = new bool[4];
-}
-
-public sealed class RankEntry
-{
-    public long Id { get; set; }
-    public string Token { get; set; } = "";
-    public string FirstName { get; set; } = "";
-    public string LastName { get; set; } = "";
-    public int Chips { get; set; }
-}

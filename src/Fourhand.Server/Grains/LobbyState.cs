@@ -1,0 +1,31 @@
+namespace Fourhand.Server.Grains;
+
+/// <summary>The lobby as stored: the counters, the free bots, the open tables, the richest persons.</summary>
+public sealed class LobbyState
+{
+    public long NextPlayer { get; set; } = 1;
+    public int NextTable { get; set; } = 1;
+    public int BotCount { get; set; }
+    public List<long> FreeBots { get; set; } = new();
+    public List<TableListing> Tables { get; set; } = new();
+    /// <summary>The richest persons, richest first; a few more than the list shows, so that one falling back is replaced.</summary>
+    public List<RankEntry> Top { get; set; } = new();
+}
+
+public sealed class TableListing
+{
+    public int Id { get; set; }
+    public int Variant { get; set; }
+    public int Stake { get; set; }
+    public long Creator { get; set; }
+    public bool[] Taken { get; set; } = new bool[4];
+}
+
+public sealed class RankEntry
+{
+    public long Id { get; set; }
+    public string Token { get; set; } = "";
+    public string FirstName { get; set; } = "";
+    public string LastName { get; set; } = "";
+    public int Chips { get; set; }
+}
