@@ -28,4 +28,21 @@ public sealed class SettlementTests : IDisposable
         Assert.Equal((1300, 1400L), (stored.Chips, stored.Granted)); // a bot's funds count as given, a stake does not
         Assert.Contains(stake.Id, stored.Applied);
     }
+
+    [Fact]
+    public async Task A_table_that_closed_still_owing_pays_when_it_comes_back_and_then_owes_nothing()
+    {
+        var grains = _f.Server.GrainFactory;
+        await grains.GetGrain<IPlayerGrain>(911).Create("c", "Оля", "", isBot: false);
+        await grains.GetGrain<IPlayerGrain>(912).Create("d", "Ира", "", isBot: false);
+        var owed = new Settlement(Guid.NewGuid(), [new(911, 250, true, false), new(912, -250, true, false)]);
+        // As its silo left it: closed and stored, the settlement not yet paid.
+        var table = GrainId.Create(GrainType.Create("table"), GrainIdKeyExtensions.CreateIntegerKey(77));
+        await _f.Server.LocalStorage.WriteStateAsync("table", table, new GrainState<TableRecord>(new TableRecord { Closed = true, Owed = [owed] }));
+
+        Assert.Null(await grains.GetGrain<ITableGrain>(77).Inspect());
+
+        Assert.Equal((1250, 750), (_f.World.StoredPlayer(911).Chips, _f.World.StoredPlayer(912).Chips));
+        Assert.Empty(_f.Server.LocalStorage.ReadAll<TableRecord>("table").Single(t => t.Grain == table.ToString()).State.Owed);
+    }
 }

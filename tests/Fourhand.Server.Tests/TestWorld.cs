@@ -62,7 +62,7 @@ public sealed class TestWorld(EmbeddedServer server)
 
     public List<PlayerState> Players => server.LocalStorage.ReadAll<PlayerState>("player").Select(p => p.State).ToList();
 
-    public PlayerState StoredPlayer(long id) => server.LocalStorage.ReadAll<PlayerState>("player").Single(p => p.Grain == "player/" + id.ToString("x", CultureInfo.InvariantCulture)).State; // grain keys of numbers are written in hex
+    public PlayerState StoredPlayer(long id) => server.LocalStorage.ReadAll<PlayerState>("player").Single(p => p.Grain == "player/" + id.ToString("X", CultureInfo.InvariantCulture)).State; // grain keys of numbers are written in hex
 
     /// <summary>All chips held and all chips ever given, as the players' stored states say.</summary>
     public (long Held, long Granted) Chips() => ChipTotals(Players);

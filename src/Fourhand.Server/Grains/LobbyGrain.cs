@@ -47,8 +47,10 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
 
     public async Task Changed(int table, byte[][] events, bool[] taken, bool closed)
     {
-        foreach (var e in events) _log.Append(e);
         var listing = S.Tables.FirstOrDefault(t => t.Id == table);
+        // A table tells of its end again when it cannot know the lobby heard it the first time.
+        if (listing is null && closed) return;
+        foreach (var e in events) _log.Append(e);
         if (listing is null) return;
         if (closed) S.Tables.Remove(listing);
         else if (listing.Taken.SequenceEqual(taken)) return;

@@ -42,9 +42,16 @@ internal sealed class TableGrain(
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         _lastTimes = Now;
-        if (R.Table is null) return;
         // What the table owes is paid before it plays on, so that the chips its players are read with include it.
         await Pay();
+        if (R.Closed)
+        {
+            // It closed and may not have told the lobby so (its silo died between the two): the lobby, which
+            // lists it until told, wakes it until it has.
+            await grains.GetGrain<ILobbyGrain>(0).Changed(Id, [EventWriter.WriteOne(Gone())], new bool[4], closed: true);
+            await ReturnBots();
+        }
+        if (R.Table is null) return;
         var st = Table.Read(R.Table);
         var ids = st.Seats.Where(s => s.Player is not null).Select(s => s.Player!.Value)
             .Concat(R.Bots).Concat(R.Members.Values).Concat(st.Creator is { } c ? [c] : []).Distinct().ToList();
@@ -370,10 +377,11 @@ internal sealed class TableGrain(
         }
         try
         {
-            // The step stands now; what follows is told and paid after it, and tried again while owed.
+            // The step stands now; what follows is told and paid after it, and tried again while owed. A table
+            // that closed is paid before the lobby hears of it: until then the lobby lists it and wakes it.
+            await Pay();
             if (events.Length > 0 || closed) await lobby.Changed(Id, events, taken, closed);
             await Task.WhenAll(freed.Select(p => grains.GetGrain<IPlayerGrain>(p).FreeSeat(Id)));
-            await Pay();
             if (closed) await ReturnBots();
         }
         catch (Exception e)
@@ -463,8 +471,10 @@ internal sealed class TableGrain(
     public void Closed(Table table)
     {
         _closedNow = true;
-        ToLobby(WireEvent.Of("gameCompletedA", new EventData { game = table.Id }));
+        ToLobby(Gone());
     }
+
+    private WireEvent Gone() => WireEvent.Of("gameCompletedA", new EventData { game = Id });
 
     public bool SeatedElsewhere(PlayerRecord player, Table here) => _claimDenied;
 }
