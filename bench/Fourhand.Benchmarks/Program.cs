@@ -4,7 +4,8 @@ using Fourhand.Benchmarks;
 using Fourhand.Benchmarks.Probes;
 
 // Pick a benchmark by name: dotnet run -c Release --project bench/Fourhand.Benchmarks -- --filter '*Answer*'
-// or a probe: ... -- probe idle-alloc | poll-bytes | redraw | soak [GAMES] | huge-answers | session-memory [SESSIONS] | load [--clients N ...]
+// or a probe: ... -- probe idle-alloc | poll-bytes | redraw | soak [GAMES] | huge-answers | session-memory [SESSIONS]
+// (the load generator is bench/Fourhand.LoadGenerator)
 if (args.Length > 0 && args[0] == "probe")
 {
     switch (args.ElementAtOrDefault(1))
@@ -15,11 +16,10 @@ if (args.Length > 0 && args[0] == "probe")
         case "soak": ClientSoakProbe.Run(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1000); return 0;
         // One process per case, so that each case's peak resident memory is its own.
         case "huge-answers": return HugeAnswerProbe.RunAll();
-        case "load": return await LoadProbe.Run(args[2..]);
         case "session-memory": await SessionMemoryProbe.Run(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10_000); return 0;
         case "huge-answer" when args.Length > 2: return HugeAnswerProbe.Run(args[2]);
         default:
-            Console.Error.WriteLine("probes: idle-alloc, poll-bytes, redraw, soak [GAMES], huge-answers, session-memory [SESSIONS], load [--clients N] [--tables N] [--seconds S] [--servers URL,...] [--pids PID,...]");
+            Console.Error.WriteLine("probes: idle-alloc, poll-bytes, redraw, soak [GAMES], huge-answers, session-memory [SESSIONS]; the load generator is bench/Fourhand.LoadGenerator");
             return 2;
     }
 }

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
-namespace Fourhand.Benchmarks.Probes;
+using Fourhand.Benchmarks.Probes;
+
+namespace Fourhand.LoadGenerator;
 
 /// <summary>
 /// The load generator, in a process of its own: lobby clients poll at 2 Hz as the desktop client does,
@@ -10,7 +12,7 @@ namespace Fourhand.Benchmarks.Probes;
 /// card every turn), polling at the same rate. Clients are spread over the given servers in turn, so the
 /// same run measures one server, one silo or three silos behind their own ports. Reports the round trip
 /// of every request (p50, p99, max) and, for the server processes it knows, the CPU time per request.
-/// Run: dotnet run -c Release --project bench/Fourhand.Benchmarks -- probe load [--clients N] [--tables N]
+/// Run: dotnet run -c Release --project bench/Fourhand.LoadGenerator -- [--clients N] [--tables N]
 ///      [--seconds S] [--servers URL,URL,...] [--pids PID,PID,...]
 /// Without --servers it starts one server process of its own with a fresh database file.
 /// </summary>

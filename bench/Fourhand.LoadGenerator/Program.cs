@@ -1,0 +1,4 @@
+using Fourhand.LoadGenerator;
+
+// dotnet run -c Release --project bench/Fourhand.LoadGenerator -- [--clients N] [--tables N] [--seconds S] [--servers URL,...] [--pids PID,...]
+return await LoadProbe.Run(args);
