@@ -108,8 +108,55 @@ internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming
     public string ReasonText(ReadOnlySpan<byte> head)
     {
         var text = Encoding.Latin1.GetString(head[Reason]).Trim();
-        return text.Length > 0 ? text : new HttpResponseMessage((System.Net.HttpStatusCode)Status).ReasonPhrase ?? "";
+        return text.Length > 0 ? text : UsualReason(Status);
     }
+
+    // A table rather than the platform's: asking the platform loads its whole HTTP library.
+    private static string UsualReason(int status) => status switch
+    {
+        200 => "OK",
+        201 => "Created",
+        202 => "Accepted",
+        204 => "No Content",
+        206 => "Partial Content",
+        301 => "Moved Permanently",
+        302 => "Found",
+        303 => "See Other",
+        304 => "Not Modified",
+        307 => "Temporary Redirect",
+        308 => "Permanent Redirect",
+        400 => "Bad Request",
+        401 => "Unauthorized",
+        403 => "Forbidden",
+        404 => "Not Found",
+        405 => "Method Not Allowed",
+        406 => "Not Acceptable",
+        408 => "Request Timeout",
+        409 => "Conflict",
+        410 => "Gone",
+        411 => "Length Required",
+        412 => "Precondition Failed",
+        413 => "Request Entity Too Large",
+        414 => "Request-URI Too Long",
+        415 => "Unsupported Media Type",
+        416 => "Requested Range Not Satisfiable",
+        417 => "Expectation Failed",
+        421 => "Misdirected Request",
+        422 => "Unprocessable Entity",
+        425 => "Too Early",
+        426 => "Upgrade Required",
+        428 => "Precondition Required",
+        429 => "Too Many Requests",
+        431 => "Request Header Fields Too Large",
+        451 => "Unavailable For Legal Reasons",
+        500 => "Internal Server Error",
+        501 => "Not Implemented",
+        502 => "Bad Gateway",
+        503 => "Service Unavailable",
+        504 => "Gateway Timeout",
+        505 => "HTTP Version Not Supported",
+        _ => "",
+    };
 
     /// <summary>
     /// The size of a chunk from its size line (hexadecimal, then perhaps extensions after a semicolon);

@@ -16,7 +16,7 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
     public const int MaxSide = 1024;
     public const int MaxRedirects = 3;
 
-    private readonly Lazy<HttpClient> client;
+    private readonly Lazy<PlatformHttp> platform;
     private readonly TimeSpan timeout;
     private readonly PlainHttp? plain;
     private readonly List<Hop> hops = [];
@@ -27,16 +27,29 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
     /// <summary>Called on the finishing thread once a request is done, so the loop can look at once.</summary>
     public Action? Done { get; set; }
 
-    public DownloadingImagePort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    // As for the game's requests: the constructor without a handler names no platform HTTP type.
+    public DownloadingImagePort(TimeSpan? timeout = null)
+        : this(timeout, static () => PlatformHttp.ForPictures(null, MaxRedirects), ownConnections: true)
+    {
+    }
+
+    /// <summary>Every picture, at http:// addresses too, comes through the handler.</summary>
+    public DownloadingImagePort(HttpMessageHandler handler)
+        : this(null, handler)
+    {
+    }
+
+    /// <summary>Every picture, at http:// addresses too, comes through the handler.</summary>
+    public DownloadingImagePort(TimeSpan? timeout, HttpMessageHandler handler)
+        : this(timeout, () => PlatformHttp.ForPictures(handler, MaxRedirects), ownConnections: false)
+    {
+    }
+
+    private DownloadingImagePort(TimeSpan? timeout, Func<PlatformHttp> platform, bool ownConnections)
     {
         this.timeout = timeout ?? HttpClientPort.DefaultTimeout;
-        // A picture host may move a picture, but not send the client round in circles; the handler
-        // follows only to http and https addresses.
-        client = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { MaxAutomaticRedirections = MaxRedirects })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        });
-        if (handler == null) plain = new PlainHttp(MaxBodyBytes, this.timeout, Answered);
+        this.platform = new Lazy<PlatformHttp>(platform);
+        if (ownConnections) plain = new PlainHttp(MaxBodyBytes, this.timeout, Answered);
     }
 
     public ImageRequest Download(string url)
@@ -107,7 +120,7 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
 
     private async Task Fetch(Uri uri, ImageRequest request)
     {
-        var got = await BoundedGet.FetchAsync(client.Value, uri, MaxBodyBytes, timeout).ConfigureAwait(false);
+        var got = await platform.Value.FetchAsync(uri, MaxBodyBytes, timeout).ConfigureAwait(false);
         if (got.Body == null)
         {
             request.Fail(got.Error);
@@ -164,6 +177,6 @@ public sealed class DownloadingImagePort : IImagePort, IDisposable
     public void Dispose()
     {
         plain?.Dispose();
-        if (client.IsValueCreated) client.Value.Dispose();
+        if (platform.IsValueCreated) platform.Value.Dispose();
     }
 }

@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Globalization;
-using System.Net;
 using System.Text;
 
 namespace Fourhand.Client.Scene;
@@ -20,7 +18,7 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
     // Made at the first https:// request: a game server at an http:// address never needs it.
-    private readonly Lazy<HttpClient> client;
+    private readonly Lazy<PlatformHttp> platform;
     private readonly TimeSpan timeout;
     private readonly PlainHttp? plain;
 
@@ -33,16 +31,30 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
     /// </summary>
     public Func<Task>? Ready { get; set; }
 
-    public HttpClientPort(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    // No constructor that a caller without a handler compiles against names a platform HTTP type:
+    // naming one loads the platform's HTTP library with the caller.
+    public HttpClientPort(TimeSpan? timeout = null)
+        : this(timeout, static () => PlatformHttp.ForGame(null), ownConnections: true)
     {
-        // A game request follows no redirect: a 3xx is an HTTP error that the transport repeats with
-        // its back-off, where following a redirect loop would be dozens of requests each time.
-        client = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        });
+    }
+
+    /// <summary>Every request, http:// ones too, goes through the handler.</summary>
+    public HttpClientPort(HttpMessageHandler handler)
+        : this(null, handler)
+    {
+    }
+
+    /// <summary>Every request, http:// ones too, goes through the handler.</summary>
+    public HttpClientPort(TimeSpan? timeout, HttpMessageHandler handler)
+        : this(timeout, () => PlatformHttp.ForGame(handler), ownConnections: false)
+    {
+    }
+
+    private HttpClientPort(TimeSpan? timeout, Func<PlatformHttp> platform, bool ownConnections)
+    {
+        this.platform = new Lazy<PlatformHttp>(platform);
         this.timeout = timeout ?? DefaultTimeout;
-        if (handler == null) plain = new PlainHttp(MaxBodyBytes, this.timeout, () => Done?.Invoke());
+        if (ownConnections) plain = new PlainHttp(MaxBodyBytes, this.timeout, () => Done?.Invoke());
     }
 
     public HttpRequest Get(string url)
@@ -80,7 +92,7 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
                 return;
             }
         }
-        var got = await BoundedGet.FetchAsync(client.Value, uri, MaxBodyBytes, timeout).ConfigureAwait(false);
+        var got = await platform.Value.FetchAsync(uri, MaxBodyBytes, timeout).ConfigureAwait(false);
         if (got.Body != null) request.Succeed(got.Status, got.Body);
         else if (got.Status != 0) request.FailHttp(got.Status, got.Error);
         else request.FailNetwork(got.Error);
@@ -89,7 +101,7 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
     public void Dispose()
     {
         plain?.Dispose();
-        if (client.IsValueCreated) client.Value.Dispose();
+        if (platform.IsValueCreated) platform.Value.Dispose();
     }
 }
 
@@ -130,10 +142,6 @@ internal static class HttpAddress
         return sb.ToString();
     }
 
-    public static string Describe(HttpResponseMessage response) =>
-        "HTTP " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) +
-        (string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase);
-
     public static string Describe(Exception ex)
     {
         var text = ex.Message;
@@ -143,72 +151,3 @@ internal static class HttpAddress
     }
 }
 
-/// <summary>
-/// The outcome of one bounded GET: a body, or an error with the status when there was one. An
-/// answer too large to take keeps its 2xx status: it came, and asking again brings it again.
-/// </summary>
-internal readonly record struct Fetched(int Status, byte[]? Body, string Error);
-
-internal static class BoundedGet
-{
-    /// <summary>
-    /// A GET whose time-out covers the body too, so a server that trickles its answer cannot hold
-    /// the task forever, and whose body is refused past the limit rather than read.
-    /// </summary>
-    public static async Task<Fetched> FetchAsync(HttpClient client, Uri uri, int limit, TimeSpan timeout)
-    {
-        try
-        {
-            using var deadline = new CancellationTokenSource(timeout);
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-            var status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode) return new(status, null, HttpAddress.Describe(response));
-            var bytes = await ReadAsync(response, limit, deadline.Token).ConfigureAwait(false);
-            return bytes == null
-                ? new(status, null, "the answer is larger than " + (limit / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MiB")
-                : new(status, bytes, "");
-        }
-        catch (OperationCanceledException)
-        {
-            return new(0, null, "no answer within " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
-        }
-        catch (Exception ex)
-        {
-            // The message names the host and the cause, never the query string.
-            return new(0, null, HttpAddress.Describe(ex));
-        }
-    }
-
-    /// <summary>The body's bytes, or null when it is longer than the limit.</summary>
-    public static async Task<byte[]?> ReadAsync(HttpResponseMessage response, int limit, CancellationToken token)
-    {
-        var declared = response.Content.Headers.ContentLength;
-        if (declared is long d && d > limit) return null;
-        using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        // One pooled buffer, sized by the declared length when there is one: an answer then costs the
-        // array of its own bytes and nothing more.
-        var buffer = ArrayPool<byte>.Shared.Rent(declared is long known and > 0 ? (int)known + 1 : 4096);
-        var length = 0;
-        try
-        {
-            while (true)
-            {
-                if (length == buffer.Length)
-                {
-                    var larger = ArrayPool<byte>.Shared.Rent((int)Math.Min((long)limit + 1, 2L * buffer.Length));
-                    buffer.AsSpan(0, length).CopyTo(larger);
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = larger;
-                }
-                var n = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
-                if (n == 0) return buffer.AsSpan(0, length).ToArray();
-                length += n;
-                if (length > limit) return null;
-            }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
-    }
-}
