@@ -181,4 +181,18 @@ public sealed class PlainHttpTests
         Assert.True(AnswerHead.TryParse(Encoding.ASCII.GetBytes(head), out var parsed, out var error), error);
         Assert.Equal((framing, keep), (parsed.Framing.ToString(), parsed.KeepAlive));
     }
+
+    [Fact]
+    public void A_status_line_without_a_reason_gets_the_usual_one_for_its_status()
+    {
+        foreach (var status in Enumerable.Range(200, 400))
+        {
+            var head = Encoding.ASCII.GetBytes("HTTP/1.1 " + status.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\r\nContent-Length: 0\r\n\r\n");
+            Assert.True(AnswerHead.TryParse(head, out var parsed, out var error), error);
+            var usual = new HttpResponseMessage((HttpStatusCode)status).ReasonPhrase;
+            var text = parsed.ReasonText(head);
+            // Every status the table names reads as the platform reads it; the common errors are named.
+            if (text.Length > 0 || status is 404 or 429 or 500 or 502 or 503 or 504) Assert.Equal(usual, text);
+        }
+    }
 }

@@ -137,13 +137,12 @@ internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming
         411 => "Length Required",
         412 => "Precondition Failed",
         413 => "Request Entity Too Large",
-        414 => "Request-URI Too Long",
+        414 => "Request-Uri Too Long",
         415 => "Unsupported Media Type",
         416 => "Requested Range Not Satisfiable",
         417 => "Expectation Failed",
         421 => "Misdirected Request",
         422 => "Unprocessable Entity",
-        425 => "Too Early",
         426 => "Upgrade Required",
         428 => "Precondition Required",
         429 => "Too Many Requests",
@@ -154,7 +153,7 @@ internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming
         502 => "Bad Gateway",
         503 => "Service Unavailable",
         504 => "Gateway Timeout",
-        505 => "HTTP Version Not Supported",
+        505 => "Http Version Not Supported",
         _ => "",
     };
 
