@@ -46,6 +46,14 @@ internal static class SiloSetup
         silo.Services.AddSingleton<LobbyMirror>();
         // Tables, sessions and the lobby keep themselves alive with their timers; players and devices go sooner.
         silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromHours(2));
+        // Where each grain lives is cached per silo for up to a million grains by default, about 300 bytes
+        // each, kept after the grain is gone: every session, player and device that ever came would stay in
+        // memory until then. A lone silo finds its own grains at once; a cluster keeps its busy ones.
+        silo.Configure<GrainDirectoryOptions>(o =>
+        {
+            if (options.Cluster is null) o.CachingStrategy = GrainDirectoryOptions.CachingStrategyType.None;
+            else o.CacheSize = 100_000;
+        });
     }
 
     /// <summary>Grain state is stored as JSON, readable by a person and by checks from outside.</summary>
