@@ -131,27 +131,13 @@ internal sealed class TableGrain(
         member.LastSeen = Now;
         member.NeedsPresent = false;
         Begin();
-        string? refusal = null;
-        try
+        return await Step(member, session, baseUrl, async () =>
         {
             _table.Enter(member, Now);
-            if (spot > 0)
-            {
-                await Claim(member);
-                refusal = _table.Seize(member, spot, Now);
-            }
-        }
-        catch (Exception e)
-        {
-            Break(e);
-            return Answer(session, Refusals.ServerError, baseUrl);
-        }
-        finally
-        {
-            _claimDenied = false;
-        }
-        refusal = await Commit(changed: true, member) ?? refusal;
-        return Answer(session, refusal, baseUrl);
+            if (spot <= 0) return null;
+            await Claim(member);
+            return _table.Seize(member, spot, Now);
+        });
     }
 
     /// <summary>The one seat a player may hold is his grain's to give.</summary>
@@ -169,10 +155,20 @@ internal sealed class TableGrain(
         GivePresent(member);
         Begin();
         if (action == "seizeSpot") await Claim(member);
+        var table = _table;
+        return await Step(member, session, baseUrl, () => Task.FromResult(TableActions.Dispatch(table, member, action, query, Now)));
+    }
+
+    /// <summary>
+    /// A member's step: one that throws breaks the table alone; one that stands is stored before it is
+    /// answered, and a store that fails answers with its own refusal.
+    /// </summary>
+    private async Task<TableAnswer> Step(Session member, string session, string baseUrl, Func<Task<string?>> step)
+    {
         string? refusal;
         try
         {
-            refusal = TableActions.Dispatch(_table, member, action, query, Now);
+            refusal = await step();
         }
         catch (Exception e)
         {
