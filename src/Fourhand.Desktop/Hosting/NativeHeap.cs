@@ -14,6 +14,29 @@ internal static partial class NativeHeap
     [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
     private static partial int MallOpt(int parameter, int value);
 
+    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    private static bool canTrim = OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// Gives the pages the C library holds free back to the system. The drawing library allocates and
+    /// frees megabytes a frame under a software renderer, and the C library keeps what it freed: two
+    /// megabytes or so of a window at rest are pages nobody uses.
+    /// </summary>
+    public static void GiveBack()
+    {
+        if (!canTrim) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            canTrim = false;
+        }
+    }
+
     public static void UseFewArenas()
     {
         if (!OperatingSystem.IsLinux()) return;
