@@ -169,6 +169,31 @@ public sealed class PlainHttpTests
         Assert.Contains("no answer within 0.2 s", r.Error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_name_lookup_that_never_ends_is_a_network_failure_after_the_time_out()
+    {
+        var never = new TaskCompletionSource<IPAddress[]>();
+        using var http = new PlainHttp(1 << 20, TimeSpan.FromMilliseconds(200), () => { }, _ => never.Task);
+        var r = new HttpRequest("http://game.invalid:8080/action.php?action=updateStatus");
+        http.Get(new Uri(r.Url), r, null);
+        Waits.Done(r);
+        Assert.Equal((true, true), (r.Failed, r.IsNetworkError));
+        Assert.Contains("no answer within 0.2 s", r.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_name_that_does_not_resolve_says_so_at_once()
+    {
+        using var http = new PlainHttp(1 << 20, TimeSpan.FromSeconds(15), () => { },
+            _ => Task.FromException<IPAddress[]>(new SocketException((int)SocketError.HostNotFound)));
+        var r = new HttpRequest("http://game.invalid:8080/action.php?action=updateStatus");
+        http.Get(new Uri(r.Url), r, null);
+        Waits.Done(r);
+        Assert.Equal((true, true), (r.Failed, r.IsNetworkError));
+        Assert.Contains("game.invalid:8080", r.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("no answer within", r.Error, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 2\r\n\r\n", "Length", true)]
     [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: keep-alive, Close\r\n\r\n", "Length", false)]

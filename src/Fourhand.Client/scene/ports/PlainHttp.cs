@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace Fourhand.Client.Scene;
 
 /// <summary>
@@ -16,12 +18,16 @@ internal sealed class PlainHttp : IDisposable
     private readonly List<PlainHttpLane> all = [];
     private bool disposed;
 
-    public PlainHttp(int limit, TimeSpan timeout, Action done)
+    public PlainHttp(int limit, TimeSpan timeout, Action done, Func<string, Task<IPAddress[]>>? lookUp = null)
     {
         Limit = limit;
         Timeout = timeout;
         Done = done;
+        LookUp = lookUp ?? (static host => Dns.GetHostAddressesAsync(host));
     }
+
+    /// <summary>The addresses of a host name (the system's resolver but in tests).</summary>
+    public Func<string, Task<IPAddress[]>> LookUp { get; }
 
     public int Limit { get; }
     public TimeSpan Timeout { get; }

@@ -167,7 +167,7 @@ internal sealed class PlainHttpLane : IDisposable
         if (socket != null && ConnectedTo(authority) && StillOpen(socket)) return true;
         Close();
         var host = uri.HostNameType == UriHostNameType.IPv6 ? uri.Host.Trim('[', ']') : uri.IdnHost;
-        var addresses = IPAddress.TryParse(host, out var literal) ? [literal] : Dns.GetHostAddresses(host);
+        var addresses = IPAddress.TryParse(host, out var literal) ? [literal] : LookUp(host);
         if (addresses.Length == 0) throw new SocketException((int)SocketError.HostNotFound);
         SocketException? last = null;
         foreach (var address in addresses)
@@ -191,6 +191,32 @@ internal sealed class PlainHttpLane : IDisposable
             }
         }
         throw last!;
+    }
+
+    /// <summary>
+    /// The system's resolver takes as long as it takes (tens of seconds for one that does not answer)
+    /// and closing the socket does not stop it: it is waited for only while the request has time left.
+    /// </summary>
+    private IPAddress[] LookUp(string host)
+    {
+        var lookUp = owner.LookUp(host);
+        bool done;
+        try
+        {
+            done = lookUp.Wait(TimeSpan.FromMilliseconds(Math.Max(0, dueAt - Environment.TickCount64)));
+        }
+        catch (AggregateException)
+        {
+            done = true;
+        }
+        if (!done)
+        {
+            // Its late end, an answer or a failure, is nobody's now.
+            _ = lookUp.ContinueWith(static t => t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            Volatile.Write(ref timedOut, true);
+            throw new SocketException((int)SocketError.TimedOut);
+        }
+        return lookUp.GetAwaiter().GetResult();
     }
 
     /// <summary>
