@@ -3,8 +3,9 @@
 # the same window, in turns, RUNS times each (default 5); the medians and their ratio:
 #   bench/startup.sh [RUNS] [COMMAND...]
 # Each start writes its first frame as a PNG and exits. COMMAND is the program to start (default the
-# README's: dotnet run --project src/Fourhand.Desktop). The first run of each with a new config folder
-# is "cold" (the offline server creates its database); the rest are "warm".
+# README's: dotnet run --project src/Fourhand.Desktop). A "cold" start is one with a new config folder
+# (the settings, the log and the offline server's database are made anew); a "warm" one finds them.
+# Each kind is started RUNS times, each start paired with a bare window's start just after it.
 set -euo pipefail
 . "$(dirname "$0")/common.sh"
 runs=${1:-5}
@@ -20,22 +21,29 @@ time_it() {
     t1=$(now)
     awk -v a="$t0" -v b="$t1" 'BEGIN { printf "%.3f\n", b - a }'
 }
+client() { time_it "${command[@]}" --config-dir "$1" --name Оля --screenshot "$work/c.png" --screenshot-after 0; }
+bare() { time_it dotnet "$bare_dll" --first-frame "$work/b.png"; }
 
-cold_client=$(time_it "${command[@]}" --config-dir "$work/config" --name Оля --screenshot "$work/c.png" --screenshot-after 0)
-cold_bare=$(time_it dotnet "$bare_dll" --first-frame "$work/b.png")
-: >"$work/client"
-: >"$work/bare"
-for _ in $(seq "$runs"); do
-    time_it "${command[@]}" --config-dir "$work/config" --name Оля --screenshot "$work/c.png" --screenshot-after 0 >>"$work/client"
-    time_it dotnet "$bare_dll" --first-frame "$work/b.png" >>"$work/bare"
+# One start of each before the count, so that both find their files in the system's cache alike.
+client "$work/first" >/dev/null
+bare >/dev/null
+for kind in cold warm; do : >"$work/$kind-client"; : >"$work/$kind-bare"; done
+for i in $(seq "$runs"); do
+    client "$work/cold$i" >>"$work/cold-client"
+    bare >>"$work/cold-bare"
+    client "$work/first" >>"$work/warm-client"
+    bare >>"$work/warm-bare"
 done
-warm_client=$(median <"$work/client")
-warm_bare=$(median <"$work/bare")
-# Each start against the bare one just after it: a machine whose load drifts during the run moves both.
-pair_ratio=$(paste "$work/client" "$work/bare" | awk '{ print $1 / $2 }' | median)
-awk -v cc="$cold_client" -v cb="$cold_bare" -v wc="$warm_client" -v wb="$warm_bare" -v pr="$pair_ratio" -v cmd="${command[*]}" \
-    -v load="$(cut -d' ' -f1-3 /proc/loadavg)" -v cores="$(nproc)" 'BEGIN {
-    printf "command: %s\n", cmd
-    printf "cold: %.2f s to the first frame, bare window %.2f s: %.2fx\n", cc, cb, cc / cb
-    printf "warm (median): %.2f s to the first frame, bare window %.2f s: %.2fx (median of the pairs: %.2fx)\n", wc, wb, wc / wb, pr
-    printf "load average at the end: %s on %s cores\n", load, cores }'
+report() {
+    local c b p
+    c=$(median <"$work/$1-client")
+    b=$(median <"$work/$1-bare")
+    # Each start against the bare one just after it: a machine whose load drifts during the run moves both.
+    p=$(paste "$work/$1-client" "$work/$1-bare" | awk '{ print $1 / $2 }' | median)
+    awk -v k="$1" -v c="$c" -v b="$b" -v p="$p" 'BEGIN {
+        printf "%s (median of %d): %.2f s to the first frame, bare window %.2f s: %.2fx (median of the pairs: %.2fx)\n", k, '"$runs"', c, b, c / b, p }'
+}
+echo "command: ${command[*]}"
+report cold
+report warm
+echo "load average at the end: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"
