@@ -14,7 +14,10 @@ namespace Fourhand.Desktop.Window;
 /// </summary>
 internal sealed class PictureAtlas : IDisposable
 {
-    private const int Size = 1024;
+    // Every pixel of it is resident under a software renderer (a 1024 x 1024 one held 3-4 MB of a
+    // window in a game); the thirty-odd pictures at rest in a game in progress fit in this one, and
+    // when the new places of a few deals have filled it, it starts over.
+    private const int Width = 1024, Height = 512;
 
     // Room around each picture for strokes and glyph edges that run a little past its rectangle.
     private const int Margin = 4;
@@ -45,7 +48,7 @@ internal sealed class PictureAtlas : IDisposable
             Copy(slot, into);
             return true;
         }
-        if (!OnOpaqueGround(picture) || Extent(key.Fx, key.W) > Size || Extent(key.Fy, key.H) > Size) return false;
+        if (!OnOpaqueGround(picture) || Extent(key.Fx, key.W) > Width || Extent(key.Fy, key.H) > Height) return false;
         if (seen.Count >= SeenAtMost) seen.Clear();
         if (!seen.Add(key) && !pending.Contains(key)) pending.Add(key);
         return false;
@@ -57,7 +60,7 @@ internal sealed class PictureAtlas : IDisposable
         if (pending.Count == 0) return;
         if (!loaded)
         {
-            target = ColourTarget.Load(Size, Size);
+            target = ColourTarget.Load(Width, Height);
             // Copied one texel to one pixel, at whole pixels: nothing to filter.
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
             loaded = true;
@@ -104,19 +107,19 @@ internal sealed class PictureAtlas : IDisposable
     private void Copy(Rectangle slot, Rect into)
     {
         // Render textures lie upside down: the slot's rows are counted from the bottom, read upwards.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(slot.X, Size - slot.Y - slot.Height, slot.Width, -slot.Height),
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(slot.X, Height - slot.Y - slot.Height, slot.Width, -slot.Height),
             new Rectangle(MathF.Floor(into.X) - Margin, MathF.Floor(into.Y) - Margin, slot.Width, slot.Height), Vector2.Zero, 0, Color.White);
     }
 
     private bool Place(int w, int h, out Rectangle slot)
     {
-        if (shelfX + w > Size)
+        if (shelfX + w > Width)
         {
             shelfX = 0;
             shelfY += shelfHeight;
             shelfHeight = 0;
         }
-        if (shelfY + h > Size)
+        if (shelfY + h > Height)
         {
             slot = default;
             return false;
