@@ -110,7 +110,7 @@ public static class DesktopApp
                 var ports = settings;
                 if (string.IsNullOrEmpty(settings.Get(BaseUrlKey)))
                 {
-                    server = OfflineServer.Create(Path.Combine(configDir, ConfigFolder.ServerDatabase), log.Write, Console.Error.WriteLine);
+                    server = OfflineServer.Create(Path.Combine(configDir, ConfigFolder.ServerDatabase), log.Write, SayOnStandardError);
                     ports = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
                 }
                 var offline = server;
@@ -142,7 +142,7 @@ public static class DesktopApp
                 shown.TrySetResult();
                 return HeadlessLoop.Run(MakeHost(), wait, stop.Token);
             }
-            return WindowChecks.Run(MakeHost, options, fontPath!, boldPath, Console.Error.WriteLine, wait, stop.Token);
+            return WindowChecks.Run(MakeHost, options, fontPath!, boldPath, SayOnStandardError, wait, stop.Token);
         }
         finally
         {
@@ -151,6 +151,9 @@ public static class DesktopApp
             if (server != null) await server.DisposeAsync().ConfigureAwait(false);
         }
     }
+
+    // Standard error is opened only when there is something to say: a window most often has nothing.
+    private static void SayOnStandardError(string line) => Console.Error.WriteLine(line);
 
     private static async Task AfterShown(Task shown, OfflineServer server)
     {

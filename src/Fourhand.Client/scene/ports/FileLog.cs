@@ -25,7 +25,8 @@ public sealed class FileLog : ILog, IDisposable
     public FileLog(string folder, bool echoToStdout = false, Action<string>? complain = null)
     {
         echo = echoToStdout;
-        this.complain = complain ?? Console.Error.WriteLine;
+        // Standard error is opened only when there is something to say: most runs never do.
+        this.complain = complain ?? (static line => Console.Error.WriteLine(line));
         Path = System.IO.Path.Combine(folder, FileName);
         writer = Open(FileMode.Append);
     }
