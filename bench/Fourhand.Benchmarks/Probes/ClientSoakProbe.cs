@@ -23,7 +23,7 @@ internal static class ClientSoakProbe
         var player = new WholeGamePlayer(variant: 1, seat: 2, stake: 10, raise: false);
         var watch = Stopwatch.StartNew();
         double rss1 = 0, heap1 = 0;
-        Console.WriteLine("game   RSS MB   heap MB   RSS since game 1   s/game   methods compiled");
+        Console.WriteLine("game   RSS MB   heap MB   GC committed MB   RSS since game 1   s/game   methods compiled");
         var played = 0;
         for (var game = 1; game <= games; game++)
         {
@@ -47,7 +47,7 @@ internal static class ClientSoakProbe
             var rss = ProcessMemory.Mb("VmRSS");
             if (game == 1) (rss1, heap1) = (rss, heap);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{game,4}   {rss,6:0.0}   {heap,7:0.00}   {rss - rss1,+8:+0.0;-0.0}         {watch.Elapsed.TotalSeconds / game:0.00}     {System.Runtime.JitInfo.GetCompiledMethodCount(),6}"));
+                $"{game,4}   {rss,6:0.0}   {heap,7:0.00}   {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,15:0.00}   {rss - rss1,+8:+0.0;-0.0}         {watch.Elapsed.TotalSeconds / game:0.00}     {System.Runtime.JitInfo.GetCompiledMethodCount(),6}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {played} of {games} games, {client.ErrorReports} error reports, {client.Requests} requests; client RSS growth from game 1: " +
