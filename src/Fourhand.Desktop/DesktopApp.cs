@@ -42,7 +42,7 @@ public static class DesktopApp
         }
 
         // Headless, the log also goes to standard output: that is what tools and tests read.
-        using var log = new FileLog(configDir, echoToStdout: options.Headless);
+        using var log = new FileLog(configDir, echo: options.Headless ? Console.Out : null);
         ISettings settings = new FileSettings(configDir, log);
         if (options.Server != null) settings.Set(BaseUrlKey, options.Server);
         options.UseStoredSize(settings.Get(Client.Lobby.SettingsDialog.WindowSizeKey));

@@ -31,7 +31,7 @@ public sealed partial class TrafficEntry(int id, double sentAt, string url, int 
         {
             if (events != null) return events;
             var text = body ?? (bytes is { } b ? System.Text.Encoding.UTF8.GetString(b.Span) : null);
-            return text == null ? "" : events = string.Join(' ', EventName().Matches(text).Select(m => m.Groups[1].Value));
+            return text == null ? "" : events = VisibleText.Of(string.Join(' ', EventName().Matches(text).Select(m => m.Groups[1].Value)));
         }
     }
 

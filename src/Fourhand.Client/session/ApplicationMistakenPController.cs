@@ -11,6 +11,6 @@ public sealed class ApplicationMistakenPController : Component
     public void SetData(DataObject data)
     {
         errorDialog.Show();
-        errorText.Text = data.error;
+        errorText.Text = VisibleText.Of(data.error);
     }
 }

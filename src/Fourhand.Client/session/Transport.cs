@@ -90,6 +90,9 @@ public sealed class Transport : Component
 
     public void ErrorLog(string error)
     {
+        // The line breaks of a trace stay in the dialog and the report; any other control character,
+        // the network's, is written out.
+        error = VisibleText.Of(error, keepLineBreaks: true);
         errorDialog.Show();
         errorText.Text = error;
         StartRoutine(ErrorRequest(error));
@@ -97,10 +100,11 @@ public sealed class Transport : Component
 
     public void ErrorBar(string error) => barText.Text = StatusText(error);
 
-    /// <summary>The status bar speaks the player's language; the failure itself is as it was reported.</summary>
-    public static string StatusText(string error) => "Ошибка связи: " + error;
+    /// <summary>The status bar speaks the player's language; the failure itself is as it was reported, on one line.</summary>
+    public static string StatusText(string error) => "Ошибка связи: " + VisibleText.Of(error);
 
-    public static string Describe(Exception ex) => ex.Message + " " + ex.StackTrace;
+    /// <summary>The message may quote the answer (an event's name, a value that did not read): its line breaks are written out too.</summary>
+    public static string Describe(Exception ex) => VisibleText.Of(ex.Message) + " " + ex.StackTrace;
 
     public static string WrapToClass(string source, string topClass) => WireReader.WrapToClass(source, topClass);
 

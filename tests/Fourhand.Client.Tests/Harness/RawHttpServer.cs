@@ -11,7 +11,7 @@ namespace Fourhand.Client.Tests.Harness;
 public sealed class RawHttpServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly Func<string, byte[]> answer;
+    private readonly Func<string, IEnumerable<byte[]>> answer;
     private readonly List<string> lines = [];
     private readonly CancellationTokenSource stop = new();
     private readonly bool keepAlive;
@@ -20,12 +20,23 @@ public sealed class RawHttpServer : IDisposable
 
     /// <summary>With keepAlive, a connection serves request after request until the client closes it or an answer is empty.</summary>
     public RawHttpServer(Func<string, byte[]>? answer = null, bool keepAlive = false)
+        : this(keepAlive, answer == null ? _ => [Answer(200, "[]", close: !keepAlive)] : line => [answer(line)])
+    {
+    }
+
+    private RawHttpServer(bool keepAlive, Func<string, IEnumerable<byte[]>> answer)
     {
         this.keepAlive = keepAlive;
-        this.answer = answer ?? (_ => Answer(200, "[]", close: !keepAlive));
+        this.answer = answer;
         listener.Start();
         _ = Task.Run(AcceptLoop);
     }
+
+    /// <summary>
+    /// Answers with the pieces the function yields, each written on its own as soon as it is made (so
+    /// that they tend to arrive in reads of their own); the connection closes after the last.
+    /// </summary>
+    public static RawHttpServer InPieces(Func<string, IEnumerable<byte[]>> pieces) => new(false, pieces);
 
     public string Base => "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -77,6 +88,7 @@ public sealed class RawHttpServer : IDisposable
         {
             try
             {
+                client.NoDelay = true;
                 var stream = client.GetStream();
                 do
                 {
@@ -87,10 +99,15 @@ public sealed class RawHttpServer : IDisposable
                     var text = Encoding.Latin1.GetString([.. head]);
                     var line = text.Split("\r\n")[0];
                     lock (lines) lines.Add(line);
-                    var bytes = answer(line);
+                    var any = false;
+                    foreach (var piece in answer(line))
+                    {
+                        if (piece.Length == 0) continue;
+                        any = true;
+                        await stream.WriteAsync(piece, stop.Token).ConfigureAwait(false);
+                    }
                     // A kept connection closed with no answer, as a server lets an idle one go.
-                    if (keepAlive && bytes.Length == 0) return;
-                    await stream.WriteAsync(bytes, stop.Token).ConfigureAwait(false);
+                    if (keepAlive && !any) return;
                 }
                 while (keepAlive);
             }

@@ -57,6 +57,118 @@ public sealed class PlainHttpTests
         Assert.Contains("4 KiB", longLine.Error, StringComparison.Ordinal);
     }
 
+    /// <summary>The pieces are written one by one; the connection then stays open and silent until the test ends.</summary>
+    private static HttpRequest GetInPieces(params byte[][] pieces)
+    {
+        using var release = new ManualResetEventSlim();
+        using var server = RawHttpServer.InPieces(_ => Hold(pieces, release));
+        using var http = new HttpClientPort(TimeSpan.FromSeconds(60));
+        var r = http.Get(server.Base + "/action.php?action=updateStatus");
+        Waits.Done(r);
+        release.Set();
+        return r;
+    }
+
+    private static IEnumerable<byte[]> Hold(byte[][] pieces, ManualResetEventSlim release)
+    {
+        foreach (var p in pieces) yield return p;
+        release.Wait(TimeSpan.FromSeconds(30));
+    }
+
+    private static byte[] Latin1(string s) => Encoding.Latin1.GetBytes(s);
+
+    [Theory]
+    [InlineData(100, 0, "more than 8 interim answers")]
+    [InlineData(3, 30_000, "64 KiB")]
+    [InlineData(1, AnswerHead.MaxBytes - 60, "64 KiB")]
+    public void Interim_answers_share_the_head_bound_and_a_stream_of_them_fails_at_once(int heads, int filler, string why)
+    {
+        var interim = "HTTP/1.1 100 Continue\r\n" + (filler > 0 ? "X-Filler: " + new string('a', filler) + "\r\n" : "") + "\r\n";
+        // The final head would fit alone; only the interim ones before it make the whole too long.
+        var r = GetInPieces(Latin1(string.Concat(Enumerable.Repeat(interim, heads)) + Ok + "X-Tail: " + new string('b', 100) + "\r\nContent-Length: 2\r\n\r\n[]"));
+        Assert.Equal((true, true), (r.Failed, r.IsNetworkError));
+        Assert.Contains(why, r.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_few_interim_answers_before_the_real_one_are_passed_over()
+    {
+        var r = GetRaw(string.Concat(Enumerable.Repeat("HTTP/1.1 100 Continue\r\n\r\nHTTP/1.1 103 Early Hints\r\nLink: </a>\r\n\r\n", 4)) + Ok + "Content-Length: 2\r\n\r\n[]");
+        Assert.Equal((false, "[]"), (r.Failed, r.Body));
+    }
+
+    /// <summary>Every control byte but the line feed, which ends the line it is in, and the delete byte.</summary>
+    public static TheoryData<byte> ControlBytes() => [.. Enumerable.Range(0, 32).Where(b => b != '\n').Append(0x7f).Select(b => (byte)b)];
+
+    [Theory]
+    [MemberData(nameof(ControlBytes))]
+    public void A_control_byte_in_the_reason_phrase_or_a_header_name_makes_the_answer_malformed(byte control)
+    {
+        var c = ((char)control).ToString();
+        var reason = GetRaw("HTTP/1.1 503 A" + c + "B\r\nContent-Length: 0\r\n\r\n");
+        var name = GetRaw(Ok + "X-A" + c + "B: 1\r\nContent-Length: 2\r\n\r\n[]");
+        Assert.Equal((true, true), (name.Failed, name.IsNetworkError));
+        Assert.Contains("not a header", name.Error, StringComparison.Ordinal);
+        if (control == '\t')
+        {
+            // A tab is allowed in a reason phrase; it is shown written out.
+            Assert.Equal((true, false, 503, "HTTP 503 A\\u0009B"), (reason.Failed, reason.IsNetworkError, reason.Status, reason.Error));
+            return;
+        }
+        Assert.Equal((true, true), (reason.Failed, reason.IsNetworkError));
+        Assert.Contains("control character in its status line", reason.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain(c, reason.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 503 A\u001b[2J\u001b]0;pwned\u0007\rB\r\n", true, "")]
+    [InlineData("HTTP/1.1 503 A\u009b2JB\r\n", false, "HTTP 503 A\\u009b2JB")]
+    [InlineData("HTTP/1.1 200 OK\r\nX(A): 1\r\n", true, "")]
+    [InlineData("HTTP/1.1 200 OK\r\nX A: 1\r\n", true, "")]
+    [InlineData("HTTP/1.1 200 OK\r\nX\u00e9: 1\r\n", true, "")]
+    [InlineData("HTTP/1.1 200 OK\r\nX-A_b.c~!#$%&'*+^`|: 1\r\n", false, "")]
+    public void Reason_phrases_and_header_names_are_read_as_http_defines_them(string head, bool malformed, string error)
+    {
+        var r = GetRaw(head + "Content-Length: 2\r\n\r\n[]");
+        Assert.Equal(malformed, r.IsNetworkError);
+        if (!malformed) Assert.Equal(error, r.Failed ? r.Error : "");
+        Assert.False(r.Error.Any(char.IsControl), r.Error);
+    }
+
+    /// <summary>
+    /// A chunk-size line of every length round the bound, split at every place that matters: the bound
+    /// holds on what the line holds, not on how it arrived.
+    /// </summary>
+    public static TheoryData<int, int, bool> SplitLines()
+    {
+        var data = new TheoryData<int, int, bool>();
+        foreach (var (length, taken) in new[] { (4096, true), (4097, false), (5000, false) })
+            foreach (var split in new[] { -1, 0, 1, 2048, 4095, 4096, 4097, length, length + 1 }.Where(at => at <= length + 1).Distinct())
+                data.Add(length, split, taken);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SplitLines))]
+    public void A_framing_line_is_bounded_exactly_however_its_bytes_arrive(int length, int split, bool taken)
+    {
+        var head = Latin1(Chunked);
+        var line = Latin1("2;" + new string('x', length - 2) + "\r\n");
+        var rest = Latin1("[]\r\n0\r\n\r\n");
+        // -1: all in one write; otherwise the head and the line's first bytes, then the rest.
+        var r = split < 0
+            ? GetInPieces([.. head, .. line, .. rest])
+            : GetInPieces([.. head, .. line[..split]], [.. line[split..], .. rest]);
+        if (taken)
+        {
+            Assert.False(r.Failed, r.Error);
+            Assert.Equal("[]", r.Body);
+            return;
+        }
+        Assert.Equal((true, true), (r.Failed, r.IsNetworkError));
+        Assert.Contains("4 KiB", r.Error, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(Ok + "Content-Length: 99999999999999999999999999\r\n\r\n")]
     [InlineData(Ok + "Content-Length: 8388609\r\n\r\n")]

@@ -155,6 +155,24 @@ public sealed class PortTests : IDisposable
         Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} line \d \d+$", l));
     }
 
+    [Fact]
+    public void The_log_file_and_the_terminal_get_one_line_each_with_every_control_character_written_out()
+    {
+        var all = new string([.. Enumerable.Range(0, 0xa0).Where(c => char.IsControl((char)c)).Select(c => (char)c)]);
+        var terminal = new StringWriter { NewLine = "\n" };
+        using (var log = new FileLog(folder, echo: terminal))
+        {
+            log.Write("HTTP 503 A" + all + "B");
+            log.Write("next".AsSpan());
+        }
+        var expected = "HTTP 503 A" + string.Concat(all.Select(c => NetworkTextTests.Escaped(c))) + "B";
+        Assert.Equal(expected + "\nnext\n", terminal.ToString());
+        var lines = File.ReadAllText(Path.Combine(folder, FileLog.FileName)).Split('\n');
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith(" " + expected, lines[0], StringComparison.Ordinal);
+        Assert.EndsWith(" next", lines[1], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("full disk", "written")]
     [InlineData("no folder", "opened")]

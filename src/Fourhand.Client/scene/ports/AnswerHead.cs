@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Fourhand.Client.Scene;
@@ -21,6 +22,21 @@ internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming
     /// <summary>No game server sends heads anywhere near this; a longer one is not read on.</summary>
     public const int MaxBytes = 64 * 1024;
 
+    /// <summary>The bytes of a token, which a header's name is.</summary>
+    private static readonly SearchValues<byte> Token =
+        SearchValues.Create("!#$%&'*+-.^_`|~0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz"u8);
+
+    /// <summary>What a reason phrase may hold: blanks, tabs, visible ASCII and bytes past it, never another control byte.</summary>
+    private static readonly SearchValues<byte> ReasonBytes = SearchValues.Create(ReasonRange());
+
+    private static byte[] ReasonRange()
+    {
+        var bytes = new List<byte> { (byte)'\t' };
+        for (var b = 0x20; b <= 0xff; b++)
+            if (b != 0x7f) bytes.Add((byte)b);
+        return [.. bytes];
+    }
+
     /// <summary>Where the head ends in what has arrived (just past its blank line), or -1 while it has not ended.</summary>
     public static int End(ReadOnlySpan<byte> data)
     {
@@ -40,9 +56,15 @@ internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming
     {
         parsed = default;
         var lineEnd = head.IndexOf((byte)'\n');
-        if (lineEnd < 0 || !TryStatusLine(TrimCr(head[..lineEnd]), out var status, out var minor, out var reason))
+        var statusLine = lineEnd < 0 ? default : TrimCr(head[..lineEnd]);
+        if (lineEnd < 0 || !TryStatusLine(statusLine, out var status, out var minor, out var reason))
         {
             error = "the server's answer does not start with an HTTP/1 status line";
+            return false;
+        }
+        if (statusLine[reason].ContainsAnyExcept(ReasonBytes))
+        {
+            error = "the server's answer has a control character in its status line";
             return false;
         }
         var length = -1L;
@@ -57,7 +79,8 @@ internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming
             at = end < 0 ? head.Length : at + end + 1;
             if (line.IsEmpty) break;
             var colon = line.IndexOf((byte)':');
-            if (colon <= 0 || line[0] is (byte)' ' or (byte)'\t' || line[colon - 1] is (byte)' ' or (byte)'\t')
+            // A name is a token: no blank before the colon, no line folded onto the one before, no control byte.
+            if (colon <= 0 || line[..colon].ContainsAnyExcept(Token))
             {
                 error = "the server's answer has a header line that is not a header";
                 return false;
@@ -107,7 +130,8 @@ internal readonly record struct AnswerHead(int Status, Range Reason, BodyFraming
     /// <summary>The reason text of the status line, or the usual one for the status when the server sent none.</summary>
     public string ReasonText(ReadOnlySpan<byte> head)
     {
-        var text = Encoding.Latin1.GetString(head[Reason]).Trim();
+        // Bytes past ASCII read as Latin-1, where some are control characters too.
+        var text = VisibleText.Of(Encoding.Latin1.GetString(head[Reason]).Trim());
         return text.Length > 0 ? text : UsualReason(Status);
     }
 

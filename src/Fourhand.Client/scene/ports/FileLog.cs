@@ -5,7 +5,8 @@ namespace Fourhand.Client.Scene;
 
 /// <summary>
 /// The diagnostic log: lines appended to a file in the config folder, each with its UTC time,
-/// and optionally the bare lines on standard output. Safe to call from any thread. A file that
+/// and optionally the bare lines on standard output. Every line is one line, its control characters
+/// written out, whatever text of the network it holds. Safe to call from any thread. A file that
 /// cannot be opened or written (a full disk, a folder without rights) is said once, on standard
 /// error by default, and the game goes on without it.
 /// </summary>
@@ -17,14 +18,15 @@ public sealed class FileLog : ILog, IDisposable
     public const long MaxBytes = 16L * 1024 * 1024;
 
     private readonly object gate = new();
-    private readonly bool echo;
+    private readonly TextWriter? echo;
     private readonly Action<string> complain;
     private bool complained;
     private StreamWriter? writer;
 
-    public FileLog(string folder, bool echoToStdout = false, Action<string>? complain = null)
+    /// <param name="echo">Where the bare lines go too (standard output in the headless mode).</param>
+    public FileLog(string folder, TextWriter? echo = null, Action<string>? complain = null)
     {
-        echo = echoToStdout;
+        this.echo = echo;
         // Standard error is opened only when there is something to say: most runs never do.
         this.complain = complain ?? (static line => Console.Error.WriteLine(line));
         Path = System.IO.Path.Combine(folder, FileName);
@@ -39,7 +41,11 @@ public sealed class FileLog : ILog, IDisposable
     {
         lock (gate)
         {
-            if (echo) Console.Out.WriteLine(line);
+            if (echo != null)
+            {
+                VisibleText.Write(echo, line);
+                echo.WriteLine();
+            }
             if (writer == null) return;
             try
             {
@@ -47,7 +53,8 @@ public sealed class FileLog : ILog, IDisposable
                 DateTime.UtcNow.TryFormat(time, out var n, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
                 writer.Write(time[..n]);
                 writer.Write(' ');
-                writer.WriteLine(line);
+                VisibleText.Write(writer, line);
+                writer.WriteLine();
                 if (writer.BaseStream.Length > MaxBytes) StartAnew();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -15,6 +15,9 @@ internal sealed class PlainHttpLane : IDisposable
 {
     private const int MaxLineBytes = 4096;
 
+    /// <summary>A GET is never asked to continue: a few interim answers are tolerated, no stream of them.</summary>
+    private const int MaxInterimHeads = 8;
+
     private readonly PlainHttp owner;
     private readonly object gate = new();
     private readonly Timer deadline;
@@ -112,7 +115,11 @@ internal sealed class PlainHttpLane : IDisposable
                 }
                 catch (Exception e) when (reused && attempt == 0 && end == 0 && !Volatile.Read(ref timedOut) && e is StaleConnection or SocketException or IOException)
                 {
-                    // The server let the kept connection go while it was idle: a new one, once.
+                    // The server let the kept connection go while it was idle, and not one byte of an
+                    // answer came: the same request goes once more on a new connection, as the
+                    // platform's client does. Sending it twice is safe: the server may have read the
+                    // first, but it answers a repeated query (the same random number) with its first
+                    // answer and acts on it once.
                     Close();
                 }
             }
@@ -258,20 +265,25 @@ internal sealed class PlainHttpLane : IDisposable
     {
         AnswerHead head;
         int headLength;
-        while (true)
+        // The interim heads and the final one share the one bound: a server that only ever sends
+        // interim answers is cut off at it, as at any other overlong head.
+        var headRoom = AnswerHead.MaxBytes;
+        for (var interim = 0; ; interim++)
         {
             int headEnd;
-            while ((headEnd = AnswerHead.End(buffer.AsSpan(start, end - start))) < 0 && end - start <= AnswerHead.MaxBytes)
+            while ((headEnd = AnswerHead.End(buffer.AsSpan(start, Math.Min(end - start, headRoom)))) < 0 && end - start < headRoom)
             {
                 if (Fill() == 0) throw end == 0 ? (Exception)new StaleConnection() : Closed();
             }
-            if (headEnd < 0 || headEnd > AnswerHead.MaxBytes) throw Bad("the server's answer has a head longer than 64 KiB");
+            if (headEnd < 0) throw Bad("the server's answer has a head longer than 64 KiB");
             headLength = headEnd;
             if (!AnswerHead.TryParse(buffer.AsSpan(start, headEnd), out head, out var error)) throw Bad(error);
             if (head.Status == 101) throw Bad("the server's answer switches to another protocol");
             if (head.Status >= 200) break;
+            if (interim == MaxInterimHeads) throw Bad("the server sent more than " + MaxInterimHeads.ToString(CultureInfo.InvariantCulture) + " interim answers");
             // An interim answer says nothing the client asked about: the real one follows.
             start += headEnd;
+            headRoom -= headEnd;
         }
         if (head.Status is < 200 or >= 300)
         {
@@ -375,16 +387,22 @@ internal sealed class PlainHttpLane : IDisposable
 
     private ReadOnlySpan<byte> ReadLine() => ReadLine(out _);
 
-    /// <summary>The next line through its line feed, which stays in the buffer until the next read.</summary>
+    /// <summary>
+    /// The next line through its line feed, which stays in the buffer until the next read. The bound
+    /// is on what the line holds before its CR LF, however its bytes arrived: the line feed is looked
+    /// for only as far as the bound lets it lie.
+    /// </summary>
     private ReadOnlySpan<byte> ReadLine(out int length)
     {
+        const int window = MaxLineBytes + 2;
         int at;
-        while ((at = buffer.AsSpan(start, end - start).IndexOf((byte)'\n')) < 0)
+        while ((at = buffer.AsSpan(start, Math.Min(end - start, window)).IndexOf((byte)'\n')) < 0)
         {
-            if (end - start > MaxLineBytes) throw Bad("the server's answer has a line longer than 4 KiB in its body's framing");
+            if (end - start >= window) throw LongLine();
             if (Fill() == 0) throw Closed();
         }
         var line = buffer.AsSpan(start, at);
+        if (AnswerHead.TrimCr(line).Length > MaxLineBytes) throw LongLine();
         start += at + 1;
         length = at + 1;
         return line;
@@ -409,6 +427,8 @@ internal sealed class PlainHttpLane : IDisposable
         new(Outcome.Http(status, "the answer is larger than " + (owner.Limit / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MiB"));
 
     private static BadAnswer Bad(string why) => new(Outcome.Network(why));
+
+    private static BadAnswer LongLine() => Bad("the server's answer has a line longer than 4 KiB in its body's framing");
 
     private static BadAnswer Closed() => Bad("the server closed the connection before the end of its answer");
 

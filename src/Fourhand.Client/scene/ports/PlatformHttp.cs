@@ -68,7 +68,7 @@ internal sealed class PlatformHttp : IDisposable
 
     private static string Describe(HttpResponseMessage response) =>
         "HTTP " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) +
-        (string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase);
+        (string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + VisibleText.Of(response.ReasonPhrase));
 
     /// <summary>The body's bytes, or null when it is longer than the limit.</summary>
     private static async Task<byte[]?> ReadAsync(HttpResponseMessage response, int limit, CancellationToken token)
