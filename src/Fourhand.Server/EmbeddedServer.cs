@@ -118,10 +118,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
             k.Limits.MaxRequestBufferSize = k.Limits.MaxRequestHeadersTotalSize;
         });
         builder.Services.AddSingleton(options);
+        var hold = new AnswerHold();
+        builder.Services.AddSingleton(hold);
         builder.UseOrleans(silo => SiloSetup.Configure(silo, options));
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fourhand.Server");
-        var hold = new AnswerHold();
         var front = new Front(app.Services.GetRequiredService<IGrainFactory>(), log);
         if (options.TrustedProxies.Count > 0)
         {

@@ -7,7 +7,7 @@ namespace Fourhand.Server.Grains;
 
 internal sealed class SessionGrain(
     [PersistentState("session", GrainStorage.Name)] IPersistentState<SessionState> state,
-    IGrainFactory grains, ServerOptions options, LobbyMirror mirror, ILogger<SessionGrain> log) : Grain, ISessionGrain
+    IGrainFactory grains, ServerOptions options, LobbyMirror mirror, Hosting.AnswerHold hold, ILogger<SessionGrain> log) : Grain, ISessionGrain
 {
     public static readonly TimeSpan FirstsInterval = TimeSpan.FromSeconds(1);
 
@@ -85,7 +85,20 @@ internal sealed class SessionGrain(
             if (!state.RecordExists) DeactivateOnIdle();
             return Refusal(Refusals.UnknownSession, baseUrl);
         }
-        _lastSeen = Now;
+        try
+        {
+            if (hold.InAction is { } held) await held(query);
+            return await Respond(query, rawQuery, baseUrl);
+        }
+        finally
+        {
+            // Idle time counts from the end of the latest request: one held long (a slow store) is not quiet.
+            _lastSeen = Now;
+        }
+    }
+
+    private async Task<byte[]> Respond(Dictionary<string, string> query, string rawQuery, string baseUrl)
+    {
         var key = SHA256.HashData(Encoding.UTF8.GetBytes(rawQuery));
         foreach (var (k, a) in _answered)
             if (k.AsSpan().SequenceEqual(key)) return a;

@@ -7,4 +7,7 @@ namespace Fourhand.Server.Hosting;
 internal sealed class AnswerHold
 {
     public Func<IReadOnlyDictionary<string, string>, Task>? BeforeAnswer { get; set; }
+
+    /// <summary>Holds a request inside its session grain, as a store that is slow to answer would.</summary>
+    public Func<IReadOnlyDictionary<string, string>, Task>? InAction { get; set; }
 }
