@@ -30,6 +30,12 @@ public class KeyMapTests
                 s = CardTable.Start();
                 s.Say(Card(1, 1, 101), Card(2, 2, 102), Card(3, 3, 103), Ev("putCardAbilityP", """{"number":2}"""));
                 return s;
+            case "ends":
+                // A full hand of eight whose first and last cards may be played.
+                s = CardTable.Start();
+                s.Say([.. Enumerable.Range(1, 8).Select(n => Card(n, n, 100 + n)),
+                    Ev("putCardAbilityP", """{"number":1}"""), Ev("putCardAbilityP", """{"number":8}""")]);
+                return s;
             case "shuffle": s = CardTable.Start(); s.Say(Ev("shuffleCardsAbilityP")); return s;
             case "cut": s = CardTable.Start(); s.Say(Ev("shiftDeckAbilityP")); return s;
             case "exchangeOut":
@@ -65,6 +71,8 @@ public class KeyMapTests
         { "hand", Key.Digit1, null },
         { "hand", Key.Digit3, null },
         { "hand", Key.Digit8, null },
+        { "ends", Key.Digit1, "card=101&action=putCard" },
+        { "ends", Key.Digit8, "card=108&action=putCard" },
         { "shuffle", Key.Yes, "shuffle=1&action=giveShift" },
         { "shuffle", Key.No, "shuffle=0&action=giveShift" },
         { "shuffle", Key.Enter, "shuffle=1&action=giveShift" },
@@ -151,6 +159,25 @@ public class KeyMapTests
         s.Key(Key.Digit1);
         Assert.Empty(s.Queued);
         Assert.True(s.Shown("selector/createTableDialog"));
+    }
+
+    [Fact]
+    public void Typing_goes_to_the_field_last_tapped_and_nowhere_once_its_dialog_is_gone()
+    {
+        var s = TestScene.Start(atTable: false);
+        const string p = "selector/settingsDialog/panel/";
+        s.Tap("selector/header/settingsButton");
+        s.Tap(p + "server");
+        s.Scene.TypeText("/x");
+        s.Tap(p + "name");
+        s.Scene.TypeText("н");
+        Assert.Equal((TestScene.BaseUrl + "/x", "Олян"), (s.E(p + "server").Input!.Text, s.E(p + "name").Input!.Text));
+
+        s.Key(Key.Back);
+        Assert.Null(s.Scene.Focused);
+        s.Scene.TypeText("z");
+        s.Scene.Backspace();
+        Assert.Equal((TestScene.BaseUrl + "/x", "Олян"), (s.E(p + "server").Input!.Text, s.E(p + "name").Input!.Text));
     }
 
     [Fact]

@@ -91,6 +91,8 @@ public class CreateAndJoinTests
 
         Assert.False(s.Shown(View));
         Assert.True(s.Shown("playGround"));
+        // Nothing of a game lies over the table before its answer: no result, no question.
+        Assert.Null(s.Scene.TopDialogPanel());
         Assert.Equal("7", s.Transport.gameId);
         Assert.Equal(["password=&action=enterGame"], s.Queued);
     }

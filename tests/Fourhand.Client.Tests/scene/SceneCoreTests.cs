@@ -143,6 +143,85 @@ public class SceneCoreTests
         Assert.Equal(0, scene.Routines.Count);
     }
 
+    private static Element Card(Scene.Scene scene)
+    {
+        var card = scene.Add("card");
+        card.Rect = new Rect(0, 0, 10, 10);
+        return card;
+    }
+
+    [Fact]
+    public void A_new_glide_on_a_gliding_element_replaces_the_old_one_and_takes_it_where_the_new_one_goes()
+    {
+        var (scene, clock, _) = Bare();
+        var card = Card(scene);
+        scene.Tweens.MoveTo(card, 100, 0, 1, Ease.Linear);
+        SceneTime.Advance(scene, clock, 0.2);
+        Assert.Equal(20, card.Rect.X, 3);
+        // Turned back halfway: from where it stands, and the first glide no longer pulls at it.
+        scene.Tweens.MoveTo(card, 0, 50, 0.4, Ease.Linear);
+        Assert.Equal(1, scene.Tweens.Count);
+        SceneTime.Advance(scene, clock, 0.2);
+        Assert.Equal((10f, 25f), (card.Rect.X, card.Rect.Y));
+        SceneTime.Advance(scene, clock, 2);
+        Assert.Equal((0f, 50f), (card.Rect.X, card.Rect.Y));
+        Assert.Equal(0, scene.Tweens.Count);
+    }
+
+    [Fact]
+    public void Finishing_a_glide_puts_the_element_at_its_end_and_runs_its_end_once()
+    {
+        var (scene, clock, _) = Bare();
+        var card = Card(scene);
+        var ends = 0;
+        scene.Tweens.MoveTo(card, 100, 40, 1, done: () => ends++);
+        SceneTime.Advance(scene, clock, 0.3);
+        scene.Tweens.Finish(card);
+        Assert.Equal((100f, 40f, 1), (card.Rect.X, card.Rect.Y, ends));
+        Assert.False(scene.Tweens.IsMoving(card));
+        // Moved by hand afterwards, it stays where it was put.
+        card.MoveBy(-100, -40);
+        SceneTime.Advance(scene, clock, 2);
+        scene.Tweens.Finish(card);
+        Assert.Equal((0f, 0f, 1), (card.Rect.X, card.Rect.Y, ends));
+    }
+
+    private sealed class KeysSeen : Component, IKeyHandler
+    {
+        public readonly List<Key> Seen = [];
+
+        public bool OnKey(Key key)
+        {
+            Seen.Add(key);
+            return true;
+        }
+    }
+
+    /// <summary>A dialog with a text field beside keys of its own: what types into the field acts on nothing.</summary>
+    [Theory]
+    [InlineData(Key.Digit1, false)]
+    [InlineData(Key.Digit8, false)]
+    [InlineData(Key.Yes, false)]
+    [InlineData(Key.Score, false)]
+    [InlineData(Key.LastTrick, false)]
+    [InlineData(Key.Down, true)]
+    [InlineData(Key.Help, true)]
+    [InlineData(Key.Back, true)]
+    [InlineData(Key.Enter, true)]
+    public void In_a_focused_field_letters_and_digits_are_typing_and_reach_no_key_of_the_dialog(Key key, bool acts)
+    {
+        var (scene, _, _) = Bare();
+        scene.Layers.Add("Dialogs");
+        var (dialog, panel) = Look.Dialog(scene.Root, "dialog", 400, 300);
+        var field = Look.InputBox(panel, "field", 20, 20, 200, 40, "", 10);
+        var keys = panel.AddComponent(new KeysSeen());
+        dialog.Show();
+        scene.Frame();
+        Assert.Same(field, scene.Focused);
+        scene.KeyDown(key);
+        Assert.Equal(acts ? [key] : [], keys.Seen);
+    }
+
     [Fact]
     public void A_shown_dialog_shields_what_lies_beneath_and_a_tap_needs_press_and_release_on_one_element()
     {

@@ -1,3 +1,4 @@
+using Fourhand.Client.Scene;
 using Fourhand.Client.Tests.Harness;
 using static Fourhand.Client.Tests.Scoring.ScoringScene;
 
@@ -34,6 +35,25 @@ public class LifecycleTests
         s.Tap(Exit);
         Assert.Equal(["action=leaveGame", "action=giveGame", "action=giveGame", "action=leaveGame", "action=leaveGame"], Sent(s));
         Assert.Empty(s.ErrorReports);
+    }
+
+    [Fact]
+    public void By_key_the_give_up_question_keeps_playing_on_Enter_N_and_Escape_and_gives_up_on_Y()
+    {
+        const string giveUp = "playGround/giveUpDialog";
+        var s = AtTable();
+        s.Events(Ev("gameStartedS"));
+        foreach (var key in new[] { Key.Enter, Key.No, Key.Back })
+        {
+            s.Tap(Exit);
+            Assert.True(s.Key(key));
+            Assert.False(s.Shown(giveUp), key + " left the question open");
+        }
+        Assert.Empty(Sent(s));
+        s.Tap(Exit);
+        s.Key(Key.Yes);
+        Assert.False(s.Shown(giveUp));
+        Assert.Equal(["action=giveGame"], Sent(s));
     }
 
     private static List<string> Sent(TestScene s) =>

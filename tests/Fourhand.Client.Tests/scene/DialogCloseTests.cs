@@ -1,0 +1,78 @@
+using Fourhand.Client.Scene;
+using Fourhand.Client.Tests.Harness;
+
+namespace Fourhand.Client.Tests.SceneCore;
+
+/// <summary>Every dialog the player can be shown goes away by each of its closing controls and by its keys.</summary>
+public class DialogCloseTests
+{
+    /// <summary>A tap on the dimmed table beside the panel, where the small information dialogs close.</summary>
+    private const string Beside = "(beside)";
+
+    private static readonly Key[] OkKeys = [Key.Back, Key.Enter];
+
+    public static TheoryData<bool, string, string[], Key[]> Dialogs => new()
+    {
+        { true, "playGround/gainDialog", ["panel/close", "panel/ok"], OkKeys },
+        { true, "playGround/gameOver", ["close", "ok"], OkKeys },
+        { true, "playGround/giveUpDialog", ["panel/stay"], [] },
+        { true, "playGround/simpleErrorDialog", ["panel/close", "panel/ok"], OkKeys },
+        { true, "playGround/partnerRaisedDialog", ["panel/close", "panel/skip"], [Key.Back, Key.No] },
+        { true, "playGround/raiseStakeDialog", ["panel/close", "panel/cancel"], [Key.Back] },
+        { true, "playGround/scoreSheetDialog", ["panel/close", "panel/ok"], OkKeys },
+        { true, "playGround/playerInfoDialog", [Beside, "panel/close", "panel/ok"], OkKeys },
+        { true, "playGround/seat2/infoDialog", [Beside, "panel/close", "panel/ok"], OkKeys },
+        { true, "playGround/messageDialog", ["panel/close"], [Key.Back] },
+        { true, "dialogs/helpDialog", ["panel/close", "panel/ok"], OkKeys },
+        { true, "alerts/errorDialog", ["panel/close", "panel/ok"], OkKeys },
+        { false, "alerts/quitDialog", ["panel/stay"], [Key.Back] },
+        { false, "selector/playerInfoDialog", ["panel/close", "panel/ok"], OkKeys },
+        { false, "selector/createTableDialog", ["panel/close", "panel/cancel"], [Key.Back] },
+        { false, "selector/settingsDialog", ["panel/close", "panel/cancel"], [Key.Back] },
+        { false, "dialogs/simpleErrorDialog", ["panel/close", "panel/ok"], OkKeys },
+        { false, "dialogs/glassDialog", ["panel/close", "panel/ok"], OkKeys },
+        { false, "dialogs/ratingDialog", ["panel/close"], [Key.Back] },
+    };
+
+    private static TestScene Opened(bool atTable, string dialog)
+    {
+        var s = TestScene.Start(atTable: atTable);
+        s.E(dialog).Show();
+        s.Scene.Frame();
+        return s;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lobby_or_table_just_entered_has_no_dialog_open(bool atTable)
+    {
+        var s = TestScene.Start(atTable: atTable);
+        Assert.Null(s.Scene.TopDialogPanel());
+        foreach (var row in Dialogs) Assert.False(s.Shown((string)row[1]), row[1] + " is open");
+    }
+
+    [Theory, MemberData(nameof(Dialogs))]
+    public void A_dialog_goes_by_each_of_its_closing_controls_and_keys(bool atTable, string dialog, string[] closers, Key[] keys)
+    {
+        foreach (var closer in closers)
+        {
+            var s = Opened(atTable, dialog);
+            if (closer == Beside)
+            {
+                s.Scene.PointerDown(8, Scene.Scene.Height - 8);
+                s.Scene.PointerUp(8, Scene.Scene.Height - 8);
+                s.Scene.Frame();
+            }
+            else s.Tap(dialog + "/" + closer);
+            Assert.False(s.Shown(dialog), closer + " left " + dialog + " open");
+        }
+        foreach (var key in keys)
+        {
+            var s = Opened(atTable, dialog);
+            Assert.True(s.Key(key), key + " was not taken in " + dialog);
+            Assert.False(s.Shown(dialog), key + " left " + dialog + " open");
+            Assert.Empty(s.Queued);
+        }
+    }
+}
