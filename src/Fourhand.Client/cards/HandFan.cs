@@ -5,11 +5,15 @@ namespace Fourhand.Client.Cards;
 /// <summary>
 /// Lays the hand out: the cards it holds side by side and centred, whatever their places; a dealt
 /// card glides in from the table, the others close up when one leaves; a playable card is outlined
-/// and lifts a little under the pointer or when the keyboard has chosen it. The pad under a lifted card keeps the pointer on it.
+/// and lifts a little under the pointer; the card the keyboard has chosen stands well out. The pad under a lifted card keeps the pointer on it.
 /// </summary>
 public sealed class HandFan : Component, IFrameHandler
 {
-    public const float Lift = 18;
+    /// <summary>How far the card the keyboard has chosen stands out of the hand: plain at a glance.</summary>
+    public const float Lift = 34;
+
+    /// <summary>How far a playable card lifts under the pointer.</summary>
+    public const float HoverLift = 18;
     public const double Glide = 0.25, DealGlide = 0.35, DealStagger = 0.04;
 
     public List<Element> places = [];
@@ -45,9 +49,11 @@ public sealed class HandFan : Component, IFrameHandler
             }
             var playable = place.Get<PutCardAction>().canMove;
             outlines[i].SetShown(playable);
-            var lifted = playable && (hovered == place || hovered == pads[i] || Scene.Focused == place);
+            var chosen = Scene.Focused == place;
+            var lift = chosen ? Lift : playable && (hovered == place || hovered == pads[i]) ? HoverLift : 0;
+            var lifted = lift > 0;
             var x = x0 + k++ * step;
-            var y = top - (lifted ? Lift : 0);
+            var y = top - lift;
             if (!wasShown[i])
             {
                 place.MoveBy(dealX - place.Rect.X, dealY - place.Rect.Y);
@@ -64,7 +70,7 @@ public sealed class HandFan : Component, IFrameHandler
                 }
             }
             wasShown[i] = true;
-            pads[i].Rect = new Rect(x, top + height - Lift, width, Lift);
+            pads[i].Rect = new Rect(x, top + height - lift, width, Math.Max(lift, 1));
             pads[i].SetShown(lifted);
         }
     }

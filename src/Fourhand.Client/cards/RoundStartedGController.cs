@@ -5,7 +5,10 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Cards;
 
-/// <summary>A round begins: last round's stake display and trick piles go, the dealer is named.</summary>
+/// <summary>
+/// A round begins: last round's stake display and trick piles go, the dealer is named. Last round's
+/// result stays until it has been seen: it steps aside for the new round's questions by itself.
+/// </summary>
 public sealed class RoundStartedGController : Component
 {
     /// <summary>The raised-stake display; wired by the stakes layout, which builds it.</summary>
@@ -16,7 +19,6 @@ public sealed class RoundStartedGController : Component
         stakePlace?.Hide();
         Element.TryGet<StakeRaisedPController>()?.BackToTableStake();
         Element.TryGet<LastTrick>()?.Clear();
-        Element.Get<RoundScoredGController>().Close();
         Element.TryGet<GameOver>()?.Close();
         Element.Get<TrickScoredGController>().ClearTricks();
         var seat = Seats.Of(Element, data.spot);

@@ -74,7 +74,10 @@ internal static class CardsLayout
         c.AddComponent(ShiftDialog(view, transport, c));
         c.AddComponent(ExchangeOutDialog(view, transport, c));
         c.AddComponent(ExchangeInDialog(view, transport, c, marks));
-        c.AddComponent(new RoundLostGController { total = ScoreLine(roots) });
+        var line = c.AddComponent(new RoundLostGController { total = ScoreLine(roots) });
+        line.oursLabel = roots.Scene.Find("playGround/header/scoreLabel");
+        line.theirsLabel = roots.Scene.Find("playGround/header/scoreOthers");
+        c.Get<SeatPlaces>().seated += line.Show;
     }
 
     private static (List<Element> cards, List<Element> blackouts, List<Element> marks) Hand(Element view, Element transport, Element c)
@@ -270,7 +273,10 @@ internal static class CardsLayout
     {
         var header = roots.Scene.Find("playGround/header");
         var r = TableLayout.HeaderReserve;
-        Look.Label(header, "scoreLabel", r.X - header.Rect.X, r.Y - header.Rect.Y, 64, r.H, "Счёт", 18, Look.Light);
-        return Look.Label(header, "total", r.X - header.Rect.X + 64, r.Y - header.Rect.Y, r.W - 64, r.H, "0 : 0", 24, Look.Gold, TextAlign.Center);
+        var (x, y) = (r.X - header.Rect.X, r.Y - header.Rect.Y);
+        // "Мы 3 : 5 Они": the player's own side first; the S key's cap sits at the right end.
+        Look.Label(header, "scoreLabel", x + 2, y, 40, r.H, "1 и 3", 15, Look.Light, TextAlign.Right);
+        Look.Label(header, "scoreOthers", x + 124, y, 34, r.H, "2 и 4", 15, Look.Light);
+        return Look.Label(header, "total", x + 42, y, 82, r.H, "0 : 0", 24, Look.Gold, TextAlign.Center);
     }
 }

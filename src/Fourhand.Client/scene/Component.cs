@@ -40,3 +40,9 @@ public interface IFrameHandler
 {
     void OnFrame();
 }
+
+/// <summary>Called once every frame after routines and before drawing: the last word on what the frame shows.</summary>
+public interface IFrameEndHandler
+{
+    void OnFrameEnd();
+}

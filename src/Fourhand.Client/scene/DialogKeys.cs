@@ -11,9 +11,15 @@ public sealed class DialogKeys : Component, IKeyHandler
     public Element? no;
     public Element? close;
 
+    /// <summary>What Enter presses: the main control, else the yes answer; never a way out.</summary>
+    public Element? EnterPresses => main ?? yes;
+
+    /// <summary>A decline or a close: pressed by its own key or a deliberate Tab, never by Enter unasked.</summary>
+    public bool IsWayOut(Element e) => (e == no || e == close) && e != EnterPresses;
+
     public bool OnKey(Key key) => key switch
     {
-        Key.Enter => Press(main ?? yes),
+        Key.Enter => Press(EnterPresses),
         Key.Yes => Press(yes),
         Key.No => Press(no),
         Key.Back => Press(close),

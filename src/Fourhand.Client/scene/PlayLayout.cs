@@ -21,10 +21,33 @@ internal static class PlayLayout
         TurnBadge(view, c);
         var gameOver = GameOverPanel(view, c);
         c.AddComponent(gameOver);
+        c.AddComponent(Foreground(roots, gameOver));
         c.AddComponent(new TableReset { playGround = view, panels = [gameOver.panel] });
         GiveUpDialog(view, roots.Scene.Find("playGround/header/exit"));
-        c.Get<GameController>().quitDialog = QuitDialog(roots.Alerts);
+        QuitDialog(roots.Alerts, c.Get<GameController>(), roots.Scene.Find("playGround/header/exit").Get<LeaveGameAction>(), view);
         Banner(roots);
+    }
+
+    /// <summary>The questions with a countdown lie above everything of the view; the results above the panels.</summary>
+    private static Foreground Foreground(SceneRoots roots, GameOver gameOver)
+    {
+        var scene = roots.Scene;
+        var c = roots.ControllerObject;
+        string[] questions = ["confirmDialog", "shuffleCardsDialog", "shiftDeckDialog", "exchangeOutDialog", "exchangeInDialog", "partnerRaisedDialog", "raiseStakeDialog"];
+        var dialogs = questions.Select(q => scene.Find("playGround/" + q)).ToList();
+        foreach (var d in dialogs) d.Layer = SceneBuilder.Questions;
+        var gain = c.Get<RoundScoredGController>();
+        gain.gainDialog.Layer = SceneBuilder.Results;
+        gameOver.panel.Layer = SceneBuilder.Results;
+        return new Foreground
+        {
+            questions = dialogs,
+            answerable = c.Get<ExchangeOutPController>().exchangeInShowButton.Get<ExchangeInShow>().exchangeIns,
+            results = [gain, gameOver],
+            view = roots.PlayGround,
+            places = c.Get<SeatPlaces>(),
+            seats = c.Get<SpotSeizedGController>(),
+        };
     }
 
     private static GameOver GameOverPanel(Element view, Element c)
@@ -36,19 +59,20 @@ internal static class PlayLayout
         panel.Border = Look.Gold;
         panel.BorderWidth = 3;
         panel.BlocksInput = true;
-        Look.Label(panel, "title", 24, 12, centre.W - 90, 32, "Партия окончена", 22, Look.InkSoft);
+        var title = Look.Label(panel, "title", 24, 12, centre.W - 90, 32, GameOver.Title, 20, Look.InkSoft);
         var close = Look.CloseButton(panel);
         close.AddComponent(new ExitDialogController { dialog = panel });
-        var winner = Look.Label(panel, "winner", 24, 50, centre.W - 48, 40, "", 28, Look.Ink, TextAlign.Center);
-        var score = Look.Label(panel, "score", 24, 92, centre.W - 48, 32, "", 22, Rgba.Hex(0x8a5a00), TextAlign.Center);
-        var chips = Look.Label(panel, "chips", 24, 126, centre.W - 48, 28, "", 19, Look.Ink, TextAlign.Center);
+        var winner = Look.Label(panel, "winner", 24, 46, centre.W - 48, 38, "", 28, Look.Ink, TextAlign.Center);
+        var score = Look.Label(panel, "score", 24, 84, centre.W - 48, 30, "", 21, Rgba.Hex(0x8a5a00), TextAlign.Center);
+        var round = Look.Label(panel, "round", 12, 114, centre.W - 24, 26, "", 16, Look.InkSoft, TextAlign.Center);
+        var chips = Look.Label(panel, "chips", 24, 142, centre.W - 48, 28, "", 19, Look.Ink, TextAlign.Center);
         var ok = Look.Button(panel, "ok", (centre.W - 180) / 2, centre.H - 16 - 46, 180, 46, "Понятно", Look.ButtonKind.Secondary);
         ok.AddComponent(new ExitDialogController { dialog = panel });
         Look.Keys(panel, main: ok, close: close);
         panel.Hide();
         return new GameOver
         {
-            panel = panel, winnerText = winner, scoreText = score, chipsText = chips,
+            panel = panel, titleText = title, winnerText = winner, scoreText = score, roundText = round, chipsText = chips,
             scoreLine = c.Get<RoundLostGController>().total,
             ownGlass = c.Get<GameEnteredPController>().glassText,
         };
@@ -71,19 +95,25 @@ internal static class PlayLayout
         exit.Get<LeaveGameAction>().giveUpDialog = dialog;
     }
 
-    private static Element QuitDialog(Element alerts)
+    private static void QuitDialog(Element alerts, GameController controller, LeaveGameAction exit, Element view)
     {
         const float w = 480, h = 210;
         var (dialog, panel) = Look.Dialog(alerts, "quitDialog", w, h, "Закрыть программу?");
         dialog.Layer = "Alerts";
-        Look.Label(panel, "text", 28, 64, w - 56, 40, "Незаконченная партия будет проиграна.", 18, Look.InkSoft, wrap: true);
+        var warning = Look.Label(panel, "text", 28, 64, w - 56, 40, "Незаконченная партия будет проиграна.", 18, Look.InkSoft, wrap: true);
         var stay = Look.Button(panel, "stay", 28, h - 28 - 54, 180, 54, "Остаться", Look.ButtonKind.Secondary);
         stay.AddComponent(new ExitDialogController { dialog = dialog });
         var quit = Look.Button(panel, "quit", w - 28 - 180, h - 28 - 54, 180, 54, "Выйти", Look.ButtonKind.Danger);
         quit.AddComponent(new ExitController());
-        // Escape then Enter quits, as the player who pressed Escape meant; Escape again stays.
-        Look.Keys(panel, main: quit, close: stay);
-        return dialog;
+        // Escape then Enter quits, as the player who pressed Escape meant, unless a game would be lost:
+        // then Enter stays and only Y (or a tap) quits. Escape again stays.
+        var keys = Look.Keys(panel, main: quit, yes: quit, close: stay);
+        controller.quitDialog = dialog;
+        controller.quitWarning = warning;
+        controller.quitKeys = keys;
+        controller.quitControl = quit;
+        controller.stayControl = stay;
+        controller.gameRunning = () => view.ShownInTree && exit.canGive;
     }
 
     private static void Banner(SceneRoots roots)

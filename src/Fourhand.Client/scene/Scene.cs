@@ -14,6 +14,7 @@ public sealed partial class Scene
     private readonly Dictionary<string, Element> byPath = new(StringComparer.Ordinal);
     private readonly List<Component> pendingStart = [];
     private readonly List<IFrameHandler> frameHandlers = [];
+    private readonly List<IFrameEndHandler> frameEndHandlers = [];
     private readonly Dictionary<Picture, int> imageUse = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> released = [];
     private Element? pressed;
@@ -75,6 +76,7 @@ public sealed partial class Scene
     {
         pendingStart.Add(c);
         if (c is IFrameHandler f) frameHandlers.Add(f);
+        if (c is IFrameEndHandler end) frameEndHandlers.Add(end);
     }
 
     public void MarkDirty()
@@ -106,7 +108,7 @@ public sealed partial class Scene
         return list;
     }
 
-    /// <summary>One frame: start components that became visible, frame handlers, tweens, then routines.</summary>
+    /// <summary>One frame: start components that became visible, frame handlers, tweens, routines, then the frame's end handlers.</summary>
     public void Frame(bool backPressed = false)
     {
         observer?.FrameStarting(backPressed);
@@ -117,6 +119,7 @@ public sealed partial class Scene
         for (var i = 0; i < frameHandlers.Count; i++) frameHandlers[i].OnFrame();
         Tweens.Tick();
         var ran = Routines.Tick();
+        for (var i = 0; i < frameEndHandlers.Count; i++) frameEndHandlers[i].OnFrameEnd();
         FollowDialogs();
         BackPressed = false;
         observer?.FrameEnded(ran || startedCount != startedBefore || Version != versionBefore);

@@ -5,7 +5,13 @@ public static class SceneBuilder
 {
     /// <summary>Drawing layers from bottom to top.</summary>
     public static readonly string[] LayerOrder =
-        [Scene.DefaultLayer, "Table", "Piles", "Move1", "Move2", "Move3", "Move4", "Hand", "Seats", "Header", "Dialogs", "Alerts"];
+        [Scene.DefaultLayer, "Table", "Piles", "Move1", "Move2", "Move3", "Move4", "Hand", "Seats", "Header", "Dialogs", Results, Questions, "Alerts"];
+
+    /// <summary>The layer of the results the player must see: above the panels he opens himself.</summary>
+    public const string Results = "Results";
+
+    /// <summary>The layer of the questions whose countdown runs: above every other dialog and panel of a view.</summary>
+    public const string Questions = "Questions";
 
     public static Scene Build(Ports ports)
     {

@@ -129,24 +129,29 @@ public sealed partial class Scene
         else if (popped) Focus(restore is { ShownInTree: true } ? restore : null);
     }
 
+    /// <summary>
+    /// Where a dialog's focus starts: its first field, else the control Enter presses, else its first
+    /// stop that is no way out. Enter presses the focused control, so a way out built first (a leave
+    /// or a decline) must never be where the focus lands by itself: it is reached by Tab or its key.
+    /// </summary>
     private static Element? FirstFocus(Element panel)
     {
-        var field = FirstStop(panel, fieldsOnly: true);
-        if (field != null) return field;
         var keys = panel.TryGet<DialogKeys>();
-        if (keys?.main is { ShownInTree: true } main) return main;
-        return FirstStop(panel, fieldsOnly: false);
+        var field = FirstStop(panel, fieldsOnly: true, keys);
+        if (field != null) return field;
+        if (keys?.EnterPresses is { ShownInTree: true } main) return main;
+        return FirstStop(panel, fieldsOnly: false, keys);
     }
 
-    private static Element? FirstStop(Element e, bool fieldsOnly)
+    private static Element? FirstStop(Element e, bool fieldsOnly, DialogKeys? keys)
     {
         var children = e.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];
             if (!c.Shown) continue;
-            if (IsStop(c) && (!fieldsOnly || c.Input != null)) return c;
-            if (FirstStop(c, fieldsOnly) is { } inner) return inner;
+            if (IsStop(c) && (!fieldsOnly || c.Input != null) && keys?.IsWayOut(c) != true) return c;
+            if (FirstStop(c, fieldsOnly, keys) is { } inner) return inner;
         }
         return null;
     }

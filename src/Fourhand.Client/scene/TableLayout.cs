@@ -264,7 +264,9 @@ internal static class TableLayout
     {
         const float w = 800, h = 450;
         var (dialog, panel) = Look.Dialog(view, "confirmDialog", w, h, "Подтвердите место");
-        Look.Label(panel, "hint", 28, 58, w - 56, 28, "За столом собрались все четверо. Играем?", 18, Look.InkSoft);
+        var hint = Look.Label(panel, "hint", 28, 58, w - 56, 28, "За столом собрались все четверо. Играем?", 18, Look.InkSoft);
+        var lastGame = Look.Label(panel, "lastGame", 28, 58, w - 56, 30, "", 18, Rgba.Hex(0x8a5a00));
+        lastGame.Hide();
 
         var groups = new (string name, string role)[] { ("partner", "Партнёр"), ("enemy1", "Соперник"), ("enemy2", "Соперник") };
         var made = new List<(Element name, Element glass, Element played, Element photo, List<Element> bars)>();
@@ -293,6 +295,8 @@ internal static class TableLayout
 
         return new ConfirmSpotAbilityPController
         {
+            hint = hint,
+            lastGame = lastGame,
             nameCoplayer = made[0].name, glassCoplayer = made[0].glass, playedCoplayer = made[0].played,
             photoCoplayer = made[0].photo, networkCoplayer = made[0].bars,
             nameEnemy1 = made[1].name, glassEnemy1 = made[1].glass, playedEnemy1 = made[1].played,

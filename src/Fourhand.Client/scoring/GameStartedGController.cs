@@ -1,4 +1,3 @@
-using System.Globalization;
 using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
 
@@ -9,6 +8,5 @@ public sealed class GameStartedGController : Component
 {
     public Element total = null!;
 
-    public void SetData(DataObject data) =>
-        total.Text = data.total1.ToString(CultureInfo.InvariantCulture) + " : " + data.total2.ToString(CultureInfo.InvariantCulture);
+    public void SetData(DataObject data) => Element.Get<RoundLostGController>().Set(data.total1, data.total2);
 }

@@ -1,11 +1,12 @@
 using System.Globalization;
 using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
+using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
 /// <summary>The round result dialog: rows 1 and 2 are the first side, rows 3 and 4 the second.</summary>
-public sealed class RoundScoredGController : Component
+public sealed class RoundScoredGController : Component, IHeldResult
 {
     public Element player1Name = null!, player2Name = null!, player3Name = null!, player4Name = null!;
     public Element player1Score = null!, player2Score = null!, player3Score = null!, player4Score = null!;
@@ -13,16 +14,27 @@ public sealed class RoundScoredGController : Component
     public Element player1Photo = null!, player2Photo = null!, player3Photo = null!, player4Photo = null!;
     public Element gainDialog = null!;
 
-    /// <summary>The result stays this long unless the next round or the player closes it first.</summary>
+    /// <summary>The result stays this long in sight unless the player closes it first.</summary>
     public const double ShownFor = 8;
 
+    /// <summary>A result that comes back after stepping aside stays at least this long.</summary>
+    public const double ShownAgainFor = 3;
+
     private RoutineHandle? closing;
+    private double closesAt, leftWhenHeld;
+
+    /// <summary>The last round's result, for the game's end.</summary>
+    public DataObject? Last { get; private set; }
+
+    public Element ResultPanel => gainDialog;
+    public bool Held { get; private set; }
 
     public void SetData(DataObject data)
     {
+        Last = data;
+        Held = false;
         gainDialog.Show();
-        StopRoutine(closing);
-        closing = StartRoutine(CloseLater());
+        CloseIn(ShownFor);
         player1Name.Text = data.player1.first_name;
         player2Name.Text = data.player2.first_name;
         player3Name.Text = data.player3.first_name;
@@ -45,16 +57,39 @@ public sealed class RoundScoredGController : Component
         ImageLoad(data.player4.photo_50, player4Photo);
     }
 
-    /// <summary>The next round has begun: its questions and its hand must not lie under last round's result.</summary>
+    /// <summary>The result has been told elsewhere (the game's end holds it): it goes.</summary>
     public void Close()
     {
         StopRoutine(closing);
+        Held = false;
         gainDialog.Hide();
     }
 
-    private System.Collections.IEnumerator CloseLater()
+    public void Hold()
     {
-        yield return new WaitSeconds(ShownFor);
+        StopRoutine(closing);
+        leftWhenHeld = Math.Max(0, closesAt - Scene.Clock.Now);
+        Held = true;
+        gainDialog.Hide();
+    }
+
+    public void Resume()
+    {
+        Held = false;
+        gainDialog.Show();
+        CloseIn(Math.Max(ShownAgainFor, leftWhenHeld));
+    }
+
+    private void CloseIn(double seconds)
+    {
+        StopRoutine(closing);
+        closesAt = Scene.Clock.Now + seconds;
+        closing = StartRoutine(CloseLater(seconds));
+    }
+
+    private System.Collections.IEnumerator CloseLater(double seconds)
+    {
+        yield return new WaitSeconds(seconds);
         gainDialog.Hide();
     }
 

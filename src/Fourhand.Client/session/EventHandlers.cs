@@ -334,7 +334,7 @@ public sealed class GameEggedG : IEventObject
 
 public sealed class GameGivenG : IEventObject
 {
-    public void DoEvent(DataObject data, Element gameController) { }
+    public void DoEvent(DataObject data, Element gameController) => gameController.TryGet<GameOver>()?.Given(data.spot);
 }
 
 public sealed class GameStartedG : IEventObject

@@ -91,6 +91,14 @@ public sealed class GameController : Component, IFrameHandler
     /// <summary>"Закрыть программу?"; without it the back key quits at once.</summary>
     public Element? quitDialog;
 
+    /// <summary>The quit question's warning of a game lost, and whether a game runs: only then is it said.</summary>
+    public Element? quitWarning;
+    public Func<bool>? gameRunning;
+
+    /// <summary>The quit question's keys: Enter quits when nothing is lost, else Enter stays and only Y quits.</summary>
+    public DialogKeys? quitKeys;
+    public Element? quitControl, stayControl;
+
     public void OnFrame()
     {
         if (Scene.BackPressed) Back();
@@ -100,7 +108,13 @@ public sealed class GameController : Component, IFrameHandler
     {
         if (Element.TryGet<Cards.LastTrick>() is { IsShown: true } trick) trick.Hide();
         else if (quitDialog == null) Scene.Ports.App.Quit();
-        else quitDialog.Show();
+        else
+        {
+            var running = gameRunning?.Invoke() == true;
+            quitWarning?.SetShown(running);
+            if (quitKeys != null) quitKeys.main = running ? stayControl : quitControl;
+            quitDialog.Show();
+        }
     }
 
     public void ExitDialog() => createGameDialog.Hide();

@@ -27,10 +27,22 @@ public sealed class ConfirmSpotAbilityPController : Component
     public Picture notokNetwork = null!;
     public Element leaveGameButton = null!;
 
+    /// <summary>The dialog's plain hint, and in its place the summary of the game just ended.</summary>
+    public Element hint = null!;
+    public Element lastGame = null!;
+
     public void SetData(DataObject data)
     {
         confirmDialog.Show();
-        Element.TryGet<Scoring.GameOver>()?.Close();
+        // The game just ended is told beside the question, so its panel has been seen when it goes.
+        if (Element.TryGet<Scoring.GameOver>() is { Open: true } over)
+        {
+            lastGame.Text = over.Summary;
+            over.Close();
+        }
+        else lastGame.Text = "";
+        lastGame.SetShown(lastGame.Text.Length > 0);
+        hint.SetShown(!lastGame.Shown);
         leaveGameButton.Get<ConfirmLeaveGameAction>().StartTimer();
         var (partner, enemy1, enemy2) = Around(data.spot);
         var spots = Element.Get<SpotSeizedGController>();

@@ -39,7 +39,11 @@ public sealed class SeatPlaces : Component
     {
         ownSeat = seat is >= 1 and <= 4 ? seat : 0;
         Turn();
+        seated?.Invoke();
     }
+
+    /// <summary>What else tells things from the player's side (the score); called when his seat changes.</summary>
+    public Action? seated;
 
     /// <summary>Moves every seat's pieces to the place the current own seat gives it.</summary>
     public void Turn()

@@ -34,22 +34,35 @@ public sealed class TableKeys : Component, IKeyHandler
     }
 
     /// <summary>
-    /// Moves the keyboard's choice to the next hand place that way, from the chosen one or from the
-    /// edge: the next playable one while any is, else the next shown one.
+    /// Moves the keyboard's choice to the next card that way, round the ends: among the playable
+    /// cards while any is, else among the shown ones. It starts from the chosen card, or from the
+    /// place last chosen when that card has left the hand, else from the edge, so the first press
+    /// of a new turn always lands on a card that can be played.
     /// </summary>
     private bool Choose(int step)
     {
         var anyPlayable = cards.Exists(Playable);
-        var at = Scene.Focused is { } f ? cards.IndexOf(f) : -1;
-        var i = at < 0 ? (step > 0 ? -1 : cards.Count) : at;
-        for (i += step; i >= 0 && i < cards.Count; i += step)
-            if (cards[i].ShownInTree && (!anyPlayable || Playable(cards[i])))
+        bool Allowed(Element c) => c.ShownInTree && (!anyPlayable || Playable(c));
+        var focused = Scene.Focused is { } f ? cards.IndexOf(f) : -1;
+        if (focused >= 0) lastChosen = focused;
+        // The next card after the chosen one; with none chosen, the place last chosen itself, or the edge.
+        var i = focused >= 0 ? focused
+            : lastChosen >= 0 && lastChosen < cards.Count ? lastChosen - step
+            : step > 0 ? -1 : cards.Count;
+        for (var n = 0; n < cards.Count; n++)
+        {
+            i = ((i + step) % cards.Count + cards.Count) % cards.Count;
+            if (Allowed(cards[i]))
             {
+                lastChosen = i;
                 Scene.Focus(cards[i]);
                 return true;
             }
-        return at >= 0;
+        }
+        return false;
     }
+
+    private int lastChosen = -1;
 
     private static bool Playable(Element place) => place.ShownInTree && place.TryGet<Cards.PutCardAction>() is { canMove: true };
 }

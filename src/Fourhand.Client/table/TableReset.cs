@@ -32,13 +32,15 @@ public sealed class TableReset : Component
         tricks.noLadiesButton.Hide();
         tricks.showRaiseStakeButton?.Hide();
         c.Get<RoundStartedGController>().stakePlace?.Hide();
-        c.Get<RoundLostGController>().total.Text = RoundLostGController.ScoreLine(0, 0);
+        c.Get<RoundLostGController>().Set(0, 0);
         c.Get<ShuffleCardsAbilityPController>().Close();
         c.Get<ShiftDeckAbilityPController>().Close();
         // A leave countdown left running behind its hidden dialog would leave the new table.
         c.Get<ConfirmSpotAbilityPController>().leaveGameButton.Get<ConfirmLeaveGameAction>().SetExit(true);
         HideDialogs(playGround);
         foreach (var p in panels) p.Hide();
+        c.Get<RoundScoredGController>().Close();
+        c.TryGet<GameOver>()?.Close();
         foreach (var seat in c.Get<SpotSeizedGController>().spots) seat.Get<SpotController>().Clear();
         c.TryGet<LastTrick>()?.Clear();
         c.Get<SeatPlaces>().SetOwnSeat(0);
@@ -48,7 +50,7 @@ public sealed class TableReset : Component
     {
         foreach (var child in e.Children)
         {
-            if (child.BlocksInput && child.Layer == "Dialogs") child.Hide();
+            if (child.BlocksInput && child.Layer is "Dialogs" or SceneBuilder.Results or SceneBuilder.Questions) child.Hide();
             else HideDialogs(child);
         }
     }

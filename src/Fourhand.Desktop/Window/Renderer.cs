@@ -14,9 +14,11 @@ internal sealed class Renderer : IDisposable
     private const double CaretBlinkFor = 10;
     private static readonly Rgba Backdrop = Rgba.Hex(0x111a2b);
     private static readonly Rgba PlaceholderInk = Rgba.Hex(0x8d8d96);
-    private static readonly Rgba FocusRing = Rgba.Hex(0xffb020);
+    // Sky blue on a white edge: plainly not the gold of a seat's turn or of a playable card.
+    private static readonly Rgba FocusRing = Rgba.Hex(0x2fa8ff);
+    private static readonly Rgba FocusEdge = Rgba.Hex(0xffffff);
 
-    // The focus ring lies 5 pixels outside its control and is 3 wide.
+    // The focus ring lies 4 to 8 pixels outside its control: a white line inside a blue one 3 wide.
     private const float FocusMargin = 9;
 
     private readonly RenderTexture2D canvas;
@@ -197,7 +199,11 @@ internal sealed class Renderer : IDisposable
         if (e.Input != null) DrawInput(scene, e, caret);
         else if (!string.IsNullOrEmpty(e.Text)) DrawLabel(e, r);
         // The keyboard's place: a ring just outside the focused control.
-        if (scene.Focused == e) Shapes.StrokeRounded(new Rect(r.X - 5, r.Y - 5, r.W + 10, r.H + 10), e.CornerRadius + 5, 3, FocusRing);
+        if (scene.Focused == e)
+        {
+            Shapes.StrokeRounded(new Rect(r.X - 4, r.Y - 4, r.W + 8, r.H + 8), e.CornerRadius + 4, 1.5f, FocusEdge);
+            Shapes.StrokeRounded(new Rect(r.X - 7, r.Y - 7, r.W + 14, r.H + 14), e.CornerRadius + 7, 3, FocusRing);
+        }
     }
 
     private static bool Boxed(Element e) => e.Fill.A > 0 || e.BorderWidth > 0 && e.Border.A > 0;

@@ -92,9 +92,11 @@ public class CountdownTests
     {
         var s = CardTable.Start();
         s.Say(Ev("roundScoredG", """{"score1":60,"score2":60}"""), Ev("shuffleCardsAbilityP"));
-        Assert.True(s.Shown("playGround/gainDialog"));
+        Assert.False(s.Shown("playGround/gainDialog"));
         s.Tap("playGround/shuffleCardsDialog/panel/no");
         Assert.Equal(["shuffle=0&action=giveShift"], s.Queued);
+        // Answered: the result it stepped aside for is seen now.
+        Assert.True(s.Shown("playGround/gainDialog"));
     }
 
     [Fact]

@@ -194,13 +194,16 @@ public class GlanceTests
     }
 
     [Fact]
-    public void The_round_result_closes_when_the_next_round_starts_or_after_a_while()
+    public void The_round_result_outlives_the_next_round_start_and_closes_after_a_while()
     {
         var s = Seated();
         var result = Ev("roundScoredG", """{"score1":85,"score2":35,"total1":2,"total2":0}""");
         s.Say(result);
         Assert.True(s.Shown("playGround/gainDialog"));
+        // In the same answer as the next round's start it is still seen: nothing timed is the player's.
         s.Say(Ev("roundStartedG", """{"spot":2,"time":20}"""));
+        Assert.True(s.Shown("playGround/gainDialog"));
+        s.Key(Key.Enter);
         Assert.False(s.Shown("playGround/gainDialog"));
 
         s.Say(result);
@@ -222,7 +225,8 @@ public class GlanceTests
             Ev("stakeWonP", """{"glass":1100}"""), Ev("gameCompletedG"));
         Assert.True(s.Shown(panel));
         Assert.Equal("Вы победили!", s.Text(panel + "/winner"));
-        Assert.Equal("Счёт 3 : 12", s.Text(panel + "/score"));
+        // Told from his side: he sits at seat 2, whose side has 12.
+        Assert.Equal("Мы 12 : 3 Они", s.Text(panel + "/score"));
         Assert.Equal("Выигрыш: +100 фишек", s.Text(panel + "/chips"));
         // A seat's countdown stays readable beside it.
         foreach (var n in new[] { 1, 2, 3, 4 })
@@ -237,11 +241,12 @@ public class GlanceTests
         s.Tap(panel + "/ok");
         Assert.False(s.Shown(panel));
 
-        // The next game asks him to confirm his seat: the old game's panel makes way.
+        // The next game asks him to confirm his seat: the old game's summary goes beside the question.
         s.Say(Ev("spotSeizedG", """{"number":1}"""), Ev("spotSeizedG", """{"number":3}"""), Ev("spotSeizedG", """{"number":4}"""),
             Ev("gameCompletedG"), Ev("confirmSpotAbilityP", """{"spot":2}"""));
         Assert.False(s.Shown(panel));
         Assert.True(s.Shown("playGround/confirmDialog"));
+        Assert.Equal("Партия окончена · Мы 12 : 3 Они", s.Text("playGround/confirmDialog/panel/lastGame"));
         Assert.Empty(s.ErrorReports);
     }
 

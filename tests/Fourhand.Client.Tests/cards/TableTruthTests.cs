@@ -1,4 +1,6 @@
 using Fourhand.Client.Cards;
+using Fourhand.Client.Scene;
+using Fourhand.Client.Scoring;
 using Fourhand.Client.Tests.Harness;
 using static Fourhand.Client.Tests.Cards.CardTable;
 
@@ -64,7 +66,8 @@ public class TableTruthTests
             Ev("noLadiesGivenP"), Ev("raiseStakeAbilityS"),
             Ev("moveDefinedG", """{"spot":4,"time":30}"""),
             Ev("shuffleCardsAbilityP"));
-        Assert.True(s.Shown("playGround/gainDialog"));
+        // The result steps aside for the question, to come back after it.
+        Assert.True(s.Controller<RoundScoredGController>().Held);
 
         s.Say(Ev("gameEnteredP", """{"sessionId":"s1","playerId":"p1","game":12,"player":{"first_name":"Оля"},"stake":50,"variant":2}"""));
 
@@ -80,7 +83,8 @@ public class TableTruthTests
         Assert.Equal("0 : 0", s.Text("playGround/header/total"));
         Assert.False(s.Shown("playGround/noLadiesButton"));
         Assert.False(s.Shown("playGround/showRaiseStakeButton"));
-        Assert.DoesNotContain(s.Scene.All, e => e.Layer == "Dialogs" && e.BlocksInput && e.ShownInTree);
+        Assert.DoesNotContain(s.Scene.All, e => e.Layer is "Dialogs" or SceneBuilder.Results or SceneBuilder.Questions && e.BlocksInput && e.ShownInTree);
+        Assert.False(s.Controller<RoundScoredGController>().Held);
         Assert.False(s.Controller<LastTrick>().Show());
 
         // The shuffle question of the old table answers nothing by itself any more.
@@ -96,7 +100,7 @@ public class TableTruthTests
             Ev("spotSeizedG", """{"number":4,"player":{"first_name":"В"}}"""),
             Ev("putCardAbilityP", """{"number":2}"""), Ev("notPutCardAbilityP", """{"number":3}"""),
             Ev("confirmSpotAbilityP", """{"spot":2}"""), Ev("gameCompletedG"), Ev("shiftDeckAbilityP"));
-        Assert.True(s.Shown("playGround/gameOver"));
+        Assert.True(s.Controller<GameOver>().Held);
         Assert.True(s.Shown("playGround/shiftDeckDialog"));
         Assert.True(s.Shown("playGround/confirmDialog"));
 

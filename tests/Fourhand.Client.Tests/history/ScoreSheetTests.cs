@@ -33,7 +33,9 @@ public class ScoreSheetTests
         s.Say(Round(0, 120, -1, 4, 2, 4));  // the first side is written off
         s.Say(Trick(4, 1, 1), Trick(2, 2, 2), Trick(3, 1, 3));
 
-        // The last round's result closed when the next round started.
+        // The last round's result stays until it has been seen, then closes by itself.
+        Assert.True(s.Shown("playGround/gainDialog"));
+        s.Advance(RoundScoredGController.ShownFor);
         Assert.False(s.Shown("playGround/gainDialog"));
         s.Key(Key.Score);
         Assert.True(s.Shown(Sheet));
@@ -58,6 +60,7 @@ public class ScoreSheetTests
         Assert.Empty(s.Controller<ScoreSheet>().Rounds);
         Assert.False(s.Shown(Sheet + "/panel/row1"));
         Assert.Equal("Раздач в этой партии ещё не было", s.Text(Sheet + "/panel/more"));
+        s.Advance(RoundScoredGController.ShownFor);
         s.Tap("playGround/header/scoreButton");
         Assert.True(s.Shown(Sheet));
     }

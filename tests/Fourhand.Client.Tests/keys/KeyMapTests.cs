@@ -120,13 +120,14 @@ public class KeyMapTests
         Assert.Equal(Hand("card2"), s.Scene.Focused?.Path);
         s.Key(Key.Enter);
         Assert.Equal(["card=102&action=putCard"], s.Queued);
-        // The played place is gone and nothing is playable: the choice walks the shown places from where it stood.
+        // The played place is gone and nothing is playable: the choice walks the shown places from
+        // where it stood, round the ends.
         s.Key(Key.Right);
         Assert.Equal(Hand("card3"), s.Scene.Focused?.Path);
         s.Key(Key.Right);
-        Assert.Equal(Hand("card3"), s.Scene.Focused?.Path);
-        s.Key(Key.Left);
         Assert.Equal(Hand("card1"), s.Scene.Focused?.Path);
+        s.Key(Key.Left);
+        Assert.Equal(Hand("card3"), s.Scene.Focused?.Path);
     }
 
     [Fact]
