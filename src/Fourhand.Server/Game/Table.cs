@@ -1,3 +1,4 @@
+using Fourhand.Server.Bots;
 using Fourhand.Server.Rules;
 using Fourhand.Server.Store;
 using Fourhand.Server.Wire;
@@ -34,6 +35,11 @@ public sealed partial class Table
     private int _exchangeSeat;
     private HandCard? _exchangeCard;
     private bool _exchangeAnswering;
+    /// <summary>The round's cards in the order played, and its exchanges: what the seats have been shown of the play.</summary>
+    private readonly List<PlayedCard> _played = new();
+    private readonly List<Exchanged> _exchanges = new();
+    /// <summary>Bots that have not yet said, this round, whether they ask for a new deal or raise.</summary>
+    private readonly SortedSet<int> _toDeclare = new();
     private bool _firstGame = true;
     private bool _firstRoundOfGame;
 
@@ -300,6 +306,7 @@ public sealed partial class Table
 
     private bool Step(DateTimeOffset now)
     {
+        if (_toDeclare.Count > 0 && StepDeclarations(now)) return true;
         switch (Phase)
         {
             case Phase.Seating:
@@ -360,9 +367,14 @@ public sealed partial class Table
                     var seat = S(ToMove);
                     var hand = seat.Hand.Select(h => h.Face).ToList();
                     var trick = _trick.Select(t => t.Card.Face).ToList();
-                    var face = seat.IsBot && now >= _botDue
-                        ? Play.BotChoice(hand, trick, Variant.Trump)
-                        : Play.Lowest(Play.LegalCards(hand, trick), Variant.Trump);
+                    var legal = Play.LegalCards(hand, trick);
+                    var face = Play.Lowest(legal, Variant.Trump);
+                    if (seat.IsBot && now < _deadline)
+                    {
+                        if (BotAsk(BotQuestion.Card, seat) is not { } answer) return false;
+                        // A mind that names a card it may not play is overruled by the time-out's rule.
+                        if (answer.Card is { } chosen && legal.Contains(chosen)) face = chosen;
+                    }
                     PlayCard(seat, seat.Hand.First(h => h.Face == face), now);
                     return true;
                 }
@@ -388,6 +400,13 @@ public sealed partial class Table
 
     private int ExchangeSecondsLeft(DateTimeOffset now) =>
         _deadline is DateTimeOffset d ? Math.Max(0, Seconds(d - now)) : 0;
+
+    private BotAnswer? BotAsk(BotQuestion question, Seat seat) => _settings.Bots.Ask(question, ViewOf(seat.Number));
+
+    private void BotForesee(BotQuestion question, Seat seat)
+    {
+        if (seat.IsBot) _settings.Bots.Foresee(question, ViewOf(seat.Number));
+    }
 
     private void Wait(DateTimeOffset now, TimeSpan limit)
     {
@@ -447,6 +466,9 @@ public sealed partial class Table
             s.DealtNoQueens = false;
         }
         _trick.Clear();
+        _played.Clear();
+        _exchanges.Clear();
+        _toDeclare.Clear();
         _exchangeQueue.Clear();
         _exchangeCard = null;
         RoundPoints[0] = RoundPoints[1] = 0;
@@ -566,6 +588,11 @@ public sealed partial class Table
             if (SingleTrump(S(leader)) is not null) _exchangeQueue.Enqueue(leader);
             leader = Scoring.Next(leader);
         }
+        foreach (var s in _seats.Where(s => s.IsBot))
+        {
+            _toDeclare.Add(s.Number);
+            BotForesee(BotQuestion.Declare, s);
+        }
         Phase = Phase.Exchange;
         NextExchange(now);
     }
@@ -595,6 +622,7 @@ public sealed partial class Table
             // The seat's countdown tells everyone who decides, and its stop that the decision is taken.
             ToTable("moveDefinedG", new EventData { spot = seat, time = Seconds(_settings.MoveLimit) });
             ToSeat(seat, "singleTrumpGivenP", new EventData { deck = single.Face.Deck, card = single.Id, number = single.Place });
+            BotForesee(BotQuestion.PutOut, S(seat));
             return;
         }
         StartPlay(now);
@@ -606,20 +634,26 @@ public sealed partial class Table
         if (!_exchangeAnswering)
         {
             if (!Due(_exchangeSeat, now)) return false;
-            // A bot puts a low trump out; anyone who lets the time run out keeps his card.
-            var put = S(_exchangeSeat).IsBot && now >= _botDue && _exchangeCard.Face.Strength < 6 && now < _deadline;
+            // Anyone who lets the time run out keeps his card.
+            var put = false;
+            if (S(_exchangeSeat).IsBot && now < _deadline)
+            {
+                if (BotAsk(BotQuestion.PutOut, S(_exchangeSeat)) is not { } answer) return false;
+                put = answer.Yes;
+            }
             PutOut(put ? 1 : 0, now);
             return true;
         }
         var partner = Scoring.Partner(_exchangeSeat);
         if (!Due(partner, now)) return false;
         var p = S(partner);
-        if (p.IsBot && now >= _botDue && now < _deadline)
+        HandCard? given = null;
+        if (p.IsBot && now < _deadline)
         {
-            var give = Play.Lowest(p.Hand.Select(h => h.Face), Variant.Trump);
-            GiveIn(1, p.Hand.First(h => h.Face == give), now);
+            if (BotAsk(BotQuestion.GiveIn, p) is not { } answer) return false;
+            if (answer.Yes && answer.Card is { } give) given = p.Hand.FirstOrDefault(h => h.Face == give);
         }
-        else GiveIn(0, null, now);
+        GiveIn(given is null ? 0 : 1, given, now);
         return true;
     }
 
@@ -638,6 +672,7 @@ public sealed partial class Table
     private void PutOut(int answer, DateTimeOffset now)
     {
         ToTable("moveTimedG", new EventData { spot = _exchangeSeat, time = ExchangeSecondsLeft(now) });
+        _exchanges.Add(new Exchanged(_exchangeSeat, answer == 1, _exchangeCard!.Face, null));
         if (answer != 1)
         {
             NextExchange(now);
@@ -655,6 +690,7 @@ public sealed partial class Table
             spot = seat.Number,
             cards = partner.Hand.Select(h => new CardInfo(h.Id, h.Place, h.Face.Deck)).ToArray(),
         });
+        BotForesee(BotQuestion.GiveIn, partner);
     }
 
     public string? ExchangeIn(Session session, int exchange, int card, DateTimeOffset now)
@@ -683,6 +719,7 @@ public sealed partial class Table
         ToTable("exchangeInG", new EventData { exchangeSpot = owner.Number, spot = partner.Number });
         if (answer == 1 && given is not null)
         {
+            _exchanges[^1] = _exchanges[^1] with { Given = given.Face };
             partner.Hand.Remove(given);
             var toOwner = new HandCard(given.Face, given.Id, trump.Place);
             var toPartner = new HandCard(trump.Face, trump.Id, given.Place);
@@ -711,11 +748,16 @@ public sealed partial class Table
         var seat = SeatOf(session);
         if (!BeforeFirstTrick) return Refusals.NotNow;
         if (!seat.DealtNoQueens) return Refusals.HasQueens;
+        DeclareNoLadies(seat, now);
+        Run(now);
+        return null;
+    }
+
+    private void DeclareNoLadies(Seat seat, DateTimeOffset now)
+    {
         ToTable("noLadiesG", new EventData { spot = seat.Number });
         _gathered.Clear();
         StartRound(now, nextDealer: false);
-        Run(now);
-        return null;
     }
 
     public string? RaiseStake(Session session, int glass, DateTimeOffset now)
@@ -723,6 +765,11 @@ public sealed partial class Table
         if (!IsSeated(session)) return Refusals.NotSeated;
         var seat = SeatOf(session);
         if (!BeforeFirstTrick || seat.Raised) return Refusals.NotNow;
+        return Raise(seat, glass);
+    }
+
+    private string? Raise(Seat seat, int glass)
+    {
         if (glass < 1 || glass > 1_000_000) return Refusals.BadRaise;
         if (seat.Player!.Chips < GameStake + glass) return Refusals.NoChips;
         seat.Raised = true;
@@ -752,6 +799,7 @@ public sealed partial class Table
         ToTable("moveDefinedG", new EventData { spot = ToMove, time = Seconds(_settings.MoveLimit) });
         var seat = S(ToMove);
         ToSeat(ToMove, "moveDefinedP", new EventData { spot = ToMove });
+        BotForesee(BotQuestion.Card, seat);
         if (!seat.IsPerson || seat.Session is null) return;
         var hand = seat.Hand.Select(h => h.Face).ToList();
         var trick = _trick.Select(t => t.Card.Face).ToList();
@@ -777,6 +825,7 @@ public sealed partial class Table
     {
         seat.Hand.Remove(h);
         _trick.Add((seat.Number, h));
+        _played.Add(new PlayedCard(seat.Number, h.Face));
         ToTable("cardMovedG", new EventData { position = _trick.Count, spot = seat.Number, deck = h.Face.Deck, card = h.Id });
         var left = _settings.MoveLimit - (now - _moveStarted);
         ToTable("moveTimedG", new EventData { spot = seat.Number, time = Math.Max(0, Seconds(left)) });
@@ -796,6 +845,8 @@ public sealed partial class Table
         TrickTaken?.Invoke(_trick.Select(t => (t.Seat, t.Card.Face)).ToList(), winner);
         ToTable("trickScoredG", new EventData { spot = winner, mount = w.Tricks, number = TrickNumber });
         _trick.Clear();
+        // Past the first trick nobody may declare or raise.
+        _toDeclare.Clear();
         if (_seats.All(s => s.Hand.Count == 0))
         {
             EndRound(now);

@@ -1,3 +1,5 @@
+using Fourhand.Server.Bots;
+
 namespace Fourhand.Server.Game;
 
 /// <summary>The time limits and delays a table runs by.</summary>
@@ -13,4 +15,6 @@ public sealed record TableSettings
     public TimeSpan RoundPause { get; init; } = TimeSpan.FromSeconds(3);
     /// <summary>A created table that nobody enters closes after this.</summary>
     public TimeSpan EmptyTableLimit { get; init; } = TimeSpan.FromSeconds(30);
+    /// <summary>Who decides for the bots; each is handed only its seat's view.</summary>
+    public IBotBrain Bots { get; init; } = new AtOnce(SimpleMind.Instance);
 }

@@ -11,6 +11,20 @@ public readonly record struct Card(int Suit, int Rank)
 
     public static Card FromDeck(int deck) => new((deck - 1) / 8, (deck - 1) % 8);
 
+    /// <summary>The card's bit in a set of cards held as one 32-bit mask (suit x 8 + rank).</summary>
+    public int Index => Suit * 8 + Rank;
+
+    public uint Bit => 1u << Index;
+
+    public static Card FromIndex(int index) => new(index >> 3, index & 7);
+
+    public static uint Mask(IEnumerable<Card> cards)
+    {
+        var m = 0u;
+        foreach (var c in cards) m |= c.Bit;
+        return m;
+    }
+
     /// <summary>Order inside a suit, high to low A, 10, K, Q, J, 9, 8, 7.</summary>
     public int Strength => Rank switch
     {

@@ -3,16 +3,24 @@ namespace Fourhand.Server.Rules;
 /// <summary>Trick rules: follow suit when you can, highest trump wins, else highest of the suit led.</summary>
 public static class Play
 {
-    public static bool IsLegal(IReadOnlyList<Card> hand, IReadOnlyList<Card> trick, Card card)
+    public static bool IsLegal(IReadOnlyList<Card> hand, IReadOnlyList<Card> trick, Card card) =>
+        (Legal(Card.Mask(hand), trick.Count == 0 ? -1 : trick[0].Suit) & card.Bit) != 0;
+
+    public static List<Card> LegalCards(IReadOnlyList<Card> hand, IReadOnlyList<Card> trick)
     {
-        if (!hand.Contains(card)) return false;
-        if (trick.Count == 0) return true;
-        var led = trick[0].Suit;
-        return card.Suit == led || !hand.Any(c => c.Suit == led);
+        var legal = Legal(Card.Mask(hand), trick.Count == 0 ? -1 : trick[0].Suit);
+        return hand.Where(c => (legal & c.Bit) != 0).ToList();
     }
 
-    public static List<Card> LegalCards(IReadOnlyList<Card> hand, IReadOnlyList<Card> trick) =>
-        hand.Where(c => IsLegal(hand, trick, c)).ToList();
+    public static uint SuitMask(int suit) => 0xFFu << (suit * 8);
+
+    /// <summary>The cards of <paramref name="hand"/> that may be played to a trick led in <paramref name="led"/> (-1: none led yet).</summary>
+    public static uint Legal(uint hand, int led)
+    {
+        if (led < 0) return hand;
+        var follow = hand & SuitMask(led);
+        return follow != 0 ? follow : hand;
+    }
 
     /// <summary>Index in <paramref name="trick"/> of the card that takes it (so far).</summary>
     public static int WinnerIndex(IReadOnlyList<Card> trick, int trump)
