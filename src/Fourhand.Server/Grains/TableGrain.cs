@@ -173,6 +173,8 @@ internal sealed class TableGrain(
         catch (Exception e)
         {
             Break(e);
+            // A grain it asked was away (its silo died): the table is as stored, and the request is repeated.
+            if (Hosting.Retryable.Is(e)) throw;
             return Answer(session, Refusals.ServerError, baseUrl);
         }
         finally

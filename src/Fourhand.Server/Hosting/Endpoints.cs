@@ -21,8 +21,12 @@ public static class Endpoints
             byte[] answer;
             try
             {
-                answer = await front.First(q.GetValueOrDefault("p"), q.GetValueOrDefault("api_result"), BaseOf(ctx),
-                    ctx.Connection.RemoteIpAddress?.ToString()).ConfigureAwait(false);
+                answer = await Retryable.Run(() => front.First(q.GetValueOrDefault("p"), q.GetValueOrDefault("api_result"), BaseOf(ctx),
+                    ctx.Connection.RemoteIpAddress?.ToString()), log, ctx.RequestAborted).ConfigureAwait(false);
+            }
+            catch (Exception e) when (Retryable.Is(e) || ctx.RequestAborted.IsCancellationRequested)
+            {
+                return Unavailable(ctx, log, e, "first request");
             }
             catch (Exception e)
             {
@@ -38,7 +42,13 @@ public static class Endpoints
             byte[] answer;
             try
             {
-                answer = await front.Action(q, ctx.Request.QueryString.Value ?? "", BaseOf(ctx)).ConfigureAwait(false);
+                // The same call again is safe: a session answers a request it has answered with the first answer.
+                answer = await Retryable.Run(() => front.Action(q, ctx.Request.QueryString.Value ?? "", BaseOf(ctx)), log, ctx.RequestAborted)
+                    .ConfigureAwait(false);
+            }
+            catch (Exception e) when (Retryable.Is(e) || ctx.RequestAborted.IsCancellationRequested)
+            {
+                return Unavailable(ctx, log, e, Strict.CleanName(q.GetValueOrDefault("action"), 40));
             }
             catch (Exception e)
             {
@@ -64,6 +74,14 @@ public static class Endpoints
             }
             return Results.Bytes(png, "image/png");
         });
+    }
+
+    /// <summary>The client repeats the request unchanged after its pause, and says meanwhile that it is retrying.</summary>
+    private static IResult Unavailable(HttpContext ctx, ILogger log, Exception e, string what)
+    {
+        log.LogWarning("{What}: answered 503, to be repeated ({Failure})", what, e.GetType().Name + ": " + e.Message);
+        ctx.Response.Headers.RetryAfter = Retryable.RetryAfter;
+        return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
     }
 
     private static byte[] Failure(HttpContext ctx) =>
