@@ -50,6 +50,9 @@ public sealed class Session(string id, PlayerRecord player, DateTimeOffset now)
         NeedsPresent = true;
     }
 
+    /// <summary>What <see cref="Drain"/> would give now, left in the queue.</summary>
+    public List<WireEvent> Peek() => [.. _outbox];
+
     public List<WireEvent> Drain()
     {
         var list = _outbox;
@@ -79,4 +82,11 @@ public sealed class Session(string id, PlayerRecord player, DateTimeOffset now)
 
     /// <summary>Whether an answer has carried this move's "putCardAbilityP" to the client.</summary>
     public bool WasGiven(int table, long move) => _givenMove == (table, move);
+
+    /// <summary>The move the next drain will have carried (the one offered), and the one carried so far.</summary>
+    public long OfferedMove => _offeredMove.Move;
+    public long GivenMove => _givenMove.Move;
+
+    /// <summary>A table brought back from storage knows which move this member's answers last carried.</summary>
+    public void RestoreGiven(int table, long move) => _givenMove = (table, move);
 }

@@ -14,8 +14,11 @@ public interface ITableGrain : IGrainWithIntegerKey
     /// <summary>The session enters the table, and with <paramref name="spot"/> above 0 takes that seat.</summary>
     Task<TableAnswer> Enter(string session, PlayerCard player, int spot, string baseUrl);
 
-    /// <summary>A table action of a member (seizeSpot, putCard, leaveGame, ...).</summary>
-    Task<TableAnswer> Act(string session, string action, [Immutable] Dictionary<string, string> query, string baseUrl);
+    /// <summary>
+    /// A table action of a member (seizeSpot, putCard, leaveGame, ...). <paramref name="key"/> names the request: the
+    /// same key again is answered as the first time and applied once.
+    /// </summary>
+    Task<TableAnswer> Act(string session, string action, [Immutable] Dictionary<string, string> query, string baseUrl, string? key = null);
 
     /// <summary>The member's queued events; the present first when his queue was lost.</summary>
     Task<TableAnswer> Drain(string session, string baseUrl);

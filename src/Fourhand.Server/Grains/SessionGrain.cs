@@ -111,7 +111,7 @@ internal sealed class SessionGrain(
         var drained = false;
         string? refusal;
         if (Query.HasOverlongValue(query)) refusal = Refusals.RequestTooLong;
-        else (refusal, drained) = await Dispatch(action, query, baseUrl);
+        else (refusal, drained) = await Dispatch(action, query, baseUrl, Convert.ToHexString(key));
         if (!drained) await Drain(baseUrl);
         if (refusal is not null) _runs.Add(Chunk.Of([Mistake(refusal)], baseUrl));
         var answer = Answer();
@@ -127,7 +127,7 @@ internal sealed class SessionGrain(
         b is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));
 
     /// <summary>The refusal if any, and whether the table's events were read on the way.</summary>
-    private async Task<(string?, bool)> Dispatch(string action, Dictionary<string, string> q, string baseUrl)
+    private async Task<(string?, bool)> Dispatch(string action, Dictionary<string, string> q, string baseUrl, string key)
     {
         switch (action)
         {
@@ -152,7 +152,7 @@ internal sealed class SessionGrain(
         }
         if (!TableActions.Names.Contains(action)) return (Refusals.UnknownAction, false);
         if (Table is not { } table || !Query.Int(q, "game", out var g) || g != S.Table) return (Refusals.NotAtTable, false);
-        var answer = await table.Act(Id, action, q, baseUrl);
+        var answer = await table.Act(Id, action, q, baseUrl, key);
         await Took(answer, baseUrl);
         return (answer.Refusal, true);
     }

@@ -33,6 +33,7 @@ internal sealed class TableGrain(
     private DateTimeOffset? _failedAt;
     private static readonly TimeSpan WriteRetry = TimeSpan.FromSeconds(2);
     private Dictionary<Session, (int, (int, long), bool)> _marks = new();
+    private (string Session, string Key, string? Refusal, string BaseUrl)? _answering;
     private HashSet<string> _toLobbyMark = new(StringComparer.Ordinal);
 
     private int Id => (int)this.GetPrimaryKeyLong();
@@ -59,7 +60,11 @@ internal sealed class TableGrain(
         foreach (var card in cards)
             if (card is not null) _players[card.Id] = card.Record();
         foreach (var (sid, player) in R.Members)
-            if (_players.TryGetValue(player, out var p)) _members[sid] = new Session(sid, p, Now) { NeedsPresent = true };
+            if (_players.TryGetValue(player, out var p))
+            {
+                var member = _members[sid] = new Session(sid, p, Now) { NeedsPresent = true };
+                if (R.Given.TryGetValue(sid, out var given)) member.RestoreGiven(Id, given);
+            }
         _table = Table.Restore(st, this, Settings(), NewRandom(), Player, sid => _members.GetValueOrDefault(sid), Now);
         live.Set(Id, _table);
         foreach (var s in _table.Seats)
@@ -147,8 +152,10 @@ internal sealed class TableGrain(
         if (!_claimDenied) _claimed.Add(member.Player.Id);
     }
 
-    public async Task<TableAnswer> Act(string session, string action, Dictionary<string, string> query, string baseUrl)
+    public async Task<TableAnswer> Act(string session, string action, Dictionary<string, string> query, string baseUrl, string? key = null)
     {
+        // Applied already (the answer was lost with a silo, or the client repeated it): the first answer again.
+        if (key is not null && R.Answered.TryGetValue(session, out var done) && done.Key == key) return done.Answer();
         if (_table is null || !_members.TryGetValue(session, out var member) || member.Table != _table)
             return Answer(session, Refusals.NotAtTable, baseUrl);
         member.LastSeen = Now;
@@ -156,14 +163,14 @@ internal sealed class TableGrain(
         Begin();
         if (action == "seizeSpot") await Claim(member);
         var table = _table;
-        return await Step(member, session, baseUrl, () => Task.FromResult(TableActions.Dispatch(table, member, action, query, Now)));
+        return await Step(member, session, baseUrl, () => Task.FromResult(TableActions.Dispatch(table, member, action, query, Now)), key);
     }
 
     /// <summary>
     /// A member's step: one that throws breaks the table alone; one that stands is stored before it is
     /// answered, and a store that fails answers with its own refusal.
     /// </summary>
-    private async Task<TableAnswer> Step(Session member, string session, string baseUrl, Func<Task<string?>> step)
+    private async Task<TableAnswer> Step(Session member, string session, string baseUrl, Func<Task<string?>> step, string? key = null)
     {
         string? refusal;
         try
@@ -181,18 +188,42 @@ internal sealed class TableGrain(
         {
             _claimDenied = false;
         }
+        _answering = key is null ? null : (session, key, refusal, baseUrl);
         refusal = await Commit(changed: true, member) ?? refusal;
         return Answer(session, refusal, baseUrl);
     }
 
-    public Task<TableAnswer> Drain(string session, string baseUrl)
+    /// <summary>The answer the member's request will get, recorded before the step that it answers is stored.</summary>
+    private void RecordAnswer()
+    {
+        if (_answering is not var (session, key, refusal, baseUrl)) return;
+        _answering = null;
+        if (!_members.TryGetValue(session, out var member)) return;
+        GivePresent(member);
+        var still = !_closedNow && _table is not null && member.Table == _table;
+        R.Answered[session] = new AnsweredAction(key, Chunk.Of(member.Peek(), baseUrl), refusal, still, _toLobby.Contains(session));
+    }
+
+    /// <summary>
+    /// A poll about to carry a move to its member records that first: his card for it must count even if the
+    /// table comes back on another silo before he plays it.
+    /// </summary>
+    private async Task RecordGiven(Session member)
+    {
+        if (_table is null || member.Table != _table || member.OfferedMove == member.GivenMove || !R.Members.ContainsKey(member.Id)) return;
+        R.Given[member.Id] = member.OfferedMove;
+        await state.WriteStateAsync();
+    }
+
+    public async Task<TableAnswer> Drain(string session, string baseUrl)
     {
         if (_members.TryGetValue(session, out var member))
         {
             member.LastSeen = Now;
             GivePresent(member);
+            await RecordGiven(member);
         }
-        return Task.FromResult(Answer(session, null, baseUrl));
+        return Answer(session, null, baseUrl);
     }
 
     private void GivePresent(Session member)
@@ -276,6 +307,7 @@ internal sealed class TableGrain(
         _toLobbyMark = [.. _toLobby];
         _lines.Clear();
         _lobbyEvents.Clear();
+        _answering = null;
     }
 
     /// <summary>
@@ -335,7 +367,7 @@ internal sealed class TableGrain(
         if (_broken) return Refusals.ServerError;
         if (!changed) return null;
         var now = Now;
-        var stored = new TableRecord { Table = R.Table, Owed = [.. R.Owed], Bots = [.. R.Bots], Members = new(R.Members, StringComparer.Ordinal), Closed = R.Closed };
+        var stored = R.Copy();
         Settlement? step = null;
         if (_lines.Count > 0)
         {
@@ -346,6 +378,11 @@ internal sealed class TableGrain(
         R.Table = _closedNow ? null : _table!.Save(now);
         R.Closed = _closedNow;
         R.Members = _closedNow ? new(StringComparer.Ordinal) : _members.Where(m => m.Value.Table == _table).ToDictionary(m => m.Key, m => m.Value.Player.Id, StringComparer.Ordinal);
+        var actorId = actor?.Id;
+        RecordAnswer();
+        foreach (var gone in R.Answered.Keys.Where(k => k != actorId && !R.Members.ContainsKey(k)).ToList()) R.Answered.Remove(gone);
+        // The actor's answer is about to carry what was offered to him; the others keep what they were given.
+        R.Given = R.Members.Keys.Select(k => _members[k]).ToDictionary(m => m.Id, m => m == actor ? m.OfferedMove : m.GivenMove, StringComparer.Ordinal);
         try
         {
             await state.WriteStateAsync();

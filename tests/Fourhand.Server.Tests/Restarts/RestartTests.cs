@@ -133,6 +133,36 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
+    public async Task After_a_restart_a_card_offered_before_it_is_taken_and_a_repeated_request_gets_its_first_answer_once()
+    {
+        var server = await Start();
+        var (person, move) = await SeatedMidTrick(server, "dev-once");
+        var c = person.Client;
+        var card = int.Parse(move!.Single(p => p.Item1 == "card").Item2, CultureInfo.InvariantCulture);
+        await server.DisposeAsync();
+
+        // Back on a server that never saw the offer, the card comes without a poll in between, as it would have.
+        server = await Start();
+        c.BaseUrl = server.BaseUrl;
+        var played = await c.Act(move!);
+        Assert.DoesNotContain(played, e => e.Name == "applicationMistakenP");
+        Assert.Contains(played, e => e.Name == "cardMovedG" && e.Int("card") == card);
+        var first = c.LastBody;
+        var hand = server.World().Tables.Single().State(_time.GetUtcNow()).Seats[1].Hand.Length;
+        await server.DisposeAsync();
+
+        // Its answer was lost with the server: the same request again is answered as the first time, applied once.
+        server = await Start();
+        c.BaseUrl = server.BaseUrl;
+        await c.Again();
+        Assert.Equal(first, c.LastBody);
+        Assert.Equal(hand, server.World().Tables.Single().State(_time.GetUtcNow()).Seats[1].Hand.Length);
+        var poll = await c.Poll();
+        Assert.DoesNotContain(poll, e => e.Name == "applicationMistakenP");
+        await server.DisposeAsync();
+    }
+
+    [Fact]
     public async Task Killed_mid_trick_twenty_times_the_game_still_ends_with_every_chip_in_place()
     {
         var port = ServerProcess.FreePort();
