@@ -78,14 +78,17 @@ public sealed class PlainHttpTests
     private static byte[] Latin1(string s) => Encoding.Latin1.GetBytes(s);
 
     [Theory]
-    [InlineData(100, 0, "more than 8 interim answers")]
-    [InlineData(3, 30_000, "64 KiB")]
-    [InlineData(1, AnswerHead.MaxBytes - 60, "64 KiB")]
-    public void Interim_answers_share_the_head_bound_and_a_stream_of_them_fails_at_once(int heads, int filler, string why)
+    [InlineData(100, 0, false, "more than 8 interim answers")]
+    [InlineData(100, 0, true, "more than 8 interim answers")]
+    [InlineData(3, 30_000, true, "64 KiB")]
+    [InlineData(1, AnswerHead.MaxBytes - 60, true, "64 KiB")]
+    public void Interim_answers_share_the_head_bound_and_a_stream_of_them_fails_at_once(int heads, int filler, bool final, string why)
     {
         var interim = "HTTP/1.1 100 Continue\r\n" + (filler > 0 ? "X-Filler: " + new string('a', filler) + "\r\n" : "") + "\r\n";
         // The final head would fit alone; only the interim ones before it make the whole too long.
-        var r = GetInPieces(Latin1(string.Concat(Enumerable.Repeat(interim, heads)) + Ok + "X-Tail: " + new string('b', 100) + "\r\nContent-Length: 2\r\n\r\n[]"));
+        // Without it the server falls silent, and the request must not wait for its time-out.
+        var r = GetInPieces(Latin1(string.Concat(Enumerable.Repeat(interim, heads)) +
+                                   (final ? Ok + "X-Tail: " + new string('b', 100) + "\r\nContent-Length: 2\r\n\r\n[]" : "")));
         Assert.Equal((true, true), (r.Failed, r.IsNetworkError));
         Assert.Contains(why, r.Error, StringComparison.Ordinal);
     }

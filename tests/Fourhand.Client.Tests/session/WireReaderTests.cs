@@ -104,4 +104,53 @@ public class WireReaderTests
         s.Answer("""[{"event1":"profileTimedP","data":{"time":1}},{"event1":"profileTimedP","data":{"time":2}}]""");
         Assert.Equal(2, s.Controller<Fourhand.Client.Table.ProfileTimedPController>().profileTime);
     }
+
+    private static readonly System.Text.Json.JsonSerializerOptions Platform = new() { IncludeFields = true };
+
+    /// <summary>What the platform's deserialiser makes of the same wrapped text, for a side-by-side look.</summary>
+    private static ArrayWraper? ByPlatform(string body) =>
+        System.Text.Json.JsonSerializer.Deserialize<ArrayWraper>(Transport.WrapToClass(body, "eventObjects"), Platform);
+
+    [Theory]
+    [InlineData("""[{"data":{"glass":"many"}}]""")]
+    [InlineData("""[{"data":{"glass":1.5}}]""")]
+    [InlineData("""[{"data":{"glass":null}}]""")]
+    [InlineData("""[{"data":{"glass":3000000000}}]""")]
+    [InlineData("""[{"data":{"isTrade":1}}]""")]
+    [InlineData("""[{"data":{"text":5}}]""")]
+    [InlineData("""[{"event1":["a"]}]""")]
+    [InlineData("""[{"data":{"spots":{}}}]""")]
+    [InlineData("""[{"data":{"spots":[null]}}]""")]
+    [InlineData("""[{"data":{"player":5}}]""")]
+    [InlineData("""[{"data":{"presents":[5]}}]""")]
+    [InlineData("""[{"data":{"friendsList":[{"online":"yes"}]}}]""")]
+    [InlineData("""[{"data":{"cards":[{"deck":"1"}]}}]""")]
+    [InlineData("""[5]""")]
+    [InlineData("""{"event1":"a"}""")]
+    [InlineData("""/* x */ []""")]
+    [InlineData("""[]]""")]
+    [InlineData("""[] x""")]
+    [InlineData("""[{"data":{}""")]
+    [InlineData("""[{"data":{"glass":1,}}]""")]
+    public void What_the_platform_refuses_is_refused(string body)
+    {
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => ByPlatform(body));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => WireReader.Read(body));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => WireReader.Read(System.Text.Encoding.UTF8.GetBytes(body)));
+    }
+
+    [Theory]
+    [InlineData("""[{"\u0065vent1":"a","data":{"\u0067lass":-7,"player":{"first_\u006eame":"\u0418"}}}]""", "a", -7, "И")]
+    [InlineData("""[{"event1":"a","event1":"b","data":{"glass":1},"data":{"played":2}}]""", "b", 0, "")]
+    [InlineData("""[{"event1":"c"}], "eventObjects": [{"event1":"d","data":{"glass":2147483647,"player":{"first_name":"Ян","id_data":-1}}}]""", "d", 2147483647, "Ян")]
+    [InlineData("""[{"x":{"event1":"no","data":[{"glass":9}]},"event1":"e","data":{"extra":[[1,{"glass":9}],null,true],"glass":4,"y":{}}}]""", "e", 4, "")]
+    [InlineData(" \r\n[ {\"event1\" : \"f\" , \"data\" : { \"glass\" : 0 } } ] \n", "f", 0, "")]
+    public void What_the_platform_reads_is_read_alike(string body, string name, int glass, string firstName)
+    {
+        var platform = ByPlatform(body)!.eventObjects.Single();
+        var read = WireReader.Read(body).eventObjects.Single();
+        Assert.Equal((name, glass, firstName), (platform.event1, platform.data.glass, platform.data.player?.first_name ?? ""));
+        Assert.Equal((name, glass, firstName), (read.event1, read.data.glass, read.data.player.first_name));
+        Assert.Equal(platform.data.played, read.data.played);
+    }
 }
