@@ -25,7 +25,6 @@ public sealed class Recorder : ISceneObserver
     private readonly Utf8JsonWriter json;
     private readonly List<(int id, HttpRequest inner, HttpRequest outer, TrafficEntry seen)> answers = [];
     private readonly List<(int id, ImageRequest inner, ImageRequest outer)> downloads = [];
-    private Ports? source;
     private bool headerWritten;
     private (int w, int h) window;
     private IClock clock = null!;
@@ -50,17 +49,15 @@ public sealed class Recorder : ISceneObserver
 
     /// <summary>
     /// The same ports seen through the recorder. The first line, with the device and the settings the
-    /// session starts from, is written with the first thing recorded, so a name stored after the
-    /// scene was built is in it.
+    /// session starts from, is written here, once, before a scene is built on these ports.
     /// </summary>
     public Ports Wrap(Ports ports, int windowWidth = (int)Scene.Scene.Width, int windowHeight = (int)Scene.Scene.Height)
     {
-        source = ports;
         clock = ports.Clock;
         window = (windowWidth, windowHeight);
         // Written now rather than with the first frame's line: where the ports are made beside the
         // window's opening, so is the JSON writer's first use.
-        if (!headerWritten) WriteHeader();
+        if (!headerWritten) WriteHeader(ports);
         return ports with
         {
             Http = new RecordingHttp(this, ports.Http),
@@ -79,11 +76,10 @@ public sealed class Recorder : ISceneObserver
         WriteWindow();
     }
 
-    private void WriteHeader()
+    private void WriteHeader(Ports ports)
     {
         headerWritten = true;
-        var ports = source ?? throw new InvalidOperationException("the recorder wraps no ports");
-        Start(RecordFormat.Header);
+        Start();
         json.WriteNumber(RecordFormat.Header, RecordFormat.Version);
         json.WriteString(RecordFormat.Device, ports.Device.DeviceId);
         foreach (var key in RecordFormat.SettingKeys)
@@ -217,19 +213,18 @@ public sealed class Recorder : ISceneObserver
 
     private void Line(string kind, double value)
     {
-        Start(kind);
+        Start();
         json.WriteNumber(kind, value);
     }
 
     private void Line(string kind, string value)
     {
-        Start(kind);
+        Start();
         json.WriteString(kind, value);
     }
 
-    private void Start(string kind)
+    private void Start()
     {
-        if (!headerWritten && kind != RecordFormat.Header) WriteHeader();
         buffer.ResetWrittenCount();
         json.Reset();
         json.WriteStartObject();

@@ -11,9 +11,12 @@ public sealed class TestScene
 {
     public const string BaseUrl = "http://test.local";
 
-    private TestScene(MemorySettings settings)
+    private readonly Func<Ports, Ports>? wrap;
+
+    private TestScene(MemorySettings settings, Func<Ports, Ports>? wrap = null)
     {
         Settings = settings;
+        this.wrap = wrap;
         Http.Clock = Clock;
         Scene = Build();
         App.OnReload = () =>
@@ -59,7 +62,7 @@ public sealed class TestScene
             Window = Window,
             Report = Reports,
         };
-        var scene = SceneBuilder.Build(ports);
+        var scene = SceneBuilder.Build(wrap == null ? ports : wrap(ports));
         scene.Frame();
         return scene;
     }
@@ -74,14 +77,14 @@ public sealed class TestScene
 
     /// <summary>
     /// A scene whose first request has been answered: in the lobby with session s1 and player p1,
-    /// and, when atTable, entered at table 9.
+    /// and, when atTable, entered at table 9. The scene sees its ports through wrap, when given.
     /// </summary>
-    public static TestScene Start(string name = "Оля", bool atTable = true)
+    public static TestScene Start(string name = "Оля", bool atTable = true, Func<Ports, Ports>? wrap = null)
     {
         var settings = new MemorySettings();
         settings.Values["baseURL"] = BaseUrl;
         settings.Values["playerName"] = name;
-        var s = new TestScene(settings);
+        var s = new TestScene(settings, wrap);
         var first = """{"event1":"selectorEnteredP","data":{"sessionId":"s1","playerId":"p1","gameId":"","player":{"first_name":"Оля","last_name":"Петрова","photo_50":"http://pic/1.png"},"glass":1000,"played":3,"players":17}}""";
         var table = """,{"event1":"gameEnteredP","data":{"sessionId":"s1","playerId":"p1","game":9,"player":{"first_name":"Оля","last_name":"Петрова","photo_50":"http://pic/1.png"},"glass":1000,"played":3,"stake":100,"variant":1}}""";
         s.Answer("[" + first + (atTable ? table : "") + "]");

@@ -27,6 +27,7 @@ public class RecordingTests
     [InlineData("[1]\n", "line 1 of the recording is not a JSON object")]
     [InlineData("""{"t":0,"frame":1}""" + "\n", "not the first line of a Fourhand recording")]
     [InlineData("""{"t":0,"fourhand":1.5}""" + "\n", "version 1.5")]
+    [InlineData("""{"t":0,"fourhand":2}""" + "\n" + """{"t":0,"frame":1}""" + "\n", "recordings of version 2 cannot be replayed")]
     [InlineData(Head + """{"t":0,"req":2,"url":"u"}""" + "\n" + """{"t":0,"frame":1}""" + "\n", "line 2 of the recording cannot be read: request 2 out of order")]
     [InlineData(Head + """{"t":0,"ans":1,"status":200,"body":""}""" + "\n" + """{"t":0,"frame":1}""" + "\n", "answer 1 to no request")]
     [InlineData(Head + """{"t":0,"picDone":0,"w":1,"h":1}""" + "\n" + """{"t":0,"frame":1}""" + "\n", "picture 0 never asked for")]
@@ -58,6 +59,25 @@ public class RecordingTests
 
         sink.WriteLine(new byte[200_000]);
         Assert.True(sink.Full);
+        Assert.Equal(expected, sink.ToArray());
+    }
+
+    [Fact]
+    public void A_recording_that_hardly_compresses_reads_back_whole_across_many_pieces()
+    {
+        var sink = new MemoryRecordingSink();
+        var expected = new List<byte>();
+        var random = new Random(7);
+        var bytes = new byte[3000];
+        for (var i = 0; i < 100; i++)
+        {
+            random.NextBytes(bytes);
+            var line = Encoding.UTF8.GetBytes("{\"t\":0,\"body\":\"" + Convert.ToBase64String(bytes) + "\"}");
+            sink.WriteLine(line);
+            expected.AddRange(line);
+            expected.Add((byte)'\n');
+        }
+        Assert.True(sink.HeldBytes > 3 * 64 * 1024, sink.HeldBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(expected, sink.ToArray());
     }
 }

@@ -5,21 +5,77 @@ using Fourhand.Client.Tests.Harness;
 
 namespace Fourhand.Client.Tests.Replay;
 
-/// <summary>What the recorder keeps of the traffic for the inspector, while the requests pass untouched.</summary>
-public class TrafficTests
+/// <summary>What the recorder writes, read back as a replay reads it, and what it keeps of the traffic for the inspector.</summary>
+public class RecorderTests
 {
     private readonly ManualClock clock = new();
     private readonly ScriptedHttp http = new();
-    private readonly Recorder recorder = new(new MemoryRecordingSink());
+    private readonly MemoryRecordingSink sink = new();
+    private readonly Recorder recorder;
     private readonly Ports ports;
 
-    public TrafficTests()
+    public RecorderTests()
     {
+        recorder = new Recorder(sink);
+        var settings = new MemorySettings();
+        settings.Values["playerName"] = "Оля";
         ports = recorder.Wrap(new Ports
         {
-            Http = http, Images = new FakeImages(), Settings = new MemorySettings(), Device = new FixedDevice("dev-1"),
+            Http = http, Images = new FakeImages(), Settings = settings, Device = new FixedDevice("dev-1"),
             Log = new ListLog(), Random = new FixedRandom(), App = new FakeApp(), Clock = clock,
-        });
+        }, 1600, 900);
+    }
+
+    private Recording ReadBack()
+    {
+        recorder.FrameEnded(true);
+        return Recording.Parse(sink.ToArray());
+    }
+
+    [Fact]
+    public void Each_answer_is_written_once_in_the_frame_it_is_handed_over_and_a_failure_as_that_failure()
+    {
+        foreach (var what in new[] { "ok", "refused", "bad" })
+            ports.Http.Get("http://h.local/action.php?action=updateStatus&session=s3cr3t&r=" + what);
+        clock.Now = 0.5;
+        http.Sent[0].Succeed(200, """[{"event1":"turnP","data":{}}]""");
+        http.Sent[1].FailNetwork("connection refused");
+        http.Sent[2].FailHttp(502, "Bad Gateway", "<html>502</html>");
+        for (var frame = 0; frame < 3; frame++)
+        {
+            recorder.FrameStarting(false);
+            recorder.FrameEnded(false);
+        }
+
+        var r = ReadBack();
+        Assert.Equal(("dev-1", "Оля", 1600, 900), (r.Device, r.Settings["playerName"], r.WindowWidth, r.WindowHeight));
+        Assert.Equal(3, r.Requests.Count);
+        Assert.All(r.Requests, q => Assert.Contains("session=***&", q.Url, StringComparison.Ordinal));
+        var answers = r.Steps.OfType<AnswerStep>().Select(a => a.Answer).ToList();
+        Assert.Equal([1, 2, 3], answers.Select(a => a.Id));
+        Assert.All(r.Steps.OfType<AnswerStep>(), a => Assert.Equal(0.5, a.Time));
+        Assert.Equal((200, false, false, """[{"event1":"turnP","data":{}}]"""), (answers[0].Status, answers[0].Failed, answers[0].Network, answers[0].Body));
+        Assert.Equal((true, true, "connection refused"), (answers[1].Failed, answers[1].Network, answers[1].Error));
+        Assert.Equal((502, true, false, "Bad Gateway", "<html>502</html>"),
+            (answers[2].Status, answers[2].Failed, answers[2].Network, answers[2].Error, answers[2].Body));
+        Assert.DoesNotContain("s3cr3t", Encoding.UTF8.GetString(sink.ToArray()), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Input_keeps_the_pointers_place_and_a_quiet_frame_writes_nothing()
+    {
+        recorder.FrameEnded(false);
+        recorder.FrameEnded(false);
+        recorder.Input(InputKind.Down, 10, 20);
+        recorder.Input(InputKind.Key, 0, 0, "Enter");
+        recorder.FrameEnded(false);
+        recorder.FrameEnded(false);
+
+        var r = ReadBack();
+        // The frames that closed the header's lines, the input's and the last one.
+        Assert.Equal(3, r.Frames);
+        Assert.Equal([new InputStep(0, InputKind.Down, 10, 20, null), new InputStep(0, InputKind.Key, 10, 20, "Enter")],
+            r.Steps.OfType<InputStep>());
     }
 
     [Fact]
@@ -75,6 +131,8 @@ public class TrafficTests
 
         var asText = Recorded(r => r.Succeed(200, body));
         Assert.Equal(asText, Recorded(r => r.Succeed(200, Encoding.UTF8.GetBytes(body))));
+        Assert.Contains("\"ans\":1,", asText, StringComparison.Ordinal);
+        Assert.Contains("session=***", asText, StringComparison.Ordinal);
         Assert.DoesNotContain("s3cr3t", asText, StringComparison.Ordinal);
     }
 }
