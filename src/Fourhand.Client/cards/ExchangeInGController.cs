@@ -9,6 +9,6 @@ public sealed class ExchangeInGController : Component
     public void SetData(DataObject data)
     {
         Element.Get<CardMovedGController>().moves[data.exchangeSpot - 1].Hide();
-        Questions.ExchangeInSettled(Element);
+        Questions.ExchangeTaken(Element, data.exchangeSpot);
     }
 }

@@ -23,6 +23,6 @@ public sealed class RoundStartedGController : Component
         Element.Get<TrickScoredGController>().ClearTricks();
         var seat = Seats.Of(Element, data.spot);
         seat.SetMessage("Раздаю");
-        seat.SetTimer(data.time);
+        seat.SetTimer(data.time, Decision.Shuffle);
     }
 }

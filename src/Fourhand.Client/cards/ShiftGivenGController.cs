@@ -1,5 +1,6 @@
 using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
+using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Cards;
 
@@ -10,6 +11,6 @@ public sealed class ShiftGivenGController : Component
     {
         var seat = Seats.Of(Element, data.spot);
         seat.SetMessage("Сдвигаю");
-        seat.SetTimer(data.time);
+        seat.SetTimer(data.time, Decision.Cut);
     }
 }

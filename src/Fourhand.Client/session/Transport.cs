@@ -100,8 +100,15 @@ public sealed class Transport : Component
 
     public void ErrorBar(string error) => barText.Text = StatusText(error);
 
+    public void ClearErrorBar()
+    {
+        if (barText.Text is { Length: > 0 } t && t.StartsWith(StatusPrefix, StringComparison.Ordinal)) barText.Text = "";
+    }
+
+    private const string StatusPrefix = "Ошибка связи: ";
+
     /// <summary>The status bar speaks the player's language; the failure itself is as it was reported, on one line.</summary>
-    public static string StatusText(string error) => "Ошибка связи: " + VisibleText.Of(error);
+    public static string StatusText(string error) => StatusPrefix + VisibleText.Of(error);
 
     /// <summary>The message may quote the answer (an event's name, a value that did not read): its line breaks are written out too.</summary>
     public static string Describe(Exception ex) => VisibleText.Of(ex.Message) + " " + ex.StackTrace;
@@ -234,6 +241,8 @@ public sealed class Transport : Component
                     // Answered: the server is back even while a long answer is still being read.
                     lastAnswerAt = Scene.Clock.Now;
                     retryFailures = 0;
+                    // The connection's trouble is over with its first good answer: the bar says so at once.
+                    ClearErrorBar();
                     var read = AnswerRead.Start(request, Log);
                     yield return read;
                     // Most polls bring nothing: no dispatch is started for them.

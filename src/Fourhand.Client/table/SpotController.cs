@@ -9,6 +9,9 @@ namespace Fourhand.Client.Table;
 /// The widget of one seat: the seated player's name, picture and information, the connection
 /// indicator, the countdown and the message bubble. Other controllers drive it; it decides nothing.
 /// </summary>
+/// <summary>What a seat's countdown is deciding.</summary>
+public enum Decision { None, Shuffle, Cut, Move }
+
 public sealed class SpotController : Component
 {
     public const double MessageSeconds = 5;
@@ -65,20 +68,27 @@ public sealed class SpotController : Component
         clearMessageRoutine = StartRoutine(ClearMessage());
     }
 
-    // Only a running countdown is on screen: a stopped one would tell of a turn that is over.
-    public void SetTimer(int time)
+    /// <summary>What the running (or last) countdown is for: a stop settles that question only.</summary>
+    public Decision deciding;
+
+    /// <summary>Starts a countdown of time seconds, shown from its first frame.</summary>
+    public void SetTimer(int time) => SetTimer(time, Decision.None);
+
+    public void SetTimer(int time, Decision what)
     {
         StopRoutine(countTimerRoutine);
+        deciding = what;
         timerTime = time;
+        timer.Text = CountdownText.Of(time);
         countTimerRoutine = StartRoutine(CountTimer());
         timer.Show();
         turn?.Show();
     }
 
+    /// <summary>The countdown stops; its text stays as it was, the seat no longer lit as deciding.</summary>
     public void StopTimer()
     {
         StopRoutine(countTimerRoutine);
-        timer.Hide();
         turn?.Hide();
     }
 
@@ -89,14 +99,17 @@ public sealed class SpotController : Component
     public void Clear()
     {
         StopTimer();
+        timer.Hide();
         StopRoutine(clearMessageRoutine);
         message.Text = "";
     }
 
+    /// <summary>Shows time at once, without counting: a stopped countdown tells the time the seat had left.</summary>
     public void TimerSetted(int time)
     {
         timerTime = time;
         timer.Text = CountdownText.Of(time);
+        timer.Show();
     }
 
     private IEnumerator CountTime()

@@ -40,14 +40,14 @@ public class GlanceTests
 
         // The time runs past zero before the server's move arrives: it stands at zero.
         s.Advance(5);
-        Assert.Equal("0 : 00", s.Text("playGround/seat1/spot/timer"));
+        Assert.Equal("0 : 0", s.Text("playGround/seat1/spot/timer"));
 
-        // The server played for him: no mark, no lit seat, no stopped countdown.
+        // The server played for him: no mark, no lit seat; the stopped countdown tells the time he had left.
         s.Say(Moved(1, 1, 2), Ev("moveTimedG", """{"spot":1,"time":0}"""));
         s.Scene.Frame();
         Assert.False(s.Shown("playGround/yourTurn"));
         Assert.False(s.Shown("playGround/seat1/turn"));
-        Assert.False(s.Shown("playGround/seat1/spot/timer"));
+        Assert.Equal("0 : 0", s.Text("playGround/seat1/spot/timer"));
         Assert.All(Enumerable.Range(1, 4), n => Assert.False(s.Shown(Hand("card" + n + "/playable"))));
 
         // Another seat's turn lights that seat and says nothing to the player.

@@ -126,13 +126,34 @@ public class TableTruthTests
 
     public static TheoryData<string, string, string> SettledQuestions => new()
     {
-        { "shuffleCardsDialog", Ev("shuffleCardsAbilityP"), Ev("moveTimedG", """{"spot":3,"time":0}""") },
-        { "shiftDeckDialog", Ev("shiftDeckAbilityP"), Ev("moveTimedG", """{"spot":3,"time":0}""") },
-        { "exchangeOutDialog", Ev("singleTrumpGivenP", """{"deck":3,"card":103,"number":3}"""), Ev("moveTimedG", """{"spot":3,"time":0}""") },
+        { "shuffleCardsDialog", Ev("roundStartedG", """{"spot":3,"time":20}""") + "," + Ev("shuffleCardsAbilityP"), Ev("moveTimedG", """{"spot":3,"time":0}""") },
+        { "shiftDeckDialog", Ev("shiftGivenG", """{"spot":3,"time":20}""") + "," + Ev("shiftDeckAbilityP"), Ev("moveTimedG", """{"spot":3,"time":0}""") },
+        { "exchangeOutDialog", Ev("moveDefinedG", """{"spot":3,"time":30}""") + "," + Ev("singleTrumpGivenP", """{"deck":3,"card":103,"number":3}"""), Ev("moveTimedG", """{"spot":3,"time":0}""") },
         { "exchangeOutDialog", Ev("singleTrumpGivenP", """{"deck":3,"card":103,"number":3}"""), Ev("exchangeOutG", """{"spot":3}""") },
         { "exchangeInDialog", Ev("exchangeOutP", """{"cards":[{"card":101,"number":1}]}"""), Ev("exchangeInG", """{"exchangeSpot":1,"spot":3}""") },
-        { "exchangeInDialog", Ev("exchangeOutP", """{"cards":[{"card":101,"number":1}]}"""), Ev("moveTimedG", """{"spot":3,"time":0}""") },
+        { "exchangeInDialog", Ev("moveDefinedG", """{"spot":3,"time":30}""") + "," + Ev("exchangeOutP", """{"cards":[{"card":101,"number":1}]}"""), Ev("moveTimedG", """{"spot":3,"time":0}""") },
     };
+
+    [Fact]
+    public void A_stop_or_an_exchange_closes_only_the_question_it_settles()
+    {
+        var s = SeatedWithHand(own: 3);
+        // He cuts; his stopped shuffle countdown of before tells nothing about the cut.
+        s.Say(Ev("roundStartedG", """{"spot":3,"time":20}"""), Ev("moveTimedG", """{"spot":3,"time":12}"""),
+            Ev("shiftGivenG", """{"spot":3,"time":20}"""), Ev("shiftDeckAbilityP"), Ev("shuffleCardsAbilityP"));
+        s.Say(Ev("moveTimedG", """{"spot":3,"time":5}"""));
+        Assert.False(s.Shown("playGround/shiftDeckDialog"));
+        Assert.True(s.Shown("playGround/shuffleCardsDialog"));
+        s.Key(Fourhand.Client.Scene.Key.No);
+
+        // Another pair's exchange is answered: his own exchange question stays.
+        s.Say(Ev("moveDefinedG", """{"spot":3,"time":30}"""), Ev("exchangeOutP", """{"cards":[{"card":101,"number":1}]}"""),
+            Ev("exchangeInG", """{"exchangeSpot":2,"spot":4}"""));
+        Assert.True(s.Shown("playGround/exchangeInDialog"));
+        s.Say(Ev("exchangeInG", """{"exchangeSpot":1,"spot":3}"""));
+        Assert.False(s.Shown("playGround/exchangeInDialog"));
+        Assert.Empty(s.ErrorReports);
+    }
 
     [Theory, MemberData(nameof(SettledQuestions))]
     public void A_question_the_server_settles_closes_on_its_settling_event(string dialog, string asked, string settled)

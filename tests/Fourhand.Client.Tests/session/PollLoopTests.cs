@@ -91,9 +91,11 @@ public class PollLoopTests
 
         again.FailHttp(502, "HTTP 502 Bad Gateway");
         s.Scene.Frame();
+        Assert.Equal(Transport.StatusText("HTTP 502 Bad Gateway"), s.Text("alerts/barText"));
         s.Answer("[]");
         Assert.Equal(Poll, TestScene.Query(s.NextRequest()).WithoutR());
-        Assert.Equal(Transport.StatusText("HTTP 502 Bad Gateway"), s.Text("alerts/barText"));
+        // The first good answer clears the trouble from the bar: it is over.
+        Assert.Equal("", s.Text("alerts/barText"));
         Assert.Empty(s.ErrorReports);
         Assert.Contains("HTTP 502 Bad Gateway", s.Log.Lines);
     }

@@ -13,25 +13,26 @@ public class SeatWidgetTests
     [InlineData(60, "1 : 0")]
     [InlineData(9, "0 : 9")]
     [InlineData(1, "0 : 1")]
-    [InlineData(0, "0 : 00")]
-    [InlineData(-5, "0 : 00")]
-    [InlineData(-65, "0 : 00")]
+    [InlineData(0, "0 : 0")]
+    [InlineData(-5, "0 : 0")]
+    [InlineData(-65, "0 : 0")]
     public void Countdown_text_is_minutes_and_seconds_without_leading_zeros_and_never_below_zero(int t, string text) =>
         Assert.Equal(text, CountdownText.Of(t));
 
     [Fact]
-    public void A_countdown_first_changes_one_second_after_it_starts_and_stands_at_zero()
+    public void A_countdown_shows_its_time_from_its_first_frame_counts_each_second_and_stands_at_zero()
     {
         var s = Full();
         s.Spot(2).TimerSetted(40);
         s.Spot(2).SetTimer(75);
-        Assert.Equal("0 : 40", s.Text(Timer));
+        // Never the previous countdown's value: the new one is there at once.
+        Assert.Equal("1 : 15", s.Text(Timer));
         s.Advance(1);
         Assert.Equal("1 : 14", s.Text(Timer));
         s.Advance(15);
         Assert.Equal("0 : 59", s.Text(Timer));
         s.Advance(61);
-        Assert.Equal("0 : 00", s.Text(Timer));
+        Assert.Equal("0 : 0", s.Text(Timer));
         Assert.Equal(-2, s.Spot(2).timerTime);
     }
 
@@ -60,7 +61,9 @@ public class SeatWidgetTests
         s.Advance(3);
         s.Spot(2).StopTimer();
         s.Spot(2).StopTimer();
-        Assert.False(s.Shown(Timer));
+        // A stopped countdown stays on the seat with the time it had left; only the turn's light goes.
+        Assert.True(s.Shown(Timer));
+        Assert.False(s.Shown("playGround/seat2/turn"));
         Assert.Equal("0 : 27", s.Text(Timer));
         s.Advance(5);
         Assert.Equal("0 : 27", s.Text(Timer));
