@@ -10,7 +10,7 @@ namespace Fourhand.Client.Cards;
 /// seat, or from the hand for the player's own card. A taken trick lies a moment, then glides to
 /// the taker's pile.
 /// </summary>
-public sealed class CardMovedGController : Component
+public sealed partial class CardMovedGController : Component
 {
     public const double Glide = 0.3, TrickRest = 0.7, GatherGlide = 0.3;
 
@@ -25,13 +25,21 @@ public sealed class CardMovedGController : Component
     public List<Element> GetMoves() => moves;
     public List<string> GetSortingLayers() => sortingLayers;
 
+    /// <summary>Every table place empties, the card on its way too: the table starts afresh.</summary>
     public void ClearMoves()
+    {
+        Forget();
+        Clear();
+    }
+
+    private void Clear()
     {
         StopRoutine(gathering);
         var places = Element.Get<SeatPlaces>();
         for (var seat = 1; seat <= moves.Count; seat++)
         {
             var m = moves[seat - 1];
+            if (m == PendingPlace) continue;
             m.Hide();
             Rest(m, places.MoveHome(seat));
         }
@@ -39,11 +47,19 @@ public sealed class CardMovedGController : Component
 
     public void SetData(DataObject data)
     {
-        if (data.position == 1) ClearMoves();
+        // A new trick clears the table, but not the player's card already on its way to it.
+        if (data.position == 1) Clear();
         else StopRoutine(gathering);
         var place = moves[data.spot - 1];
         var sprite = Element.Get<CardGivenPController>().cardSprites[data.deck - 1];
         var seats = Element.Get<SeatPlaces>();
+        if (Settles(data.spot, sprite))
+        {
+            // Already there or gliding there since the tap: it only takes its place in the trick.
+            place.Layer = sortingLayers[data.position - 1];
+            Element.TryGet<LastTrick>()?.Played(data.spot, sprite);
+            return;
+        }
         var from = data.spot == seats.ownSeat ? FromHand(sprite) ?? seats.SeatRect(data.spot) : seats.SeatRect(data.spot);
         place.Show();
         place.Picture = sprite;
@@ -87,7 +103,7 @@ public sealed class CardMovedGController : Component
         for (var s = 1; s <= moves.Count; s++)
         {
             var m = moves[s - 1];
-            if (!m.Shown) continue;
+            if (!m.Shown || m == PendingPlace) continue;
             var home = seats.MoveHome(s);
             Scene.Tweens.MoveTo(m, pile.X + (pile.W - home.W) / 2, pile.Y + (pile.H - home.H) / 2, GatherGlide, Ease.InOutCubic,
                 done: () =>

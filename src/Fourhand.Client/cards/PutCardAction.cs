@@ -18,6 +18,8 @@ public sealed class PutCardAction : Component, ITapHandler
     {
         if (!canMove) return;
         transport.Get<Transport>().SetActionParams(new ActionParams().Add("card", card).Add("action", "putCard"));
+        // The card sets off at the tap, not when the request leaves: it lies on the table, marked, till the server's word.
+        gameController.Get<CardMovedGController>().Pending(Element);
         Element.Hide();
         // One card per turn: nothing stays playable until the server allows places again.
         HandPlaces.ResetAfterPlay(gameController);

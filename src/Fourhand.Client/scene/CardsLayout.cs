@@ -45,7 +45,7 @@ internal static class CardsLayout
         c.AddComponent(new CardGivenPController { cards = cards, cardSprites = [.. CardFaces.Deck] });
         c.AddComponent(new CardGivenGController());
         c.AddComponent(new CardsGivenGController());
-        c.AddComponent(new CardMovedGController { moves = moves, sortingLayers = [.. SortingLayers] });
+        c.AddComponent(new CardMovedGController { moves = moves, sortingLayers = [.. SortingLayers], pendingMarks = [.. moves.Select(m => m.Child("pending"))] });
         c.AddComponent(new RoundStartedGController());
         c.AddComponent(new ShiftGivenGController());
         c.AddComponent(new DeckShiftedGController());
@@ -143,6 +143,13 @@ internal static class CardsLayout
             m.Rect = MovePlaces[seat - 1];
             m.Layer = SortingLayers[seat - 1];
             m.Picture = CardFaces.Skin;
+            // Over the player's card while the server has not taken it yet: dimmed, with a mark.
+            var pending = Look.Box(m, "pending", 0, 0, MoveW, MoveH, Rgba.Hex(0x000000, 120), 8);
+            pending.Border = Look.Light.WithAlpha(200);
+            pending.BorderWidth = 2;
+            pending.Text = "…";
+            pending.TextStyle = new TextStyle(34, Look.Light, TextAlign.Center);
+            pending.Hide();
             m.Hide();
             moves.Add(m);
         }

@@ -9,7 +9,12 @@ namespace Fourhand.Client.Session;
 
 public sealed class ApplicationMistakenP : IEventObject
 {
-    public void DoEvent(DataObject data, Element gameController) => gameController.Get<ApplicationMistakenPController>().SetData(data);
+    public void DoEvent(DataObject data, Element gameController)
+    {
+        gameController.Get<ApplicationMistakenPController>().SetData(data);
+        // A card on its way was the request refused: it goes back to the hand.
+        gameController.TryGet<CardMovedGController>()?.Refused();
+    }
 }
 
 public sealed class EnterSelectorP : IEventObject
