@@ -24,5 +24,6 @@ public sealed class CardGivenPController : Component
         place.Show();
         place.Picture = cardSprites[data.deck - 1];
         place.Get<PutCardAction>().card = data.card;
+        Element.TryGet<CameIn>()?.Given(data.number);
     }
 }

@@ -89,6 +89,7 @@ internal static class CardsLayout
         var marks = new List<Element>();
         var pads = new List<Element>();
         var outlines = new List<Element>();
+        var cameInTabs = new List<Element>();
         for (var i = 0; i < HandSize; i++)
         {
             var place = hand.Add("card" + (i + 1));
@@ -115,10 +116,14 @@ internal static class CardsLayout
             mark.Border = Look.Gold;
             mark.BorderWidth = 4;
             mark.Hoverable = true;
-            mark.Text = "Отдать";
-            mark.TextStyle = new TextStyle(18, Look.Ink, TextAlign.Center);
+            // The label is a tab above the card, clear of its picture.
+            Tab(mark, "label", "Отдать", Look.Gold, Look.Ink);
             mark.Hide();
             marks.Add(mark);
+
+            var cameIn = Tab(place, "cameIn", "Пришла", Look.Good, Look.Light);
+            cameIn.Hide();
+            cameInTabs.Add(cameIn);
 
             place.Hide();
             cards.Add(place);
@@ -129,7 +134,18 @@ internal static class CardsLayout
             top = HandY, step = HandStep, width = CardW, height = CardH,
             dealX = (Scene.Width - CardW) / 2, dealY = TableLayout.CentreArea.Y + 40,
         });
+        c.AddComponent(new CameIn { tabs = cameInTabs });
         return (cards, blackouts, marks);
+    }
+
+    /// <summary>A small label standing on a card's top edge, over the hand's lift, not over the picture.</summary>
+    private static Element Tab(Element on, string name, string text, Rgba fill, Rgba ink)
+    {
+        const float w = 84, h = 24;
+        var tab = Look.Label(on, name, (on.Rect.W - w) / 2, -h + 2, w, h, text, 15, ink, TextAlign.Center);
+        tab.Fill = fill;
+        tab.CornerRadius = 8;
+        return tab;
     }
 
     private static List<Element> Moves(Element view)

@@ -37,8 +37,9 @@ internal static class SheetLayout
         close.AddComponent(new ExitDialogController { dialog = dialog });
         Look.Label(panel, "pointsHead", 96, 66, 204, 26, "Очки в картах", 16, Look.InkSoft, TextAlign.Center);
         Look.Label(panel, "gotHead", 330, 66, 204, 26, "Получено", 16, Look.InkSoft, TextAlign.Center);
+        var heads = new List<Element>();
         for (var c = 0; c < Cells.Length; c++)
-            Look.Label(panel, "head" + N(c + 1), Cells[c].x, 92, Cells[c].w, 28, Cells[c].head, 17, Look.Ink, TextAlign.Center);
+            heads.Add(Look.Label(panel, "head" + N(c + 1), Cells[c].x, 92, Cells[c].w, 28, Cells[c].head, 17, Look.Ink, TextAlign.Center));
         var rows = new List<Element>();
         for (var i = 0; i < Rows; i++)
         {
@@ -55,7 +56,7 @@ internal static class SheetLayout
         var ok = Look.Button(panel, "ok", w - 28 - 160, h - 28 - 50, 160, 50, "Закрыть", Look.ButtonKind.Secondary);
         ok.AddComponent(new ExitDialogController { dialog = dialog });
         Look.Keys(panel, main: ok, close: close);
-        return (dialog, new ScoreSheet { rows = rows, tricksText = tricks, moreText = more });
+        return (dialog, new ScoreSheet { rows = rows, tricksText = tricks, moreText = more, sideHeads = heads.GetRange(1, 4) });
     }
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -43,6 +43,7 @@ public sealed class TableReset : Component
         c.TryGet<GameOver>()?.Close();
         foreach (var seat in c.Get<SpotSeizedGController>().spots) seat.Get<SpotController>().Clear();
         c.TryGet<LastTrick>()?.Clear();
+        c.TryGet<CameIn>()?.Clear();
         c.Get<SeatPlaces>().SetOwnSeat(0);
     }
 

@@ -129,4 +129,29 @@ public class ExchangeTests
         s.Say(Ev("exchangeInG", """{"exchangeSpot":0}"""));
         Assert.Single(s.ErrorReports);
     }
+
+    [Fact]
+    public void The_card_the_exchange_brings_is_marked_in_the_hand_and_the_give_label_is_clear_of_the_pictures()
+    {
+        var s = CardTable.Start();
+        s.Say(Ev("spotSeizedP", """{"number":3}"""), Card(2, 5, 50), Card(6, 12, 42),
+            Ev("exchangeOutP", """{"spot":1,"cards":[{"card":50,"number":2},{"card":42,"number":6}]}"""));
+        s.Key(Fourhand.Client.Scene.Key.Yes);
+        var label = s.E(Hand("card6/exchange/label"));
+        Assert.True(label.ShownInTree);
+        Assert.Equal("Отдать", label.Text);
+        Assert.True(label.Rect.Y + label.Rect.H <= s.E(Hand("card6")).Rect.Y + 2, "the label lies on the card's picture");
+        s.Tap(Hand("card6/exchange"));
+        Assert.Equal(["exchange=1&card=42&action=exchangeIn"], s.Queued);
+
+        // Another pair's exchange brings him nothing.
+        s.Say(Ev("exchangeInG", """{"exchangeSpot":2,"spot":4}"""), Card(1, 3, 30));
+        Assert.False(s.Shown(Hand("card1/cameIn")));
+
+        s.Say(Ev("exchangeInG", """{"exchangeSpot":1,"spot":3}"""), Card(6, 9, 41));
+        Assert.True(s.Shown(Hand("card6/cameIn")));
+        Assert.Equal(Fourhand.Client.Cards.CameIn.Line, s.Text("playGround/seat3/spot/message"));
+        s.Pass(Fourhand.Client.Cards.CameIn.ShownFor + 0.5);
+        Assert.False(s.Shown(Hand("card6/cameIn")));
+    }
 }

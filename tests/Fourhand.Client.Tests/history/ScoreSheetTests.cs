@@ -64,4 +64,24 @@ public class ScoreSheetTests
         s.Tap("playGround/header/scoreButton");
         Assert.True(s.Shown(Sheet));
     }
+
+    [Fact]
+    public void The_score_is_told_from_the_players_side_once_he_sits()
+    {
+        var s = Start();
+        s.Say(Ev("gameStartedG", """{"total1":0,"total2":0}"""));
+        s.Say(Round(85, 35, 2, 0, 11, 9));
+        Assert.Equal("11 : 9", s.Text("playGround/header/total"));
+        Assert.Equal("1 и 3", s.Text("playGround/header/scoreLabel"));
+
+        // He sits at seat 2: his side is the second one, and it comes first.
+        s.Say(Ev("spotSeizedP", """{"number":2}"""));
+        Assert.Equal("Мы", s.Text("playGround/header/scoreLabel"));
+        Assert.Equal("9 : 11", s.Text("playGround/header/total"));
+        Assert.Equal("Они", s.Text("playGround/header/scoreOthers"));
+        s.Advance(RoundScoredGController.ShownFor);
+        s.Key(Key.Score);
+        Assert.Equal("Мы", s.Text(Sheet + "/panel/head2"));
+        Assert.Equal(["1", "35", "85", "0", "+2", "9 : 11"], Cells(s, 1));
+    }
 }
