@@ -36,6 +36,11 @@ public class KeyMapTests
                 s.Say([.. Enumerable.Range(1, 8).Select(n => Card(n, n, 100 + n)),
                     Ev("putCardAbilityP", """{"number":1}"""), Ev("putCardAbilityP", """{"number":8}""")]);
                 return s;
+            case "confirm":
+                s = CardTable.Start();
+                s.Say([.. Enumerable.Range(1, 4).Select(n => Ev("spotSeizedG", "{\"number\":" + n + ",\"player\":{\"first_name\":\"И\"}}")),
+                    Ev("spotSeizedP", """{"number":1}"""), Ev("confirmSpotAbilityP", """{"spot":1}""")]);
+                return s;
             case "shuffle": s = CardTable.Start(); s.Say(Ev("shuffleCardsAbilityP")); return s;
             case "cut": s = CardTable.Start(); s.Say(Ev("shiftDeckAbilityP")); return s;
             case "exchangeOut":
@@ -73,6 +78,8 @@ public class KeyMapTests
         { "hand", Key.Digit8, null },
         { "ends", Key.Digit1, "card=101&action=putCard" },
         { "ends", Key.Digit8, "card=108&action=putCard" },
+        { "confirm", Key.Yes, "action=confirmSpot" },
+        { "confirm", Key.No, "action=leaveGame" },
         { "shuffle", Key.Yes, "shuffle=1&action=giveShift" },
         { "shuffle", Key.No, "shuffle=0&action=giveShift" },
         { "shuffle", Key.Enter, "shuffle=1&action=giveShift" },
