@@ -672,7 +672,7 @@ public sealed partial class Table
     private void PutOut(int answer, DateTimeOffset now)
     {
         ToTable("moveTimedG", new EventData { spot = _exchangeSeat, time = ExchangeSecondsLeft(now) });
-        _exchanges.Add(new Exchanged(_exchangeSeat, answer == 1, _exchangeCard!.Face, null));
+        _exchanges.Add(new Exchanged(_exchangeSeat, answer == 1, _exchangeCard!.Face, null, answer != 1));
         if (answer != 1)
         {
             NextExchange(now);
@@ -717,6 +717,7 @@ public sealed partial class Table
         var trump = _exchangeCard!;
         ToTable("moveTimedG", new EventData { spot = partner.Number, time = ExchangeSecondsLeft(now) });
         ToTable("exchangeInG", new EventData { exchangeSpot = owner.Number, spot = partner.Number });
+        _exchanges[^1] = _exchanges[^1] with { Answered = true };
         if (answer == 1 && given is not null)
         {
             _exchanges[^1] = _exchanges[^1] with { Given = given.Face };

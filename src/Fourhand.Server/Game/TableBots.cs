@@ -3,8 +3,8 @@ using Fourhand.Server.Rules;
 
 namespace Fourhand.Server.Game;
 
-/// <summary>An exchange of a round as the table knows it: the owner's trump and what his partner gave, if anything.</summary>
-internal readonly record struct Exchanged(int Owner, bool PutOut, Card Trump, Card? Given);
+/// <summary>An exchange of a round as the table knows it: the owner's trump, whether his partner has answered and what he gave, if anything.</summary>
+internal readonly record struct Exchanged(int Owner, bool PutOut, Card Trump, Card? Given, bool Answered);
 
 public sealed partial class Table
 {
@@ -38,7 +38,7 @@ public sealed partial class Table
     /// <summary>Everyone sees who was offered a put-out and whether he took it; only the two partners see the cards.</summary>
     private static ExchangeSeen Seen(Exchanged e, int seat)
     {
-        var declined = e.PutOut && e.Given is null;
+        var declined = e.PutOut && e.Answered && e.Given is null;
         if (seat == e.Owner) return new ExchangeSeen(e.Owner, e.PutOut, e.Trump, e.Given, declined);
         if (seat == Scoring.Partner(e.Owner)) return new ExchangeSeen(e.Owner, e.PutOut, e.Given is null ? null : e.Trump, e.Given, declined);
         return new ExchangeSeen(e.Owner, e.PutOut, null, null, false);

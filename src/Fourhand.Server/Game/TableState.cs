@@ -23,7 +23,7 @@ public sealed class TableState
     public int[] Gathered { get; set; } = [];
     /// <summary>The round's cards as played: seat, picture number.</summary>
     public int[][] Played { get; set; } = [];
-    /// <summary>The round's exchanges: owner, 1 when put out, the trump's and the given card's picture numbers (0: none).</summary>
+    /// <summary>The round's exchanges: owner, 1 when put out, the trump's and the given card's picture numbers (0: none), 1 when answered.</summary>
     public int[][] Exchanges { get; set; } = [];
     public int[] Deck { get; set; } = [];
     public DateTimeOffset? Deadline { get; set; }
@@ -94,7 +94,7 @@ public sealed partial class Table
         Trick = _trick.Select(t => new[] { t.Seat, t.Card.Id, t.Card.Place, t.Card.Face.Deck }).ToArray(),
         Gathered = _gathered.Select(c => c.Deck).ToArray(),
         Played = _played.Select(p => new[] { p.Seat, p.Card.Deck }).ToArray(),
-        Exchanges = _exchanges.Select(e => new[] { e.Owner, e.PutOut ? 1 : 0, e.Trump.Deck, e.Given?.Deck ?? 0 }).ToArray(),
+        Exchanges = _exchanges.Select(e => new[] { e.Owner, e.PutOut ? 1 : 0, e.Trump.Deck, e.Given?.Deck ?? 0, e.Answered ? 1 : 0 }).ToArray(),
         Deck = _deck.Select(c => c.Deck).ToArray(),
         Deadline = _deadline,
         BotDue = _botDue,
@@ -163,8 +163,8 @@ public sealed partial class Table
         t._trick.AddRange(st.Trick.Select(x => (x[0], new HandCard(Card.FromDeck(x[3]), x[1], x[2]))));
         t._gathered.AddRange(st.Gathered.Select(Card.FromDeck));
         t._played.AddRange(st.Played.Where(p => p.Length == 2).Select(p => new Bots.PlayedCard(p[0], Card.FromDeck(p[1]))));
-        t._exchanges.AddRange(st.Exchanges.Where(e => e.Length == 4)
-            .Select(e => new Exchanged(e[0], e[1] == 1, Card.FromDeck(e[2]), e[3] == 0 ? null : Card.FromDeck(e[3]))));
+        t._exchanges.AddRange(st.Exchanges.Where(e => e.Length == 5)
+            .Select(e => new Exchanged(e[0], e[1] == 1, Card.FromDeck(e[2]), e[3] == 0 ? null : Card.FromDeck(e[3]), e[4] == 1)));
         t._deck = st.Deck.Select(Card.FromDeck).ToList();
         t._deadline = st.Deadline is { } d ? Moved(d) : null;
         t._botDue = Moved(st.BotDue);
