@@ -107,7 +107,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Logging.AddFilter("Polly", LogLevel.Warning);
-        builder.WebHost.UseUrls(urls);
+        // It says every failed health answer as an error; the readiness check says once when the answer changes.
+        builder.Logging.AddFilter("Microsoft.Extensions.Diagnostics.HealthChecks", LogLevel.None);
+        builder.WebHost.UseUrls(Operations.Dashboard.Url(options) is { } dashboard ? urls + ";" + dashboard : urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
             // Long enough for a chat text far past anything a client sends, so that an oversized one gets a
@@ -121,9 +123,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var hold = new AnswerHold();
         builder.Services.AddSingleton(hold);
         builder.UseOrleans(silo => SiloSetup.Configure(silo, options));
+        Operations.OperatorEndpoints.Add(builder, options);
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fourhand.Server");
-        var front = new Front(app.Services.GetRequiredService<IGrainFactory>(), log);
+        var meters = app.Services.GetRequiredService<Operations.ServerMeters>();
+        var front = new Front(app.Services.GetRequiredService<IGrainFactory>(), log, meters);
         if (options.TrustedProxies.Count > 0)
         {
             var forwarded = new Microsoft.AspNetCore.Builder.ForwardedHeadersOptions
@@ -135,7 +139,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
             foreach (var proxy in options.TrustedProxies) forwarded.KnownProxies.Add(proxy);
             app.UseForwardedHeaders(forwarded);
         }
-        Endpoints.Map(app, front, log, hold);
+        Endpoints.Map(app, front, log, hold, meters);
+        Operations.OperatorEndpoints.Map(app, options);
+        Operations.Dashboard.Map(app, options);
         try
         {
             await app.StartAsync().ConfigureAwait(false);
@@ -153,7 +159,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses
+                          .FirstOrDefault(a => options.DashboardPort is not { } d || !a.EndsWith(":" + d.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal))
                       ?? throw new InvalidOperationException("the server has no address");
         var baseUrl = address.Replace("://[::]", "://127.0.0.1", StringComparison.Ordinal)
                              .Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal)

@@ -54,6 +54,21 @@ public sealed class ServerOptions
     /// </summary>
     public List<System.Net.IPAddress> TrustedProxies { get; } = new();
 
+    /// <summary>Serve <c>/metrics</c> (Prometheus text) on the HTTP port; the stand-alone program does.</summary>
+    public bool Metrics { get; set; }
+
+    /// <summary>
+    /// How long a stopping server goes on taking requests while it already reports not ready, so that a balancer
+    /// asking its health stops sending first.
+    /// </summary>
+    public TimeSpan DrainDelay { get; set; } = TimeSpan.Zero;
+
+    /// <summary>The port of the operator's dashboard of the cluster; null (the default) for none.</summary>
+    public int? DashboardPort { get; set; }
+
+    /// <summary>Where the dashboard listens: loopback unless told otherwise, since it shows every grain.</summary>
+    public System.Net.IPAddress DashboardAddress { get; set; } = System.Net.IPAddress.Loopback;
+
     /// <summary>The stand-alone program ends when its standard input closes (a test's or tool's child server).</summary>
     public bool UntilInputCloses { get; set; }
 

@@ -42,6 +42,7 @@ internal static class SiloSetup
             // client retries, instead of holding the request for the default half minute.
             silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = Clamp(options.DeathDetection, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(30)));
         }
+        Operations.Dashboard.AddTo(silo, options);
         silo.Services.AddSingleton<LiveTables>();
         silo.Services.AddSingleton<LobbyMirror>();
         // Tables, sessions and the lobby keep themselves alive with their timers; players and devices go sooner.

@@ -493,6 +493,7 @@ internal sealed class TableGrain(
 
     public void Settle(IReadOnlyList<ChipChange> changes)
     {
+        if (changes.Any(c => c.GamePlayed)) ServiceProvider.GetRequiredService<Operations.ServerMeters>().GamePlayed();
         foreach (var c in changes)
         {
             c.Player.Chips += c.Delta;

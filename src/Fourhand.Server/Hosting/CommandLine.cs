@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fourhand.Server.Operations;
 
 namespace Fourhand.Server.Hosting;
 
@@ -27,13 +28,16 @@ public static class CommandLine
           --silo-address IP      where the other silos reach this one (127.0.0.1)
           --silo-port N          the port they reach it on (11111)
           --death-detect SECONDS how soon a silent silo is declared dead (30)
+          --drain-delay SECONDS  on SIGTERM, not ready at once but taking requests this long before the stop (2)
+          --dashboard-port N     serve the cluster's dashboard on this port (off unless given)
+          --dashboard-address IP where the dashboard listens (127.0.0.1)
         """;
 
     /// <summary>Null with an error text when the arguments are not understood.</summary>
     public static ServerOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         // A stand-alone server serves many lobby clients: their polls read this silo's copy of the lobby log.
-        var o = new ServerOptions { LobbyLag = TimeSpan.FromMilliseconds(50) };
+        var o = new ServerOptions { LobbyLag = TimeSpan.FromMilliseconds(50), Metrics = true, DrainDelay = TimeSpan.FromSeconds(2) };
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -69,6 +73,15 @@ public static class CommandLine
                         return Bad(name, out error);
                     o.SiloPort = port;
                     break;
+                case "--dashboard-port":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var dashboard) || dashboard is < 1 or > 65535)
+                        return Bad(name, out error);
+                    o.DashboardPort = dashboard;
+                    break;
+                case "--dashboard-address":
+                    if (!System.Net.IPAddress.TryParse(value, out var dashboardAt)) return Bad(name, out error);
+                    o.DashboardAddress = dashboardAt;
+                    break;
                 case "--new-players":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var perHour)) return Bad(name, out error);
                     o.NewPlayersPerHour = perHour;
@@ -99,6 +112,7 @@ public static class CommandLine
                         case "--round-pause": o.RoundPause = t; break;
                         case "--idle-limit": o.SessionIdleLimit = t; break;
                         case "--lobby-lag": o.LobbyLag = t; break;
+                        case "--drain-delay": o.DrainDelay = t < OperatorEndpoints.StopLimit / 2 ? t : OperatorEndpoints.StopLimit / 2; break;
                         case "--death-detect": o.DeathDetection = t < TimeSpan.FromSeconds(1) ? TimeSpan.FromSeconds(1) : t; break;
                         default:
                             error = "unknown option " + name + "\n" + Usage;

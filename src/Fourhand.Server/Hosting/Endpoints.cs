@@ -13,10 +13,11 @@ public static class Endpoints
     // About 1.5 KB each: a few thousand recent players' pictures, made again when asked after that.
     internal static readonly PictureCache Pictures = new(2048);
 
-    internal static void Map(WebApplication app, Front front, ILogger log, AnswerHold hold)
+    internal static void Map(WebApplication app, Front front, ILogger log, AnswerHold hold, Operations.ServerMeters meters)
     {
         app.MapGet("/index.mobile.php", async (HttpContext ctx) =>
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             var q = Query(ctx);
             byte[] answer;
             try
@@ -33,11 +34,13 @@ public static class Endpoints
                 log.LogError(e, "first request failed");
                 answer = Failure(ctx);
             }
+            meters.Request(null, System.Diagnostics.Stopwatch.GetElapsedTime(started));
             return Results.Bytes(answer, Json);
         });
 
         app.MapGet("/action.php", async (HttpContext ctx) =>
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             var q = Query(ctx);
             byte[] answer;
             try
@@ -56,6 +59,7 @@ public static class Endpoints
                 answer = Failure(ctx);
             }
             if (hold.BeforeAnswer is { } wait) await wait(q).ConfigureAwait(false);
+            meters.Request(q.GetValueOrDefault("action") ?? "", System.Diagnostics.Stopwatch.GetElapsedTime(started));
             return Results.Bytes(answer, Json);
         });
 

@@ -9,7 +9,7 @@ namespace Fourhand.Server.Hosting;
 /// <summary>
 /// What the HTTP endpoints do, over the grains: it keeps nothing itself, so any silo's front serves any request.
 /// </summary>
-internal sealed class Front(IGrainFactory grains, ILogger log)
+internal sealed class Front(IGrainFactory grains, ILogger log, Operations.ServerMeters meters)
 {
     public const int NameLimit = 40;
 
@@ -24,7 +24,10 @@ internal sealed class Front(IGrainFactory grains, ILogger log)
             return Refusal("Неверный профиль.", baseUrl);
         var dev = grains.GetGrain<IDeviceGrain>(device);
         if (!await dev.Known() && !await grains.GetGrain<INewPlayersGrain>(0).TryAdmit(address))
+        {
+            meters.NewPlayerRefused();
             return Refusal(Refusals.TooManyNewPlayers, baseUrl);
+        }
         var id = await dev.Player(first, last);
         var player = grains.GetGrain<IPlayerGrain>(id);
         var session = PlayerRecord.NewToken();

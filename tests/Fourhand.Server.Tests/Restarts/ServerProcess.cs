@@ -73,6 +73,31 @@ public sealed class ServerProcess : IDisposable
         while (await r.ReadLineAsync() is { } line) lines.Enqueue(line);
     }
 
+    public int Pid => _process.Id;
+
+    /// <summary>SIGTERM, as a service manager stops a server: it drains and exits by itself.</summary>
+    public void Terminate()
+    {
+        if (_process.HasExited) return;
+        using var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit(10_000);
+    }
+
+    /// <summary>Waits (with a bound) for the process to end by itself; its exit code, or null if it had not.</summary>
+    public async Task<int?> ExitedWithin(TimeSpan bound)
+    {
+        using var cts = new CancellationTokenSource(bound);
+        try
+        {
+            await _process.WaitForExitAsync(cts.Token);
+            return _process.ExitCode;
+        }
+        catch (OperationCanceledException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>SIGKILL: nothing of the server runs after it, no shutdown code, no last write.</summary>
     public void Kill()
     {
