@@ -49,24 +49,8 @@ public sealed class RedisServer : IDisposable
 
     private async Task RunAsync()
     {
-        // redis-server does not watch its input, so a shell does it for it: when our end of the pipe closes (the
-        // test host ended, even killed) the shell kills the redis-server it started. A background job reads
-        // /dev/null unless told otherwise, hence the input kept on descriptor 3.
-        var psi = new ProcessStartInfo("sh")
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "-c", "exec 3<&0; " + Program + " \"$@\" & r=$!; (cat <&3 >/dev/null; kill -9 $r 2>/dev/null) & wait $r", "sh" })
-            psi.ArgumentList.Add(a);
-        foreach (var a in new[] { "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", _dir,
-                     "--appendonly", "yes", "--appendfsync", "always", "--save", "", "--protected-mode", "yes" })
-            psi.ArgumentList.Add(a);
-        _process = Process.Start(psi) ?? throw new InvalidOperationException("no redis-server process");
-        _ = _process.StandardOutput.ReadToEndAsync();
-        _ = _process.StandardError.ReadToEndAsync();
+        _process = TiedProcess.Start(Program, ["--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", _dir,
+            "--appendonly", "yes", "--appendfsync", "always", "--save", "", "--protected-mode", "yes"]);
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (DateTime.UtcNow < until)
         {
