@@ -26,7 +26,8 @@ internal static class OperatorEndpoints
         services.AddOpenTelemetry().WithMetrics(m => m
             .AddMeter(ServerMeters.Name, "Microsoft.Orleans", "System.Runtime", "Microsoft.AspNetCore.Hosting",
                 "Microsoft.AspNetCore.Server.Kestrel", "System.Net.Http")
-            .AddPrometheusExporter());
+            // Every scrape reads the meters as they stand: scrapes come seconds apart, not in storms.
+            .AddPrometheusExporter(o => o.ScrapeResponseCacheDurationMilliseconds = 0));
     }
 
     public static void Map(WebApplication app, ServerOptions options)
