@@ -24,6 +24,10 @@ def turn(playable):
     return [ev("moveDefinedG", spot=own, time=30), ev("moveDefinedP", spot=own)] + [
         ev("putCardAbilityP" if i + 1 in playable else "notPutCardAbilityP", number=i + 1) for i in range(8)]
 
+def result(score1, score2, total1, total2):
+    return ev("roundScoredG", player1=player("Аркадий"), player2=player("Оля"), player3=player("Вера"), player4=player("Пётр"),
+              score1=score1, score2=score2, total1=total1, total2=total2)
+
 batches = {
     "turn": [(0, prefix + deal), (1.0, [moved(1, 1, 5), moved(2, 2, 13)] + turn({2, 5, 7}))],
     "flight": [(0, prefix + deal), (1.0, [moved(1, 1, 5), moved(2, 2, 13)]), (float(os.environ.get("AT", "3")), [moved(3, 4, 20)])],
@@ -34,6 +38,14 @@ batches = {
                                             ev("stakeWonG", spot=1, glass=940), ev("stakeWonG", spot=3, glass=1100),
                                             ev("stakeLostG", spot=2, glass=1110), ev("stakeLostG", spot=4, glass=550),
                                             ev("stakeWonP", glass=1100), ev("gameCompletedG"), ev("gameCompletedS")])],
+    "questionover": [(0, prefix + deal), (1.0, [result(85, 35, 2, 0), ev("roundLostG", total1=5, total2=5),
+                                                ev("roundStartedG", spot=2, time=20), ev("shiftGivenG", spot=own, time=20),
+                                                ev("shiftDeckAbilityP")])],
+    "gameoverround": [(0, prefix + deal), (1.0, [result(85, 35, 2, 0), ev("roundLostG", total1=13, total2=9),
+                                                 ev("stakeWonG", spot=1, glass=940), ev("stakeWonG", spot=3, glass=1100),
+                                                 ev("stakeLostG", spot=2, glass=1110), ev("stakeLostG", spot=4, glass=550),
+                                                 ev("stakeWonP", glass=1100), ev("gameCompletedG"), ev("gameCompletedS")])],
+    "pending": [(0, prefix + deal), (1.0, [moved(1, 1, 5), moved(2, 2, 13)] + turn({2, 5, 7}))],
     "giveup": [(0, prefix + deal), (1.0, [moved(1, 1, 5)] + turn({1, 2, 3}))],
     "lobby": [(0, prefix[:1])],
     "waiting": [(0, prefix + deal)],

@@ -8,6 +8,9 @@
 #   SNAP=table-card-in-flight.png SNAP_DELAY=0.12 AT=3 shot.sh flight table-seat-3-at-bottom.png 5
 #   CLICK="xdotool mousemove 1137 402 sleep 0.2 mousedown 1 sleep 0.1 mouseup 1 mousemove 1000 200" CLICK_AT=4 shot.sh lasttrick table-last-trick.png 5
 #   shot.sh gameover table-game-over.png 3.5
+#   shot.sh gameoverround table-game-over-last-round.png 3.5
+#   shot.sh questionover table-question-over-result.png 3.5
+#   CLICK="xdotool key Right Return" CLICK_AT=3 shot.sh pending table-pending-card.png 4
 #   CLICK="xdotool mousemove 1200 30 sleep 0.3 mousedown 1 sleep 0.15 mouseup 1" CLICK_AT=4 shot.sh giveup table-give-up.png 6
 #   shot.sh offline table-offline-banner.png 9
 #   shot.sh lobby lobby-empty.png 3

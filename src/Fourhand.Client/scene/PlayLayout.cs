@@ -45,8 +45,7 @@ internal static class PlayLayout
             answerable = c.Get<ExchangeOutPController>().exchangeInShowButton.Get<ExchangeInShow>().exchangeIns,
             results = [gain, gameOver],
             view = roots.PlayGround,
-            places = c.Get<SeatPlaces>(),
-            seats = c.Get<SpotSeizedGController>(),
+            hand = c.Get<CardGivenPController>().cards,
         };
     }
 

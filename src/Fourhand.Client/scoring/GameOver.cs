@@ -90,10 +90,10 @@ public sealed class GameOver : Component, IHeldResult
         Forget();
     }
 
-    public void Hold()
+    public void Hold(bool away)
     {
         Held = true;
-        panel.Hide();
+        if (away) panel.Hide();
     }
 
     public void Resume()

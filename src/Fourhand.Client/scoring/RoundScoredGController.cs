@@ -65,12 +65,15 @@ public sealed class RoundScoredGController : Component, IHeldResult
         gainDialog.Hide();
     }
 
-    public void Hold()
+    public void Hold(bool away)
     {
-        StopRoutine(closing);
-        leftWhenHeld = Math.Max(0, closesAt - Scene.Clock.Now);
-        Held = true;
-        gainDialog.Hide();
+        if (!Held)
+        {
+            StopRoutine(closing);
+            leftWhenHeld = Math.Max(0, closesAt - Scene.Clock.Now);
+            Held = true;
+        }
+        if (away) gainDialog.Hide();
     }
 
     public void Resume()

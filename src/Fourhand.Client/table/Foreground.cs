@@ -3,17 +3,19 @@ using Fourhand.Client.Scene;
 namespace Fourhand.Client.Table;
 
 /// <summary>
-/// A result the player must see (the round's, the game's): it steps aside while something timed
-/// needs the screen and comes back when nothing does, its own time kept for then.
+/// A result the player must see (the round's, the game's): while something timed needs the player
+/// it waits, its own time kept for later, beneath a question or out of the way of his hand, and
+/// comes back when nothing timed does.
 /// </summary>
 public interface IHeldResult
 {
     Element ResultPanel { get; }
 
-    /// <summary>Put aside, not closed: it comes back.</summary>
+    /// <summary>Waiting, not closed: it comes back.</summary>
     bool Held { get; }
 
-    void Hold();
+    /// <summary>Waits: beneath a question it stays in sight (its time stopped); for the hand it steps away.</summary>
+    void Hold(bool away);
 
     void Resume();
 }
@@ -22,9 +24,11 @@ public interface IHeldResult
 /// The one place that decides what lies on top of the table. A question whose countdown runs (the
 /// seat, the shuffle, the cut, the single trump, the exchange, the raise) lies on its own layer
 /// above every result and panel, so it is always seen, and keys go to it. A result that comes, or
-/// that is up, while anything timed waits for the player (a question, his exchange marks, his own
-/// seat's countdown) is held back and shown once nothing timed needs the screen: it is never closed
-/// unseen. Panels the player opened himself (the chat, the score sheet) stay where they are, beneath.
+/// that is up, while anything timed waits for the player waits too and is never closed unseen:
+/// beneath a question it stays in sight with its time stopped; while his hand is to answer (his
+/// exchange marks, his own seat's countdown) it steps out of the way. It comes back, with its time
+/// running again, once nothing timed needs the screen. Panels the player opened himself (the chat,
+/// the score sheet) stay where they are, beneath.
 /// </summary>
 public sealed class Foreground : Component, IFrameEndHandler
 {
@@ -39,9 +43,8 @@ public sealed class Foreground : Component, IFrameEndHandler
     /// <summary>The table view; nothing of it is timed while it is not shown.</summary>
     public Element view = null!;
 
-    /// <summary>Where the player sits, for his own countdown.</summary>
-    public SeatPlaces places = null!;
-    public SpotSeizedGController seats = null!;
+    /// <summary>The hand places: a card he may play is his turn.</summary>
+    public List<Element> hand = [];
 
     private long seen = long.MinValue;
 
@@ -53,13 +56,25 @@ public sealed class Foreground : Component, IFrameEndHandler
     }
 
     /// <summary>Whether something timed waits for the player's answer now.</summary>
-    public bool Timed()
+    public bool Timed() => Asking() || HandAnswers();
+
+    /// <summary>A question with a countdown is up.</summary>
+    public bool Asking()
     {
         foreach (var q in questions)
             if (q.ShownInTree) return true;
+        return false;
+    }
+
+    /// <summary>The player's hand is to answer against the clock: his exchange marks, a card he may play.</summary>
+    public bool HandAnswers()
+    {
+        if (!view.ShownInTree) return false;
         foreach (var a in answerable)
             if (a.ShownInTree) return true;
-        return view.ShownInTree && places.ownSeat != 0 && seats.Spot(places.ownSeat).Counting;
+        foreach (var c in hand)
+            if (c.Shown && c.TryGet<Cards.PutCardAction>() is { canMove: true }) return true;
+        return false;
     }
 
     /// <summary>The question on top, if any: the one the keys go to.</summary>
@@ -73,10 +88,11 @@ public sealed class Foreground : Component, IFrameEndHandler
 
     public void Settle()
     {
-        var timed = Timed();
+        var away = HandAnswers();
+        var timed = away || Asking();
         foreach (var r in results)
         {
-            if (timed && r.ResultPanel.Shown && !r.Held) r.Hold();
+            if (timed && (r.ResultPanel.Shown && (!r.Held || away))) r.Hold(away);
             else if (!timed && r.Held) r.Resume();
         }
     }

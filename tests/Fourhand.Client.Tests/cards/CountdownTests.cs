@@ -92,7 +92,8 @@ public class CountdownTests
     {
         var s = CardTable.Start();
         s.Say(Ev("roundScoredG", """{"score1":60,"score2":60}"""), Ev("shuffleCardsAbilityP"));
-        Assert.False(s.Shown("playGround/gainDialog"));
+        // Beneath the question, its time stopped.
+        Assert.True(s.Controller<Fourhand.Client.Scoring.RoundScoredGController>().Held);
         s.Tap("playGround/shuffleCardsDialog/panel/no");
         Assert.Equal(["shuffle=0&action=giveShift"], s.Queued);
         // Answered: the result it stepped aside for is seen now.

@@ -74,18 +74,20 @@ public class ForegroundTests
         s.Scene.Frame();
 
         AssertOnTop(s, q.Dialog);
-        // The result is not closed under the question: it waits, and nothing of it covers the question.
-        if (o.IsResult) Assert.False(s.Shown(o.Path));
+        // The result is not closed under the question: it waits beneath it, its time stopped, and
+        // nothing of it covers the question.
+        // The game's end is told beside the next seat question instead, so it has been seen when it goes.
+        var toldBeside = q.Name == "seat" && o.Name == "game over" && otherFirst;
+        if (o.IsResult && !toldBeside) Assert.True(s.Controllers.Components.OfType<Fourhand.Client.Table.IHeldResult>().Single(r => r.ResultPanel.Path == o.Path).Held);
 
         Assert.True(s.Key(q.Answer));
         Assert.False(s.Shown(q.Dialog));
         if (q.Queues != null) Assert.Contains(q.Queues, s.Queued);
         Assert.DoesNotContain("action=leaveGame", s.Queued);
 
-        // With nothing timed left, the result is seen; a panel the player opened is still there. The
-        // game's end is told beside the next seat question instead, so it has been seen when it goes.
+        // With nothing timed left, the result is seen; a panel the player opened is still there.
         s.Scene.Frame();
-        if (q.Name == "seat" && o.Name == "game over" && otherFirst)
+        if (toldBeside)
         {
             Assert.StartsWith("Вы победили!", s.Text("playGround/confirmDialog/panel/lastGame"), StringComparison.Ordinal);
             return;
@@ -100,7 +102,7 @@ public class ForegroundTests
     }
 
     [Fact]
-    public void A_result_waits_while_the_players_own_countdown_runs_and_comes_back_after_his_move()
+    public void A_result_steps_out_of_the_way_of_the_players_turn_and_comes_back_after_his_move()
     {
         var s = Seated();
         s.Say(Ev("roundScoredG", """{"score1":85,"score2":35,"total1":2,"total2":0}"""));
@@ -112,11 +114,11 @@ public class ForegroundTests
         Assert.False(s.Shown("playGround/gainDialog"));
         AssertNotCovered(s, "playGround/seat1/spot/timer");
         s.Key(Key.Right);
+        Assert.False(s.Shown("playGround/gainDialog"));
         s.Key(Key.Enter);
         Assert.Contains("card=102&action=putCard", s.Queued);
 
-        // His time stops: the result is back for what it had left, and at least a while.
-        s.Say(Ev("moveTimedG", """{"spot":1,"time":25}"""));
+        // His card is played: the result is back at once for what it had left, and at least a while.
         Assert.True(s.Shown("playGround/gainDialog"));
         s.Pass(RoundScoredGController.ShownFor - 2 - 1);
         Assert.True(s.Shown("playGround/gainDialog"));
