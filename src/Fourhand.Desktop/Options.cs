@@ -17,7 +17,7 @@ public sealed class Options
                                     (default $XDG_CONFIG_HOME/fourhand or ~/.config/fourhand)
           --headless                no window: run the session and write the log to standard output
           --font PATH               a TrueType font with Cyrillic letters for the window's text
-          --size WxH                initial window size (default 1280x720)
+          --size WxH                initial window size (default 1280x720, at least 640x360)
           --screenshot PATH         write a PNG of the 1280x720 canvas, then exit
           --screenshot-after SECONDS  when to take it (default 2)
           --record FILE             write the session to FILE as it runs (requests, answers,

@@ -19,10 +19,19 @@ public sealed class FontTests
         Assert.Contains("--font PATH", problem, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Оля", "Оля")]
+    [InlineData("Оля \u2764\uFE0F", "Оля \u25A1")]                 // an emoji with its variation selector: one box
+    [InlineData("\U0001F469\u200D\U0001F4BB Вера", "\u25A1\u25A1 Вера")] // two emoji joined: a box each, no joiner
+    [InlineData("\U0001F44D\U0001F3FD", "\u25A1")]                 // a skin tone belongs to the emoji before it
+    [InlineData("日本", "\u25A1\u25A1")]
+    public void A_character_the_font_lacks_shows_as_one_box(string text, string shown) =>
+        Assert.Equal(shown, Fourhand.Desktop.Window.Fonts.Displayed(text));
+
     [DejaVuFact]
     public void DejaVu_Sans_has_cyrillic_and_the_suits_and_is_found_in_a_folder_search()
     {
-        Assert.True(TrueTypeCmap.HasAll(FontFinder.DejaVu, ['Ж', 'я', 'ё', '♠', '♥', '♦', '♣', '№', '…']));
+        Assert.True(TrueTypeCmap.HasAll(FontFinder.DejaVu, ['Ж', 'я', 'ё', '♠', '♥', '♦', '♣', '№', '…', Fourhand.Desktop.Window.Fonts.Fallback]));
         Assert.False(TrueTypeCmap.HasAll(FontFinder.DejaVu, [0xE000])); // a private-use code point
         var found = FontFinder.Find(null, "/nonexistent.ttf", [Path.GetDirectoryName(FontFinder.DejaVu)!], out _);
         Assert.NotNull(found);

@@ -21,8 +21,10 @@ public sealed class RoundStartedGController : Component
         Element.TryGet<LastTrick>()?.Clear();
         Element.TryGet<GameOver>()?.Close();
         Element.Get<TrickScoredGController>().ClearTricks();
+        // The seats' "Готов" of the confirming is over with the round's start.
+        foreach (var s in Element.Get<SpotSeizedGController>().spots) s.Get<SpotController>().StepDone();
         var seat = Seats.Of(Element, data.spot);
-        seat.SetMessage("Раздаю");
+        seat.SetStepMessage("Раздаю");
         seat.SetTimer(data.time, Decision.Shuffle);
     }
 }

@@ -10,7 +10,7 @@ public sealed class ShiftGivenGController : Component
     public void SetData(DataObject data)
     {
         var seat = Seats.Of(Element, data.spot);
-        seat.SetMessage("Сдвигаю");
+        seat.SetStepMessage("Сдвигаю");
         seat.SetTimer(data.time, Decision.Cut);
     }
 }

@@ -12,6 +12,8 @@ public sealed class GameCompletedGController : Component
     public void SetData(DataObject data)
     {
         exitButton.Get<LeaveGameAction>().SetCanGive(false);
+        foreach (var seat in Element.Get<SpotSeizedGController>().spots)
+            if (seat.Shown) seat.Get<SpotController>().GamePlayed();
         // The game's result tells the last round's outcome too; one panel at a time.
         Element.Get<RoundScoredGController>().Close();
         Element.TryGet<GameOver>()?.Completed();

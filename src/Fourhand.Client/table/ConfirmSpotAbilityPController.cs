@@ -67,8 +67,9 @@ public sealed class ConfirmSpotAbilityPController : Component
         var spot = spots.Spot(seat);
         var d = spot.GetData() ?? throw new InvalidOperationException("seat " + seat.ToString(CultureInfo.InvariantCulture) + " has never been taken");
         name.Text = d.player.first_name;
-        glass.Text = "Фишки: " + d.glass.ToString(CultureInfo.InvariantCulture);
-        played.Text = "Игр: " + d.played.ToString(CultureInfo.InvariantCulture);
+        // As they stand now: a game just played has changed both since the seat was taken.
+        glass.Text = "Фишки: " + spot.glass.ToString(CultureInfo.InvariantCulture);
+        played.Text = "Игр: " + spot.played.ToString(CultureInfo.InvariantCulture);
         StartRoutine(ImageLoad(d.player.photo_50, photo));
         // Drawn once: the dialog shows the age as it stood when it opened.
         NetworkBars.Draw(bars, spot.GetSpotTime(), okNetwork, notokNetwork);

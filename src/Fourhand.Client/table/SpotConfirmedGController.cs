@@ -5,5 +5,5 @@ namespace Fourhand.Client.Table;
 
 public sealed class SpotConfirmedGController : Component
 {
-    public void SetData(DataObject data) => Element.Get<SpotSeizedGController>().Spot(data.spot).SetMessage("Готов");
+    public void SetData(DataObject data) => Element.Get<SpotSeizedGController>().Spot(data.spot).SetStepMessage("Готов");
 }

@@ -40,9 +40,13 @@ public sealed class SpotController : Component
     // also while the seat is hidden, so a seat shown anew keeps one indicator, not two.
     public override void Start() => StartRoutine(CountTime());
 
+    /// <summary>The seat's chips and games as they stand now: as seated, then as settled and counted since.</summary>
+    public int glass, played;
+
     public void SetData(DataObject data)
     {
         dataObject = data;
+        (glass, played) = (data.glass, data.played);
         infoButton.Show();
         playerInfoPlayed.Text = "Игры: " + data.played.ToString(CultureInfo.InvariantCulture);
         playerInfoGlass.Text = "Фишки: " + data.glass.ToString(CultureInfo.InvariantCulture);
@@ -58,14 +62,43 @@ public sealed class SpotController : Component
 
     public void DisableInfo() => infoButton.Hide();
 
-    public void SetPlayerGlassInfo(int glass) =>
+    public void SetPlayerGlassInfo(int glass)
+    {
+        this.glass = glass;
         playerInfoGlass.Text = "Фишки: " + glass.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A game was played to its end at this seat: one more for its player.</summary>
+    public void GamePlayed()
+    {
+        played++;
+        playerInfoPlayed.Text = "Игры: " + played.ToString(CultureInfo.InvariantCulture);
+    }
 
     public void SetMessage(string m)
     {
         message.Text = m;
+        stepBubble = false;
         StopRoutine(clearMessageRoutine);
         clearMessageRoutine = StartRoutine(ClearMessage());
+    }
+
+    private bool stepBubble;
+
+    /// <summary>A bubble that announces a step of the game ("Раздаю", "Сдвигаю", "Готов"): it goes when the step is done.</summary>
+    public void SetStepMessage(string m)
+    {
+        SetMessage(m);
+        stepBubble = true;
+    }
+
+    /// <summary>The step the bubble announced is done; a chat message in it stays its time.</summary>
+    public void StepDone()
+    {
+        if (!stepBubble) return;
+        stepBubble = false;
+        StopRoutine(clearMessageRoutine);
+        message.Text = "";
     }
 
     /// <summary>What the running (or last) countdown is for: a stop settles that question only.</summary>
@@ -90,6 +123,8 @@ public sealed class SpotController : Component
     {
         StopRoutine(countTimerRoutine);
         turn?.Hide();
+        // The dealing or the cut it counted is done, and so is what the bubble said of it.
+        StepDone();
     }
 
     /// <summary>Whether this seat's countdown runs: it is this seat's turn to decide.</summary>

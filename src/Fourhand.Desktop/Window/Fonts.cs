@@ -209,7 +209,35 @@ internal sealed unsafe class Fonts : IDisposable
         missing.AddRange(pending);
     }
 
-    /// <summary>ASCII, Latin-1, Cyrillic, the suits and the few signs the views use; other letters show as a question mark.</summary>
+    /// <summary>What a character the font lacks is shown as: one plain box, whatever it was (an emoji, a letter of another script).</summary>
+    public const char Fallback = '\u25A1';
+
+    /// <summary>
+    /// The text as the window can draw it: every character the views do not hold becomes one fallback
+    /// box, and the marks that only join or vary the character before them (an emoji's variation
+    /// selector, a joiner, a skin tone) go, so that one emoji is one box and not two question marks.
+    /// The text itself is returned when it needs nothing.
+    /// </summary>
+    public static string Displayed(string text)
+    {
+        var plain = true;
+        foreach (var rune in text.EnumerateRunes())
+            if (!Drawable.Contains(rune.Value) && rune.Value is not '\n' and not '\t') { plain = false; break; }
+        if (plain) return text;
+        var b = new StringBuilder(text.Length);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var c = rune.Value;
+            if (Drawable.Contains(c) || c is '\n' or '\t') b.Append(rune.ToString());
+            else if (!Joins(c)) b.Append(Fallback);
+        }
+        return b.ToString();
+    }
+
+    private static bool Joins(int c) =>
+        c is >= 0xFE00 and <= 0xFE0F or 0x200D or 0x200C or >= 0x1F3FB and <= 0x1F3FF or >= 0xE0020 and <= 0xE007F or >= 0x0300 and <= 0x036F;
+
+    /// <summary>ASCII, Latin-1, Cyrillic, the suits and the few signs the views use; other letters show as the fallback box.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
@@ -220,7 +248,7 @@ internal sealed unsafe class Fonts : IDisposable
         Range(0x2010, 0x2027); // dashes, quotes, bullet, ellipsis
         Range(0x2190, 0x2193); // arrows
         Range(0x2660, 0x2667); // suits
-        list.AddRange([0x2116, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2713, 0x2715, 0x2605, 0x20BD]);
+        list.AddRange([0x2116, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2713, 0x2715, 0x2605, 0x20BD, Fallback]);
         return [.. list];
     }
 

@@ -261,7 +261,7 @@ internal sealed class Renderer : IDisposable
         var width = r.W - 2 * pad - 4;
         var focused = scene.Focused == e;
         var empty = field.Text.Length == 0;
-        var shown = empty ? field.Placeholder : Hosting.TextWrap.Tail(field.Text, width, s => text.Measure(s, style.Size));
+        var shown = empty ? field.Placeholder : Hosting.TextWrap.Tail(Fonts.Displayed(field.Text), width, s => text.Measure(s, style.Size));
         var box = new Rect(r.X + pad, r.Y, width, r.H);
         if (shown.Length > 0)
             text.DrawBlock([shown], box, style.Size, empty ? PlaceholderInk : style.Colour, TextAlign.Left, true);

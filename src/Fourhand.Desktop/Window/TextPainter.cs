@@ -36,7 +36,7 @@ internal sealed class TextPainter(Fonts fonts)
     {
         if (layouts.TryGetValue((text, size, width, wrap), out var known)) return known;
         if (layouts.Count >= CacheLimit) layouts.Clear();
-        var lines = TextWrap.Lines(text.Length > MaxChars ? text[..MaxChars] : text, width, wrap, s => Measure(s, size));
+        var lines = TextWrap.Lines(Fonts.Displayed(text.Length > MaxChars ? text[..MaxChars] : text), width, wrap, s => Measure(s, size));
         layouts[(text, size, width, wrap)] = lines;
         return lines;
     }
@@ -82,6 +82,7 @@ internal sealed class TextPainter(Fonts fonts)
     /// <summary>One line anchored at a point: x by the alignment, y the top of the line.</summary>
     public void DrawAt(string text, float x, float y, float size, Rgba color, TextAlign align)
     {
+        text = Fonts.Displayed(text);
         var w = Measure(text, size);
         var left = align switch
         {

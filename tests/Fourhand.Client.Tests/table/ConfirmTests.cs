@@ -38,7 +38,7 @@ public class ConfirmTests
     }
 
     [Fact]
-    public void The_bars_are_drawn_once_from_each_seats_age_and_chips_are_those_of_the_seating()
+    public void The_bars_are_drawn_once_from_each_seats_age_and_chips_and_games_are_as_they_stand()
     {
         var s = AtTable();
         s.Push(Seized(1), Seized(2), Seized(3), Seized(4),
@@ -48,7 +48,8 @@ public class ConfirmTests
         Assert.Equal("xxooo", s.Bars(Dialog + "/panel/partner/network"));
         Assert.Equal("xxxxx", s.Bars(Dialog + "/panel/enemy1/network"));
         Assert.Equal("ooooo", s.Bars(Dialog + "/panel/enemy2/network"));
-        Assert.Equal("Фишки: 500", s.Text(Dialog + "/panel/partner/glass"));
+        // A settlement since the seating shows: the dialog tells the chips as they are now.
+        Assert.Equal("Фишки: 999", s.Text(Dialog + "/panel/partner/glass"));
         s.Advance(15);
         Assert.Equal("xxooo", s.Bars(Dialog + "/panel/partner/network"));
     }
