@@ -40,8 +40,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>A table active in this server's silo, as its grain holds it (for checks).</summary>
     internal Game.Table? LiveTable(int id) => _app.Services.GetRequiredService<LiveTables>().Find(id);
 
-    /// <summary>Whether a table of this silo waits for its state to be stored.</summary>
-    internal bool Unsaved => _app.Services.GetRequiredService<LiveTables>().Unsaved;
+    /// <summary>Whether a grain of this silo waits for its state to be stored.</summary>
+    internal bool Unsaved => _app.Services.GetRequiredService<LiveTables>().Unsaved || _app.Services.GetRequiredService<Storage.BehindStorage>().Behind;
 
     internal IReadOnlyCollection<Game.Table> ActiveTables => _app.Services.GetRequiredService<LiveTables>().All;
 

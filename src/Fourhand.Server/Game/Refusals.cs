@@ -22,4 +22,5 @@ public static class Refusals
     public const string SeatedElsewhere = "Вы уже сидите за другим столом.";
     public const string StakeNotNumber = "Ставка должна быть целым числом.";
     public const string StakeTooLow = "Ставка не может быть меньше 10 фишек.";
+    public const string StoreAway = "Игра остановлена: сервер не может сохранить её. Она продолжится сама, как только сохранение вернётся.";
 }

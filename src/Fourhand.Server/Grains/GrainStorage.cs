@@ -4,4 +4,7 @@ namespace Fourhand.Server.Grains;
 internal static class GrainStorage
 {
     public const string Name = "fourhand";
+
+    /// <summary>The store itself (the cluster's Redis), under the write-behind that the grains use.</summary>
+    public const string Store = "fourhand-store";
 }

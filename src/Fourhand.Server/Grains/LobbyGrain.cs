@@ -3,7 +3,8 @@ using Fourhand.Server.Wire;
 
 namespace Fourhand.Server.Grains;
 
-internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] IPersistentState<LobbyState> state, IGrainFactory grains)
+internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] IPersistentState<LobbyState> state, IGrainFactory grains,
+    Storage.BehindStorage store)
     : Grain, ILobbyGrain
 {
     private const int RankKept = 50;
@@ -29,7 +30,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     public async Task<long> NewPlayerId()
     {
         var id = S.NextPlayer++;
-        await state.WriteStateAsync();
+        await Durably();
         return id;
     }
 
@@ -38,9 +39,16 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         if (creator != 0 && S.Tables.Any(t => t.Creator == creator)) return 0;
         var listing = new TableListing { Id = S.NextTable++, Variant = variant, Stake = stake, Creator = creator };
         S.Tables.Add(listing);
-        await state.WriteStateAsync();
+        await Durably();
         _log.Append(EventWriter.WriteOne(WireEvent.Of("gameCreatedA", TableData(listing))));
         return listing.Id;
+    }
+
+    /// <summary>An identifier handed out is in the store first: one lost with a silo would be handed out twice.</summary>
+    private async Task Durably()
+    {
+        await state.WriteStateAsync();
+        await store.Durable("lobby", this.GetGrainId());
     }
 
     private static EventData TableData(TableListing t) => new() { game = t.Id, variant = t.Variant, stake = t.Stake, spots = [1, 2, 3, 4] };
@@ -91,7 +99,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
             {
                 var n = S.BotCount++;
                 var id = S.NextPlayer++;
-                await state.WriteStateAsync();
+                await Durably();
                 cards.Add(await grains.GetGrain<IPlayerGrain>(id).Create(Store.PlayerRecord.NewToken(), BotNames[n % BotNames.Length], "(бот)", isBot: true));
             }
         }

@@ -3,7 +3,7 @@ namespace Fourhand.Server.Grains;
 // A player is wanted while he plays; one who left is read again from storage when he comes back.
 [CollectionAgeLimit(Minutes = 10)]
 internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)] IPersistentState<PlayerState> state, IGrainFactory grains,
-    ServerOptions options)
+    ServerOptions options, Storage.BehindStorage store)
     : Grain, IPlayerGrain
 {
     public const int SmallestStake = 10;
@@ -121,6 +121,8 @@ internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)]
         S.Applied.Add(settlement.Id);
         if (S.Applied.Count > AppliedKept) S.Applied.RemoveRange(0, S.Applied.Count - AppliedKept);
         await Save();
+        // The table lets go of the settlement once this returns: the chips must be in the store by then.
+        await store.Durable("player", this.GetGrainId());
         await Ranked();
     }
 

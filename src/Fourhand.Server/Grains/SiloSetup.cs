@@ -19,7 +19,7 @@ internal static class SiloSetup
             // Free ports, so that servers started side by side (tests, a second desktop program) never collide.
             silo.UseLocalhostClustering(FreePort(), FreePort(), null, "fourhand", "fourhand-" + Guid.NewGuid().ToString("N"));
             silo.Services.AddSingleton(_ => new SqliteGrainStorage(options.DatabasePath ?? ServerOptions.DefaultDatabasePath(), Json));
-            silo.Services.AddGrainStorage(GrainStorage.Name, (sp, _) => sp.GetRequiredService<SqliteGrainStorage>());
+            silo.Services.AddSingleton(sp => Behind(sp, sp.GetRequiredService<SqliteGrainStorage>(), options));
         }
         else
         {
@@ -30,7 +30,8 @@ internal static class SiloSetup
             });
             silo.ConfigureEndpoints(options.SiloAddress, options.SiloPort, 0, listenOnAnyHostAddress: false);
             silo.UseRedisClustering(redis);
-            silo.AddRedisGrainStorage(GrainStorage.Name, o =>
+            silo.Services.AddSingleton(sp => Behind(sp, sp.GetRequiredKeyedService<IGrainStorage>(GrainStorage.Store), options));
+            silo.AddRedisGrainStorage(GrainStorage.Store, o =>
             {
                 o.ConfigurationOptions = StackExchange.Redis.ConfigurationOptions.Parse(redis);
                 o.GrainStorageSerializer = Json;
@@ -42,6 +43,7 @@ internal static class SiloSetup
             // client retries, instead of holding the request for the default half minute.
             silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = Clamp(options.DeathDetection, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(30)));
         }
+        silo.Services.AddGrainStorage(GrainStorage.Name, (sp, _) => sp.GetRequiredService<BehindStorage>());
         Operations.Dashboard.AddTo(silo, options);
         silo.Services.AddSingleton<LiveTables>();
         silo.Services.AddSingleton<LobbyMirror>();
@@ -56,6 +58,9 @@ internal static class SiloSetup
             else o.CacheSize = 100_000;
         });
     }
+
+    private static BehindStorage Behind(IServiceProvider sp, IGrainStorage store, ServerOptions options) =>
+        new(store, Json, options.Time, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Fourhand.Server.Storage"));
 
     /// <summary>Grain state is stored as JSON, readable by a person and by checks from outside.</summary>
     public static readonly IGrainStorageSerializer Json =

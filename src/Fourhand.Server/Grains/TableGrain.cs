@@ -13,8 +13,14 @@ namespace Fourhand.Server.Grains;
 [CollectionAgeLimit(Minutes = 5)]
 internal sealed class TableGrain(
     [PersistentState("table", GrainStorage.Name)] IPersistentState<TableRecord> state,
-    IGrainFactory grains, ServerOptions options, LiveTables live, ILogger<TableGrain> log) : Grain, ITableGrain, ITableHost
+    IGrainFactory grains, ServerOptions options, LiveTables live, Storage.BehindStorage store, ILogger<TableGrain> log)
+    : Grain, ITableGrain, ITableHost
 {
+    private const string StateName = "table";
+
+    /// <summary>How long a table plays on with its state unwritten before it stops, rather than lose more.</summary>
+    public static readonly TimeSpan StoreAwayLimit = TimeSpan.FromSeconds(60);
+
     private static readonly TimeSpan TimesEvery = TimeSpan.FromSeconds(5);
 
     private Table? _table;
@@ -34,6 +40,12 @@ internal sealed class TableGrain(
     private static readonly TimeSpan WriteRetry = TimeSpan.FromSeconds(2);
     private Dictionary<Session, (int, (int, long), bool)> _marks = new();
     private (string Session, string Key, string? Refusal, string BaseUrl)? _answering;
+    // A settlement that is not yet in the store: what the table did since is told, and paid, once it is.
+    private Task? _settling;
+    private Func<Task>? _afterSettled;
+    // The store has been away too long: the table stands as it was then, and its members have been told why.
+    private string? _stoppedAt;
+    private readonly HashSet<string> _toTellStopped = new(StringComparer.Ordinal);
     private HashSet<string> _toLobbyMark = new(StringComparer.Ordinal);
 
     private int Id => (int)this.GetPrimaryKeyLong();
@@ -131,6 +143,7 @@ internal sealed class TableGrain(
             var refused = WireEvent.Of("notSeizeGameAbilityP", new EventData { reason = "glass", game = Id });
             return new TableAnswer(Chunk.Of([refused], baseUrl), null, false, false);
         }
+        if (_stoppedAt is not null) return new TableAnswer(Chunk.Of([StoppedNotice()], baseUrl), null, false, false);
         if (!_members.TryGetValue(session, out var member))
             _members[session] = member = new Session(session, Known(player), Now);
         member.LastSeen = Now;
@@ -159,6 +172,7 @@ internal sealed class TableGrain(
         if (_table is null || !_members.TryGetValue(session, out var member) || member.Table != _table)
             return Answer(session, Refusals.NotAtTable, baseUrl);
         member.LastSeen = Now;
+        if (_stoppedAt is not null) return Answer(session, Refusals.StoreAway, baseUrl);
         GivePresent(member);
         Begin();
         if (action == "seizeSpot") await Claim(member);
@@ -201,7 +215,7 @@ internal sealed class TableGrain(
         if (!_members.TryGetValue(session, out var member)) return;
         GivePresent(member);
         var still = !_closedNow && _table is not null && member.Table == _table;
-        R.Answered[session] = new AnsweredAction(key, Chunk.Of(member.Peek(), baseUrl), refusal, still, _toLobby.Contains(session));
+        R.Answered[session] = new AnsweredAction(key, Chunk.Of(_settling is null ? member.Peek() : [], baseUrl), refusal, still, _toLobby.Contains(session));
     }
 
     /// <summary>
@@ -255,12 +269,27 @@ internal sealed class TableGrain(
 
     public async Task Tick()
     {
+        if (_settling is { } settling)
+        {
+            if (!settling.IsCompleted)
+            {
+                if (StoreAway()) Stop();
+                return;
+            }
+            await Settled(settling);
+        }
         if (R.Owed.Count > 0) await Pay();
         if (_table is null && R.Closed) await ReturnBots();
         if (_table is null || _broken) return;
         var now = Now;
         // After a failed write the table stands still a while, so that a busy store is not asked every tick.
         if (_failedAt is { } failed && now - failed < WriteRetry) return;
+        if (StoreAway())
+        {
+            Stop();
+            return;
+        }
+        if (_stoppedAt is not null) Resume();
         bool changed;
         Begin();
         try
@@ -282,6 +311,46 @@ internal sealed class TableGrain(
     }
 
     public Task Wake() => Task.CompletedTask;
+
+    private bool StoreAway() => store.BehindFor(StateName, this.GetGrainId()) > StoreAwayLimit;
+
+    private static WireEvent StoppedNotice() => WireEvent.Of("applicationMistakenP", new EventData { error = Refusals.StoreAway });
+
+    /// <summary>
+    /// The table stops where it stands rather than play on with more it could lose: each member is told once,
+    /// and nothing moves until what it did is in the store.
+    /// </summary>
+    private void Stop()
+    {
+        if (_stoppedAt is not null || _table is null) return;
+        _stoppedAt = _table.Save(Now);
+        log.LogWarning("table {Table}: its state has waited {Limit} s for the store; it stops until the store takes it", Id, StoreAwayLimit.TotalSeconds);
+        _toTellStopped.UnionWith(_members.Keys);
+    }
+
+    /// <summary>The store has it all again: the table goes on from where it stopped, each move's time counted anew.</summary>
+    private void Resume()
+    {
+        var stopped = _stoppedAt!;
+        _stoppedAt = null;
+        _toTellStopped.Clear();
+        log.LogInformation("table {Table}: the store has its state again; it plays on", Id);
+        Reopen(stopped, R.Members);
+    }
+
+    /// <summary>The settlement is in the store: what the table did since is told, and the players are paid.</summary>
+    private async Task Settled(Task settling)
+    {
+        _settling = null;
+        var tell = _afterSettled;
+        _afterSettled = null;
+        if (settling.Exception is { } lost)
+        {
+            Break(lost);
+            return;
+        }
+        if (tell is not null) await tell();
+    }
 
     public Task<string?> Inspect() => Task.FromResult(_table?.Save(Now));
 
@@ -336,14 +405,12 @@ internal sealed class TableGrain(
         }
         foreach (var (m, mark) in _marks) m.Rewind(mark);
         _toLobby.IntersectWith(_toLobbyMark);
-        foreach (var m in _members.Values) m.Table = null;
-        _table = Table.Restore(stored.Table, this, Settings(), NewRandom(), Player, sid => stored.Members.ContainsKey(sid) ? _members.GetValueOrDefault(sid) : null, Now);
-        live.Set(Id, _table);
-        var seatedBots = _table.Seats.Where(x => x.IsBot).Select(x => x.Player!.Id).ToHashSet();
+        var table = Reopen(stored.Table, stored.Members);
+        var seatedBots = table.Seats.Where(x => x.IsBot).Select(x => x.Player!.Id).ToHashSet();
         _freeBots.Clear();
         foreach (var b in stored.Bots)
             if (!seatedBots.Contains(b) && _players.TryGetValue(b, out var bot)) _freeBots.Add(bot);
-        var seated = _table.Seats.Where(x => x.IsPerson).Select(x => x.Player!.Id).ToHashSet();
+        var seated = table.Seats.Where(x => x.IsPerson).Select(x => x.Player!.Id).ToHashSet();
         var freed = _claimed.Where(p => !seated.Contains(p)).ToList();
         _claimed.Clear();
         _claimed.UnionWith(seated);
@@ -356,6 +423,15 @@ internal sealed class TableGrain(
             log.LogWarning(freeing, "table {Table}: a seat not stored could not be let go", Id);
         }
         if (actor is not null && actor.Table == _table) actor.Resync();
+    }
+
+    /// <summary>The table as <paramref name="saved"/> says, with those of its members that it lists.</summary>
+    private Table Reopen(string saved, Dictionary<string, long> members)
+    {
+        foreach (var m in _members.Values) m.Table = null;
+        var table = _table = Table.Restore(saved, this, Settings(), NewRandom(), Player, sid => members.ContainsKey(sid) ? _members.GetValueOrDefault(sid) : null, Now);
+        live.Set(Id, table);
+        return table;
     }
 
     /// <summary>
@@ -410,19 +486,32 @@ internal sealed class TableGrain(
             _table = null;
             live.Set(Id, null);
         }
-        try
+        async Task Tell()
         {
-            // The step stands now; what follows is told and paid after it, and tried again while owed. A table
-            // that closed is paid before the lobby hears of it: until then the lobby lists it and wakes it.
-            await Pay();
-            if (events.Length > 0 || closed) await lobby.Changed(Id, events, taken, closed);
-            await Task.WhenAll(freed.Select(p => grains.GetGrain<IPlayerGrain>(p).FreeSeat(Id)));
-            if (closed) await ReturnBots();
+            try
+            {
+                // The step stands now; what follows is told and paid after it, and tried again while owed. A table
+                // that closed is paid before the lobby hears of it: until then the lobby lists it and wakes it.
+                await Pay();
+                if (events.Length > 0 || closed) await lobby.Changed(Id, events, taken, closed);
+                await Task.WhenAll(freed.Select(p => grains.GetGrain<IPlayerGrain>(p).FreeSeat(Id)));
+                if (closed) await ReturnBots();
+            }
+            catch (Exception e)
+            {
+                log.LogWarning(e, "table {Table}: telling the lobby or paying the players failed; paying is tried again", Id);
+            }
         }
-        catch (Exception e)
+        if (step is not null && store.Durable(StateName, this.GetGrainId()) is { IsCompleted: false } durable)
         {
-            log.LogWarning(e, "table {Table}: telling the lobby or paying the players failed; paying is tried again", Id);
+            // A settlement is told only once it is in the store: until then the members hear nothing new, and
+            // the table waits. The rest of the game went on without waiting for the store.
+            _settling = durable;
+            _afterSettled = Tell;
+            if (actor is not null && R.Answered.TryGetValue(actor.Id, out var answered)) R.Answered[actor.Id] = answered with { Chunk = Chunk.Of([], "") };
+            return null;
         }
+        await Tell();
         return null;
     }
 
@@ -443,6 +532,8 @@ internal sealed class TableGrain(
     /// <summary>Pays what is owed, each settlement to every player in it; a settlement paid is cleared.</summary>
     private async Task Pay()
     {
+        // A settlement not yet in the store is not paid: a player's chips must never run ahead of the table's debt.
+        if (_settling is not null) return;
         while (R.Owed.Count > 0)
         {
             var s = R.Owed[0];
@@ -457,8 +548,10 @@ internal sealed class TableGrain(
         // Nothing of a broken step is told: the member is still at the table as stored, and hears of it next time.
         if (_broken) return new TableAnswer([], refusal, true, false);
         if (!_members.TryGetValue(session, out var member)) return new TableAnswer([], refusal, false, _toLobby.Remove(session));
+        List<WireEvent> notice = _toTellStopped.Remove(session) && refusal != Refusals.StoreAway ? [StoppedNotice()] : [];
+        if (_settling is not null) return new TableAnswer(Chunk.Of(notice, baseUrl), refusal, true, false);
         GivePresent(member);
-        var chunk = Chunk.Of(member.Drain(), baseUrl);
+        var chunk = Chunk.Of([.. member.Drain(), .. notice], baseUrl);
         var still = _table is not null && member.Table == _table;
         // A member the table let go of keeps his queue only until he has read it.
         if (!still) _members.Remove(session);

@@ -215,13 +215,12 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
-    public async Task While_another_process_holds_the_write_lock_the_table_stays_as_stored_and_then_plays_on()
+    public async Task While_another_process_holds_the_write_lock_the_table_plays_on_stops_after_a_minute_and_is_all_written_after()
     {
         var server = await Start();
         var (person, move) = await SeatedMidTrick(server, "dev-busy");
         var c = person.Client;
-        var stored = Same(server.World().Tables.Single().State(_time.GetUtcNow()));
-        var hand = person.Hand.Values.Order().ToList();
+        var card = int.Parse(move!.Single(p => p.Item1 == "card").Item2, CultureInfo.InvariantCulture);
 
         using (var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Db))
         {
@@ -231,38 +230,62 @@ public sealed class RestartTests : IDisposable
                 take.CommandText = "BEGIN IMMEDIATE";
                 take.ExecuteNonQuery();
             }
-            // The card cannot be stored, so it is not played: the answer is the table as stored and a refusal.
-            var refused = await person.Step(move);
-            Assert.Equal(Fourhand.Server.Game.Refusals.ServerError, refused.Last().Text("error"));
-            Assert.Equal(hand, refused.Where(e => e.Name == "cardGivenP").Select(e => e.Int("card")).Order());
-            move = person.Read(refused);
-            // Time passes beyond the move's limit; nothing is played for him while nothing can be stored.
-            for (var i = 0; i < 6; i++)
+            // The card is played and answered at once; its state waits for the store.
+            var played = await person.Step(move);
+            Assert.DoesNotContain(played, e => e.Name == "applicationMistakenP");
+            Assert.Contains(played, e => e.Name == "cardMovedG" && e.Int("card") == card);
+            var next = person.Read(played);
+            // The bots and the person play on, trick after trick, with nothing written.
+            var tricks = c.Seen.Count(e => e.Name == "trickScoredG");
+            for (var i = 0; i < 40 && c.Seen.Count(e => e.Name == "trickScoredG") < tricks + 2; i++)
+            {
+                next = person.Read(await person.Step(next));
+                if (next is null) Tick(server, _time);
+            }
+            Assert.True(c.Seen.Count(e => e.Name == "trickScoredG") >= tricks + 2, "the table did not play on");
+            Assert.DoesNotContain(c.Seen, e => e.Text("error") == Refusals.ServerError);
+            Assert.True(server.World().Unsaved);
+
+            // A minute without the store, the person polling: the table stops where it stands, says so once, and
+            // takes no step.
+            var told = new List<Ev>();
+            for (var waited = TimeSpan.Zero; waited <= Grains.TableGrain.StoreAwayLimit; waited += TimeSpan.FromSeconds(10))
             {
                 _time.Advance(TimeSpan.FromSeconds(10));
                 server.Tick();
-                Assert.DoesNotContain(await c.Poll(), e => e.Name == "cardMovedG");
+                told.AddRange(await c.Poll());
             }
-            Assert.Equal(stored, Same(server.World().Tables.Single().State(_time.GetUtcNow())));
-            Assert.True(server.World().Unsaved);
+            Assert.Equal(Refusals.StoreAway, Assert.Single(told, e => e.Name == "applicationMistakenP").Text("error"));
+            var stopped = server.World().Tables.Single().State(_time.GetUtcNow());
+            for (var i = 0; i < 3; i++)
+            {
+                _time.Advance(TimeSpan.FromSeconds(10));
+                server.Tick();
+                Assert.DoesNotContain(await c.Poll(), e => e.Name is "cardMovedG" or "applicationMistakenP");
+            }
+            Assert.Equal(Same(stopped), Same(server.World().Tables.Single().State(_time.GetUtcNow())));
+
             using var release = other.CreateCommand();
             release.CommandText = "ROLLBACK";
             release.ExecuteNonQuery();
         }
 
-        _time.Advance(TimeSpan.FromSeconds(3));
-        server.Tick();
+        // Written soon after the release, and the table plays on to the game's end.
+        var written = System.Diagnostics.Stopwatch.StartNew();
+        while (server.World().Unsaved && written.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(20);
         Assert.False(server.World().Unsaved);
-        var next = move;
+        Assert.True(written.Elapsed < TimeSpan.FromSeconds(2), "written " + written.Elapsed.TotalSeconds + " s after the release");
+        var resumed = person.Read(await c.Poll());
         for (var i = 0; i < 3000 && !person.GameOver; i++)
         {
-            next = person.Read(await person.Step(next));
-            if (next is null) Tick(server, _time);
+            resumed = person.Read(await person.Step(resumed));
+            if (resumed is null) Tick(server, _time);
         }
         Assert.True(person.GameOver, string.Join("\n", c.Seen.TakeLast(25)));
         var (held, granted) = server.World().Chips();
         Assert.Equal(granted, held);
         await server.DisposeAsync();
+        Assert.Equal(StoredChips(Db).Granted, StoredChips(Db).Held);
     }
 
     [Fact]
