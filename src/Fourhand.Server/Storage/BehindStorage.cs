@@ -274,11 +274,11 @@ public sealed class BehindStorage : IGrainStorage, IDisposable
             return write;
         }
 
+        /// <summary>The write goes on behind (or has just ended either way): the writer behind takes its outcome first.</summary>
         public void Behind(long version, Task<string?> write, DateTimeOffset now)
         {
             Since ??= now;
-            if (!write.IsCompleted) InFlight = (write, version);
-            else InFlight = null;
+            InFlight = (write, version);
         }
 
         public void Done(long version, string? etag)
