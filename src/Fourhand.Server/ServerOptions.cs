@@ -40,7 +40,7 @@ public sealed class ServerOptions
     public int SiloPort { get; set; } = 11111;
 
     /// <summary>How long a silo that stopped answering may take to be declared dead by the others.</summary>
-    public TimeSpan DeathDetection { get; set; } = TimeSpan.FromSeconds(30);
+    public TimeSpan DeathDetection { get; set; } = TimeSpan.FromSeconds(3);
 
     /// <summary>New players one address may bring in an hour (0: any number); see the README's policy.</summary>
     public int NewPlayersPerHour { get; set; } = 5;

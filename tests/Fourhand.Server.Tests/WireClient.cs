@@ -68,10 +68,11 @@ public sealed class WireClient(HttpClient http, string baseUrl)
 
     public async Task<List<Ev>> Get(string pathAndQuery)
     {
+        // Kept before it is sent: a request that fails is sent again unchanged, as the client does.
+        LastQuery = pathAndQuery;
         using var response = await http.GetAsync(new Uri(BaseUrl + pathAndQuery));
         response.EnsureSuccessStatusCode();
         var body = await response.Content.ReadAsStringAsync();
-        LastQuery = pathAndQuery;
         LastBody = body;
         using var doc = JsonDocument.Parse(body);
         var list = doc.RootElement.EnumerateArray()

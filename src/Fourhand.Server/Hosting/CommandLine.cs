@@ -27,7 +27,7 @@ public static class CommandLine
           --cluster-id NAME      the cluster's name in Redis (fourhand)
           --silo-address IP      where the other silos reach this one (127.0.0.1)
           --silo-port N          the port they reach it on (11111)
-          --death-detect SECONDS how soon a silent silo is declared dead (30)
+          --death-detect SECONDS how soon a silent silo is declared dead (3)
           --drain-delay SECONDS  on SIGTERM, not ready at once but taking requests this long before the stop (2)
           --dashboard-port N     serve the cluster's dashboard on this port (off unless given)
           --dashboard-address IP where the dashboard listens (127.0.0.1)

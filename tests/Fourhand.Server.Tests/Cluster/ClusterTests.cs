@@ -6,12 +6,15 @@ using Xunit.Abstractions;
 namespace Fourhand.Server.Tests.Cluster;
 
 /// <summary>
-/// Three silo processes on loopback that meet in a Redis of the test's own, and four people at one table,
-/// each asking a different silo, as they would behind a load balancer.
+/// Three silo processes on loopback that meet in a Redis of the test's own, and four people at one table, two
+/// asking a silo of their own and two a silo at random for every request, as they would behind a load balancer.
+/// Whatever dies, nobody is shown an error or refused a valid action.
 /// </summary>
 public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const int Silos = 3;
+    private static readonly TimeSpan MoveLimit = TimeSpan.FromSeconds(10);
+    private readonly Random _random = new(5);
     private readonly string _dir = Directory.CreateTempSubdirectory("fourhand-cluster-").FullName;
     private readonly string _cluster = "test-" + Guid.NewGuid().ToString("N")[..8];
     private readonly int[] _httpPorts = Enumerable.Range(0, Silos).Select(_ => ServerProcess.FreePort()).ToArray();
@@ -56,7 +59,7 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         var watch = Stopwatch.StartNew();
         _silos[i] = await ServerProcess.StartAsync([
             "--urls", Url(i), "--cluster", "redis://" + _redis.Address, "--cluster-id", _cluster,
-            "--silo-port", _siloPorts[i].ToString(CultureInfo.InvariantCulture), "--death-detect", "3",
+            "--silo-port", _siloPorts[i].ToString(CultureInfo.InvariantCulture), "--move-limit", MoveLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture),
             "--bot-join", "600", "--bot-move", "0", "--round-pause", "0", "--seed", "9"]);
         output.WriteLine($"silo {i} started in {watch.Elapsed.TotalSeconds:F2} s");
     }
@@ -80,7 +83,7 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
     /// <summary>Four people, person i asking silo i mod 3, seated at one table whose game has started.</summary>
     private async Task<List<Player>> SeatFour()
     {
-        var people = Enumerable.Range(0, 4).Select(i => new Player(new WirePerson(new WireClient(_http, Url(i % Silos))), i % Silos)).ToList();
+        var people = Enumerable.Range(0, 4).Select(i => new Player(new WirePerson(new WireClient(_http, Url(i % Silos))), i % Silos, roams: i >= 2)).ToList();
         for (var i = 0; i < 4; i++) await people[i].Person.Client.First("dev-cluster-" + i, "Игрок " + i);
         var host = people[0].Person.Client;
         await host.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
@@ -95,35 +98,49 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         return people;
     }
 
-    private sealed class Player(WirePerson person, int silo)
+    private sealed class Player(WirePerson person, int silo, bool roams)
     {
         public WirePerson Person { get; } = person;
         public int Silo { get; set; } = silo;
+        /// <summary>Sends every request to a silo at random, as a balancer without affinity would.</summary>
+        public bool Roams { get; } = roams;
         public (string, string)[]? Next { get; set; }
     }
 
+    private int LiveSilo(int after) => Enumerable.Range(1, Silos).Select(k => (after + k) % Silos).First(k => _silos[k] is not null);
+
     /// <summary>
-    /// One request of a person; a silo that does not answer sends him to the next one, and a refusal while
-    /// the cluster finds the world a new home is asked again, as the client's retry would.
+    /// One request of a person; a silo that does not answer (or answers 503) has the same request sent again,
+    /// unchanged, to the next one, as the client's retry through a balancer would. An error or a refusal in any
+    /// answer fails the test.
     /// </summary>
     private async Task<List<Ev>> Ask(Player p, Func<Task<List<Ev>>> request)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+        var first = true;
         while (true)
         {
+            if (p.Roams)
+            {
+                p.Silo = LiveSilo(_random.Next(Silos));
+                p.Person.Client.BaseUrl = Url(p.Silo);
+            }
             try
             {
-                var answer = await request();
-                if (!answer.Any(e => e.Name == "applicationMistakenP" && e.Text("error") == "Ошибка сервера.")) return answer;
+                var answer = first ? await request() : await p.Person.Client.Again();
+                var refused = answer.FirstOrDefault(e => e.Name == "applicationMistakenP");
+                Assert.True(refused is null, "refused: " + refused + " on " + p.Person.Client.LastQuery);
+                return answer;
             }
             catch (HttpRequestException)
             {
-                p.Silo = Enumerable.Range(1, Silos).Select(k => (p.Silo + k) % Silos).First(k => _silos[k] is not null);
+                p.Silo = LiveSilo(p.Silo);
                 p.Person.Client.BaseUrl = Url(p.Silo);
             }
             catch (TaskCanceledException)
             {
             }
+            first = false;
             if (DateTime.UtcNow > until) throw new TimeoutException("no silo answered for 90 s");
             await Task.Delay(100);
         }
@@ -180,18 +197,24 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         return players;
     }
 
-    /// <summary>After a loss: everyone's next answer, and how long it took him to get one.</summary>
-    private async Task GoOn(List<Player> people, List<int> trick, Stopwatch since, string what)
+    /// <summary>After a loss: everyone's next answer, all asking at once, and the longest any of them waited.</summary>
+    private async Task<TimeSpan> GoOn(List<Player> people, List<int> trick, Stopwatch since, string what)
     {
-        foreach (var p in people)
+        var waited = await Task.WhenAll(people.Select(async p =>
         {
             var answer = await Ask(p, () => p.Person.Client.Poll());
-            output.WriteLine($"{what}: person on silo {p.Silo} answered after {since.Elapsed.TotalSeconds:F1} s");
-            p.Next = p.Person.Read(answer);
-            // The world was opened anew from what was stored: everyone is given his table as it stood.
-            Assert.Contains(answer, e => e.Name == "gameEnteredP");
+            var took = since.Elapsed;
+            output.WriteLine($"{what}: person on silo {p.Silo} answered after {took.TotalSeconds:F2} s");
+            p.Next = p.Person.Read(answer) ?? p.Next;
+            return took;
+        }));
+        // The table was opened anew from what was stored: everyone is given it as it stood.
+        foreach (var p in people)
+        {
+            Assert.Contains(p.Person.Client.Seen, e => e.Name == "gameEnteredP");
             Assert.Equal(trick, TrickCards(p));
         }
+        return waited.Max();
     }
 
     [RedisFact]
@@ -202,29 +225,47 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
     }
 
     [RedisFact]
-    public async Task The_silo_holding_the_game_killed_mid_trick_its_game_goes_on_elsewhere_from_the_same_trick()
+    public async Task The_silo_holding_the_game_killed_after_a_card_its_repeat_elsewhere_gets_the_first_answer_and_the_game_goes_on()
     {
         var people = await SeatFour();
         await Play(people, () => MidTrick(people));
         Assert.False(people[0].Person.GameOver, "the game ended before a trick was under way");
         var open = "table " + people[0].Person.Client.GameId + " is open on this silo";
         var holder = Enumerable.Range(0, Silos).Single(i => _silos[i]!.Printed(open));
-        var trick = TrickCards(people[0]);
+        // The mover's card reaches the silo holding the table, is applied and stored; then that silo dies, and
+        // its answer is taken as lost: the client sends the same request again, through the balancer, elsewhere.
+        var mover = people.Single(p => p.Person.ChosePlay);
+        var card = int.Parse(mover.Next!.Single(x => x.Item1 == "card").Item2, CultureInfo.InvariantCulture);
+        mover.Person.Client.BaseUrl = Url(holder);
+        var first = await mover.Person.Client.Act(mover.Next!);
+        Assert.Single(first, e => e.Name == "cardMovedG" && e.Int("card") == card);
+        var firstBody = mover.Person.Client.LastBody;
+        var trick = TrickCards(people[0]).Append(card).ToList();
         var since = Stopwatch.StartNew();
         Kill(holder);
-        await GoOn(people, trick, since, "silo " + holder + " killed");
+        mover.Silo = LiveSilo(holder);
+        mover.Person.Client.BaseUrl = Url(mover.Silo);
+        // Applied again, the card would be refused (and Ask fail); it is answered as the first time instead.
+        await Ask(mover, () => mover.Person.Client.Again());
+        Assert.Equal(firstBody, mover.Person.Client.LastBody);
+        mover.Person.Read(first);
+        mover.Next = null;
+
+        var waited = await GoOn(people, trick, since, "silo " + holder + " killed");
+        Assert.True(waited < TimeSpan.FromSeconds(3), "a player waited " + waited.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture) + " s");
         Assert.Contains(Enumerable.Range(0, Silos), i => i != holder && _silos[i]!.Printed(open));
 
         await PlayToTheEnd(people);
     }
 
     [RedisFact]
-    public async Task The_whole_cluster_killed_and_started_again_goes_on_from_the_same_trick()
+    public async Task The_whole_cluster_and_its_redis_killed_and_started_again_goes_on_from_the_same_trick()
     {
         var people = await SeatFour();
         await Play(people, () => MidTrick(people));
         var trick = TrickCards(people[0]);
         for (var i = 0; i < Silos; i++) Kill(i);
+        await _redis.CrashAndRestartAsync();
         var since = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, Silos).Select(StartSilo));
         output.WriteLine($"cluster started again in {since.Elapsed.TotalSeconds:F1} s");
@@ -234,13 +275,18 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
     }
 
     [RedisFact]
-    public async Task Redis_killed_and_started_again_mid_game_the_game_goes_on()
+    public async Task Redis_killed_and_started_again_mid_game_the_table_takes_its_next_step_within_a_move_limit()
     {
         var people = await SeatFour();
         await Play(people, () => MidTrick(people));
         var since = Stopwatch.StartNew();
         await _redis.CrashAndRestartAsync();
         output.WriteLine($"redis back after {since.Elapsed.TotalSeconds:F1} s");
+        var back = Stopwatch.StartNew();
+        var cards = people[0].Person.Client.Seen.Count(e => e.Name == "cardMovedG");
+        await Play(people, () => people[0].Person.Client.Seen.Count(e => e.Name == "cardMovedG") > cards + 4);
+        output.WriteLine($"the table's next five cards after {back.Elapsed.TotalSeconds:F2} s");
+        Assert.True(back.Elapsed < MoveLimit, "the table took " + back.Elapsed.TotalSeconds.ToString("F1", CultureInfo.InvariantCulture) + " s for five cards");
         // What Redis acknowledged before it was killed is back from its append-only file: the three silos.
         using (var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(_redis.Address))
         {
