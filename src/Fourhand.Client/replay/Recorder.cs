@@ -20,9 +20,15 @@ public sealed class Recorder : ISceneObserver
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>A line longer than this (a large answer's) leaves no buffer of its size behind.</summary>
+    private const int KeptLineBytes = 1024 * 1024;
+
+    /// <summary>An answer is escaped in pieces: escaped whole, it would take six times its size for a while.</summary>
+    private const int BodyPiece = 16 * 1024;
+
     private readonly IRecordingSink sink;
-    private readonly ArrayBufferWriter<byte> buffer = new(4096);
-    private readonly Utf8JsonWriter json;
+    private ArrayBufferWriter<byte> buffer = new(4096);
+    private Utf8JsonWriter json;
     private readonly List<(int id, HttpRequest inner, HttpRequest outer, TrafficEntry seen)> answers = [];
     private readonly List<(int id, ImageRequest inner, ImageRequest outer)> downloads = [];
     private bool headerWritten;
@@ -150,16 +156,43 @@ public sealed class Recorder : ISceneObserver
 
     private void Deliver(int id, HttpRequest inner, HttpRequest outer, TrafficEntry seen, bool at)
     {
-        Line(RecordFormat.Answer, id);
-        if (at) json.WriteBoolean(RecordFormat.AtOnce, true);
-        json.WriteNumber(RecordFormat.Status, inner.Status);
-        if (inner.IsNetworkError) json.WriteBoolean(RecordFormat.Network, true);
-        if (inner.Failed) json.WriteString(RecordFormat.Error, inner.Error);
-        if (inner.BodyUtf8 is { } utf8 && !LogMask.MayHoldSession(utf8.Span)) json.WriteString(RecordFormat.Body, utf8.Span);
-        else json.WriteString(RecordFormat.Body, LogMask.Body(inner.Body));
-        End();
+        // A recording that keeps no more lines is not given a large answer to drop.
+        if (!sink.Full)
+        {
+            Line(RecordFormat.Answer, id);
+            if (at) json.WriteBoolean(RecordFormat.AtOnce, true);
+            json.WriteNumber(RecordFormat.Status, inner.Status);
+            if (inner.IsNetworkError) json.WriteBoolean(RecordFormat.Network, true);
+            if (inner.Failed) json.WriteString(RecordFormat.Error, inner.Error);
+            json.WritePropertyName(RecordFormat.Body);
+            if (inner.BodyUtf8 is { } utf8 && !LogMask.MayHoldSession(utf8.Span)) WriteInPieces(utf8.Span);
+            else WriteInPieces(LogMask.Body(inner.Body).AsSpan());
+            End();
+        }
         Traffic.Answered(seen, clock.Now, inner);
         outer.CompleteAs(inner);
+    }
+
+    private void WriteInPieces(ReadOnlySpan<byte> utf8)
+    {
+        do
+        {
+            var n = Math.Min(BodyPiece, utf8.Length);
+            json.WriteStringValueSegment(utf8[..n], n == utf8.Length);
+            utf8 = utf8[n..];
+        }
+        while (!utf8.IsEmpty);
+    }
+
+    private void WriteInPieces(ReadOnlySpan<char> text)
+    {
+        do
+        {
+            var n = Math.Min(BodyPiece, text.Length);
+            json.WriteStringValueSegment(text[..n], n == text.Length);
+            text = text[n..];
+        }
+        while (!text.IsEmpty);
     }
 
     private ImageRequest Download(IImagePort port, string url)
@@ -237,6 +270,9 @@ public sealed class Recorder : ISceneObserver
         json.Flush();
         sink.WriteLine(buffer.WrittenSpan);
         lineSinceFrame = true;
+        if (buffer.Capacity <= KeptLineBytes) return;
+        buffer = new ArrayBufferWriter<byte>(4096);
+        json = new Utf8JsonWriter(buffer, Options);
     }
 
     private sealed class RecordingHttp(Recorder recorder, IHttpPort inner) : IHttpPort

@@ -11,6 +11,9 @@ public interface IRecordingSink
 
     /// <summary>Writes what has been recorded so far to a file of its own.</summary>
     void CopyTo(string path);
+
+    /// <summary>True once it keeps no more lines: nothing need be made for it.</summary>
+    bool Full => false;
 }
 
 /// <summary>

@@ -6,10 +6,17 @@ namespace Fourhand.Client.Replay;
 /// <summary>One request of the game and, once it came, its answer, as the inspector shows them.</summary>
 public sealed partial class TrafficEntry(int id, double sentAt, string url, int path)
 {
+    /// <summary>
+    /// Of a longer answer only its start is kept, for the names of its first events: fifty answers of
+    /// several MB each, held for a list nobody may ever open, were most of what such answers cost.
+    /// </summary>
+    public const int KeptBytes = 64 * 1024;
+
     private ReadOnlyMemory<byte>? bytes;
     private string? body;
     private string? events;
     private string? query;
+    private bool cut;
 
     public int Id { get; } = id;
     public double SentAt { get; } = sentAt;
@@ -31,7 +38,9 @@ public sealed partial class TrafficEntry(int id, double sentAt, string url, int 
         {
             if (events != null) return events;
             var text = body ?? (bytes is { } b ? System.Text.Encoding.UTF8.GetString(b.Span) : null);
-            return text == null ? "" : events = VisibleText.Of(string.Join(' ', EventName().Matches(text).Select(m => m.Groups[1].Value)));
+            if (text == null) return "";
+            var names = string.Join(' ', EventName().Matches(text).Select(m => m.Groups[1].Value));
+            return events = VisibleText.Of(cut ? names + " …" : names);
         }
     }
 
@@ -44,6 +53,10 @@ public sealed partial class TrafficEntry(int id, double sentAt, string url, int 
         // The answer's own bytes are kept when it has them: its text is made only for the inspector.
         bytes = request.Failed ? null : request.BodyUtf8;
         body = request.Failed || bytes != null ? null : request.Body;
+        if (bytes is { Length: > KeptBytes } large) bytes = large[..KeptBytes].ToArray();
+        else if (body is { Length: > KeptBytes / 2 } text) body = text[..(KeptBytes / 2)];
+        else return;
+        cut = true;
     }
 
     [GeneratedRegex("\"event1\"\\s*:\\s*\"((?:[^\"\\\\]|\\\\.)*)\"")]

@@ -191,6 +191,26 @@ public interface ILog
 
     /// <summary>A line made in a reused buffer; a log that keeps its lines makes a text of it.</summary>
     void Write(ReadOnlySpan<char> line) => Write(line.ToString());
+
+    /// <summary>A line as UTF-8 (an answer as it came); a log that writes it out need make no text of it.</summary>
+    void WriteUtf8(ReadOnlySpan<byte> line)
+    {
+        const int pooled = 64 * 1024;
+        if (line.Length > pooled)
+        {
+            Write(System.Text.Encoding.UTF8.GetString(line));
+            return;
+        }
+        var chars = System.Buffers.ArrayPool<char>.Shared.Rent(line.Length);
+        try
+        {
+            Write(chars.AsSpan(0, System.Text.Encoding.UTF8.GetChars(line, chars)));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<char>.Shared.Return(chars);
+        }
+    }
 }
 
 /// <summary>A uniform random source of reals between 0 and 1, both ends included.</summary>

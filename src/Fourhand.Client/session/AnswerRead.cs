@@ -29,11 +29,21 @@ public sealed class AnswerRead : IPending
     /// <summary>Read, and without a single event.</summary>
     public bool Empty => IsDone && Failure == null && Events is { eventObjects.Count: 0 };
 
+    /// <summary>Read off the frame: long enough that what it leaves behind is worth a collection of its own.</summary>
+    public bool Long { get; private set; }
+
+    /// <summary>Lets go of the records once they are dispatched.</summary>
+    public void Release() => Events = null;
+
     public static AnswerRead Start(HttpRequest answer, ILog log)
     {
         var read = new AnswerRead();
         if ((answer.BodyUtf8?.Length ?? answer.Body.Length) <= InlineChars) read.Run(answer, log);
-        else _ = Task.Run(() => read.Run(answer, log));
+        else
+        {
+            read.Long = true;
+            _ = Task.Run(() => read.Run(answer, log));
+        }
         return read;
     }
 
@@ -42,7 +52,7 @@ public sealed class AnswerRead : IPending
         try
         {
             LogMask.WriteBody(log, answer);
-            Events = answer.BodyUtf8 is { } utf8 ? WireReader.Read(utf8.Span) : WireReader.Read(answer.Body);
+            Events = answer.BodyUtf8 is { } utf8 ? WireReader.ReadBytes(utf8) : WireReader.Read(answer.Body);
         }
         catch (Exception ex)
         {

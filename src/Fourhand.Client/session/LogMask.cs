@@ -88,26 +88,11 @@ public static partial class LogMask
         }
     }
 
-    /// <summary>Below this an answer is logged from a reused buffer; a larger one has its own text anyway.</summary>
-    private const int PooledBodyChars = 64 * 1024;
-
     /// <summary>The answer's body written to the log masked, from its bytes when nothing in them needs masking.</summary>
     public static void WriteBody(ILog log, HttpRequest answer)
     {
-        if (answer.BodyUtf8 is not { Length: <= PooledBodyChars } utf8 || MayHoldSession(utf8.Span))
-        {
-            log.Write(Body(answer.Body));
-            return;
-        }
-        var chars = ArrayPool<char>.Shared.Rent(utf8.Length);
-        try
-        {
-            log.Write(chars.AsSpan(0, Encoding.UTF8.GetChars(utf8.Span, chars)));
-        }
-        finally
-        {
-            ArrayPool<char>.Shared.Return(chars);
-        }
+        if (answer.BodyUtf8 is { } utf8 && !MayHoldSession(utf8.Span)) log.WriteUtf8(utf8.Span);
+        else log.Write(Body(answer.Body));
     }
 
     /// <summary>

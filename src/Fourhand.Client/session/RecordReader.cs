@@ -27,6 +27,12 @@ internal ref struct RecordReader
         this.offset = offset;
     }
 
+    public RecordReader(in System.Buffers.ReadOnlySequence<byte> wrapped, int offset)
+    {
+        reader = new Utf8JsonReader(wrapped);
+        this.offset = offset;
+    }
+
     public ArrayWraper ReadWrapper()
     {
         Next();
@@ -291,11 +297,11 @@ internal ref struct RecordReader
     /// <summary>The member's name as text, in a reused buffer; a name no record knows (longer, or not ASCII) reads as none.</summary>
     private ReadOnlySpan<char> Name()
     {
-        scoped var bytes = reader.ValueSpan;
+        scoped var bytes = reader.HasValueSequence ? default : reader.ValueSpan;
         Span<byte> unescaped = stackalloc byte[6 * 32];
-        if (reader.ValueIsEscaped)
+        if (reader.ValueIsEscaped || reader.HasValueSequence)
         {
-            if (bytes.Length > unescaped.Length) return "";
+            if ((reader.HasValueSequence ? reader.ValueSequence.Length : bytes.Length) > unescaped.Length) return "";
             bytes = unescaped[..reader.CopyString(unescaped)];
         }
         if (bytes.Length > names.Length || Ascii.ToUtf16(bytes, names, out var written) != System.Buffers.OperationStatus.Done) return "";

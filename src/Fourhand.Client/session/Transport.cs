@@ -234,6 +234,7 @@ public sealed class Transport : Component
             {
                 LogMask.WriteQuery(Log, url.AsSpan(queryAt));
                 var request = Ports.Http.Get(url);
+                if (collectAfterLong) CollectAfterLong();
                 yield return Await(request);
                 var failure = Failure(request);
                 if (failure == null)
@@ -247,6 +248,8 @@ public sealed class Transport : Component
                     yield return read;
                     // Most polls bring nothing: no dispatch is started for them.
                     if (!read.Empty) yield return Dispatch(read);
+                    read.Release();
+                    collectAfterLong |= read.Long;
                     break;
                 }
                 Log.Write(failure);
@@ -265,6 +268,21 @@ public sealed class Transport : Component
             retryFailures = 0;
             yield return PollWait;
         }
+    }
+
+    private bool collectAfterLong;
+
+    /// <summary>
+    /// A long answer leaves megabytes of records and bytes behind, which the runtime would keep until
+    /// its next full collection: in a quiet lobby that may be hours away. Once the next request is out,
+    /// nothing holds them any more, and they are given back then.
+    /// </summary>
+    private void CollectAfterLong()
+    {
+        collectAfterLong = false;
+        // A background collection leaves most of it held (+37 MB after 120 answers of 8 MB, against +13).
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>Logs the answer and reads it (off the frame when it is long), then dispatches its events; a failure goes the error path.</summary>

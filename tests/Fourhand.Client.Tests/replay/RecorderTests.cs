@@ -135,4 +135,31 @@ public class RecorderTests
         Assert.Contains("session=***", asText, StringComparison.Ordinal);
         Assert.DoesNotContain("s3cr3t", asText, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_large_answer_is_recorded_whole_while_the_inspector_keeps_only_its_start()
+    {
+        // An odd start, so that the pieces it is escaped in part letters of two bytes.
+        var body = "[ " + string.Join(",", Enumerable.Range(0, 2000).Select(i => "{\"event1\":\"chatP\",\"data\":{\"text\":\"Привет \\\" " +
+                                                                              i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + new string('я', 40) + "\"}}")) + "]";
+        var bytes = Encoding.UTF8.GetBytes(body);
+        Assert.True(bytes.Length > 2 * TrafficEntry.KeptBytes);
+        var sink = new MemoryRecordingSink();
+        var scripted = new ScriptedHttp();
+        var rec = new Recorder(sink);
+        var wrapped = rec.Wrap(ports with { Http = scripted });
+        var seen = wrapped.Http.Get("http://h.local/action.php?action=updateStatus&r=1");
+        scripted.Sent[0].Succeed(200, bytes);
+        rec.FrameStarting(false);
+
+        Assert.Equal(bytes, seen.BodyUtf8!.Value.ToArray());
+        var line = Encoding.UTF8.GetString(sink.ToArray()).Split('\n').Single(l => l.Contains("\"body\"", StringComparison.Ordinal));
+        using (var doc = System.Text.Json.JsonDocument.Parse(line))
+            Assert.Equal(body, doc.RootElement.GetProperty("body").GetString());
+        var e = rec.Traffic.Entries.Single();
+        Assert.Equal(bytes.Length, e.Size);
+        Assert.StartsWith("chatP chatP ", e.Events, StringComparison.Ordinal);
+        Assert.EndsWith(" …", e.Events, StringComparison.Ordinal);
+        Assert.InRange(e.Events.Split(' ').Length, 100, 1000);
+    }
 }

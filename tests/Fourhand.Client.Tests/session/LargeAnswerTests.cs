@@ -34,6 +34,9 @@ public class LargeAnswerTests
     {
         var ex = Assert.Throws<JsonException>(() => WireReader.Read(body));
         Assert.Contains(why, ex.Message, StringComparison.Ordinal);
+        // As bytes, a large answer is read where it lies, between the two ends of its wrapper.
+        var fromBytes = Assert.Throws<JsonException>(() => WireReader.ReadBytes(Encoding.UTF8.GetBytes(body)));
+        Assert.Equal(ex.Message, fromBytes.Message);
     }
 
     [Fact]
@@ -43,6 +46,11 @@ public class LargeAnswerTests
         // Five values besides the numbers: the object and list the answer is wrapped in, the event, its data, the list.
         var spots = "[{\"data\":{\"spots\":" + Events(WireReader.MaxValues - 5, "1") + "}}]";
         Assert.Equal(WireReader.MaxValues - 5, WireReader.Read(spots).eventObjects[0].data.spots.Count);
+        Assert.Equal(WireReader.MaxValues - 5, WireReader.ReadBytes(Encoding.UTF8.GetBytes(spots)).eventObjects[0].data.spots.Count);
+        // What follows the list in the answer is read as the wrapper's, also where the answer lies apart from it.
+        var large = "[" + string.Join(",", Enumerable.Range(1, 15_000).Select(Table)) + "], \"eventObjects\": [" + Table(7) + "]";
+        Assert.True(Encoding.UTF8.GetByteCount(large) > 1024 * 1024);
+        Assert.Equal(7, WireReader.ReadBytes(Encoding.UTF8.GetBytes(large)).eventObjects.Single().data.game);
     }
 
     /// <summary>Runs frames until the condition holds, on the stepped clock, waiting at most 10 s of real time for a reading thread.</summary>

@@ -185,6 +185,39 @@ public sealed class PlainHttpTests
     }
 
     [Theory]
+    [InlineData("length", 1000, true)]
+    [InlineData("length", 1001, false)]
+    [InlineData("chunked", 1000, true)]
+    [InlineData("chunked", 1001, false)]
+    [InlineData("close", 1000, true)]
+    [InlineData("close", 1001, false)]
+    [InlineData("close", 200_000, false)]
+    public void A_body_of_any_framing_is_taken_up_to_the_bound_and_refused_past_it(string framing, int bytes, bool taken)
+    {
+        var body = Encoding.ASCII.GetBytes("[\"" + new string('x', bytes - 4) + "\"]");
+        var chunks = body.Chunk(7).SelectMany(c => (byte[])[.. Latin1(c.Length.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "\r\n"), .. c, .. "\r\n"u8]);
+        byte[] raw = framing switch
+        {
+            "length" => [.. Latin1(Ok + "Content-Length: " + bytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\r\n\r\n"), .. body],
+            "chunked" => [.. Latin1(Chunked), .. chunks, .. "0\r\n\r\n"u8],
+            _ => [.. Latin1(Ok + "\r\n"), .. body],
+        };
+        using var server = new RawHttpServer(_ => raw);
+        using var http = new PlainHttp(1000, TimeSpan.FromSeconds(30), () => { });
+        var r = new HttpRequest(server.Base + "/action.php?action=updateStatus");
+        http.Get(new Uri(r.Url), r, null);
+        Waits.Done(r);
+        if (taken)
+        {
+            Assert.False(r.Failed, r.Error);
+            Assert.Equal(body, r.BodyUtf8!.Value.ToArray());
+            return;
+        }
+        Assert.Equal((true, false, 200), (r.Failed, r.IsNetworkError, r.Status));
+        Assert.Contains("larger than", r.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(Chunked + "2\r\n[\"\r\n1;name=value\r\n]\r\n0\r\nX-Trailer: 1\r\n\r\n", "[\"]")]
     [InlineData(Ok + "Content-Type: application/json\r\n\r\n[\"until the close\"]", "[\"until the close\"]")]
     [InlineData("HTTP/1.1 100 Continue\r\n\r\n" + Ok + "Content-Length: 2\r\n\r\n[]", "[]")]

@@ -37,13 +37,18 @@ public sealed class FileLog : ILog, IDisposable
 
     public void Write(string line) => Write(line.AsSpan());
 
-    public void Write(ReadOnlySpan<char> line)
+    public void Write(ReadOnlySpan<char> line) => Line(line, default, utf8: false);
+
+    /// <summary>Written out in pieces as it is decoded: an answer of several MB makes no text of its own.</summary>
+    public void WriteUtf8(ReadOnlySpan<byte> line) => Line(default, line, utf8: true);
+
+    private void Line(ReadOnlySpan<char> text, ReadOnlySpan<byte> bytes, bool utf8)
     {
         lock (gate)
         {
             if (echo != null)
             {
-                VisibleText.Write(echo, line);
+                Put(echo, text, bytes, utf8);
                 echo.WriteLine();
             }
             if (writer == null) return;
@@ -53,7 +58,7 @@ public sealed class FileLog : ILog, IDisposable
                 DateTime.UtcNow.TryFormat(time, out var n, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
                 writer.Write(time[..n]);
                 writer.Write(' ');
-                VisibleText.Write(writer, line);
+                Put(writer, text, bytes, utf8);
                 writer.WriteLine();
                 if (writer.BaseStream.Length > MaxBytes) StartAnew();
             }
@@ -64,6 +69,22 @@ public sealed class FileLog : ILog, IDisposable
                 Complain("written", ex);
                 Drop();
             }
+        }
+    }
+
+    private static void Put(TextWriter to, ReadOnlySpan<char> text, ReadOnlySpan<byte> bytes, bool utf8)
+    {
+        if (!utf8)
+        {
+            VisibleText.Write(to, text);
+            return;
+        }
+        Span<char> chars = stackalloc char[1024];
+        while (!bytes.IsEmpty)
+        {
+            System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out var read, out var written);
+            VisibleText.Write(to, chars[..written]);
+            bytes = bytes[read..];
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -324,65 +323,39 @@ internal sealed class PlainHttpLane : IDisposable
 
     private byte[] ReadChunks(int status)
     {
-        var into = ArrayPool<byte>.Shared.Rent(4096);
-        var length = 0;
-        try
+        using var body = new BodyPieces();
+        while (true)
         {
-            while (true)
+            if (!AnswerHead.TryChunkSize(ReadLine(), out var size)) throw Bad("the server's answer has a chunk size that is not a number");
+            if (size == 0) break;
+            if (body.Length + size > owner.Limit) throw TooLarge(status);
+            for (var left = (int)size; left > 0;)
             {
-                if (!AnswerHead.TryChunkSize(ReadLine(), out var size)) throw Bad("the server's answer has a chunk size that is not a number");
-                if (size == 0) break;
-                if (length + size > owner.Limit) throw TooLarge(status);
-                if (length + size > into.Length) into = Grow(into, length, (int)(length + size));
-                for (var left = (int)size; left > 0;)
-                {
-                    if (start == end && Fill() == 0) throw Closed();
-                    var n = Math.Min(left, end - start);
-                    buffer.AsSpan(start, n).CopyTo(into.AsSpan(length));
-                    (start, length, left) = (start + n, length + n, left - n);
-                }
-                if (!AnswerHead.TrimCr(ReadLine()).IsEmpty) throw Bad("the server's answer has a chunk longer than its size");
+                if (start == end && Fill() == 0) throw Closed();
+                var n = Math.Min(left, end - start);
+                body.Append(buffer.AsSpan(start, n));
+                (start, left) = (start + n, left - n);
             }
-            // The trailer lines after the last chunk, up to the blank line, say nothing the client reads.
-            for (var trailer = 0; !AnswerHead.TrimCr(ReadLine(out var read)).IsEmpty;)
-                if ((trailer += read) > AnswerHead.MaxBytes) throw Bad("the server's answer has trailers longer than 64 KiB");
-            return into.AsSpan(0, length).ToArray();
+            if (!AnswerHead.TrimCr(ReadLine()).IsEmpty) throw Bad("the server's answer has a chunk longer than its size");
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(into);
-        }
+        // The trailer lines after the last chunk, up to the blank line, say nothing the client reads.
+        for (var trailer = 0; !AnswerHead.TrimCr(ReadLine(out var read)).IsEmpty;)
+            if ((trailer += read) > AnswerHead.MaxBytes) throw Bad("the server's answer has trailers longer than 64 KiB");
+        return body.ToArray();
     }
 
     private byte[] ReadToClose(int status)
     {
-        var into = ArrayPool<byte>.Shared.Rent(Math.Max(4096, end - start));
-        var length = end - start;
-        buffer.AsSpan(start, length).CopyTo(into);
+        using var body = new BodyPieces();
+        body.Append(buffer.AsSpan(start, end - start));
         start = end;
-        try
+        while (body.Length <= owner.Limit)
         {
-            while (true)
-            {
-                if (length > owner.Limit) throw TooLarge(status);
-                if (length == into.Length) into = Grow(into, length, (int)Math.Min(owner.Limit + 1L, 2L * into.Length));
-                var n = socket!.Receive(into.AsSpan(length));
-                if (n == 0) return into.AsSpan(0, length).ToArray();
-                length += n;
-            }
+            var n = socket!.Receive(body.Room());
+            if (n == 0) return body.ToArray();
+            body.Took(n);
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(into);
-        }
-    }
-
-    private static byte[] Grow(byte[] from, int length, int needed)
-    {
-        var larger = ArrayPool<byte>.Shared.Rent(Math.Max(needed, 2 * from.Length));
-        from.AsSpan(0, length).CopyTo(larger);
-        ArrayPool<byte>.Shared.Return(from);
-        return larger;
+        throw TooLarge(status);
     }
 
     private ReadOnlySpan<byte> ReadLine() => ReadLine(out _);
