@@ -11,6 +11,9 @@ public sealed class ServerOptions
 
     public TimeSpan BotJoinDelay { get; set; } = TimeSpan.FromSeconds(3);
     public TimeSpan BotMoveDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>How well the bots play, 1 (plain habits) to 3 (sampled search); see the README's Bots.</summary>
+    public int BotLevel { get; set; } = Bots.BotLevels.Default;
     public TimeSpan MoveTimeLimit { get; set; } = TimeSpan.FromSeconds(30);
     public TimeSpan ConfirmTimeLimit { get; set; } = TimeSpan.FromSeconds(20);
     public TimeSpan ShuffleTimeLimit { get; set; } = TimeSpan.FromSeconds(20);

@@ -100,6 +100,7 @@ public sealed class WholeGameClient : IAsyncDisposable
             Time = time,
             BotJoinDelay = botJoinDelay ?? TimeSpan.FromSeconds(1),
             BotMoveDelay = TimeSpan.Zero,
+            BotLevel = 1,
             RoundPause = roundPause ?? TimeSpan.Zero,
             MoveTimeLimit = TimeSpan.FromSeconds(30),
             RandomSeed = seed,

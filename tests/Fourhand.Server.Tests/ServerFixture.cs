@@ -15,6 +15,7 @@ public sealed class ServerFixture(Action<ServerOptions>? tweak = null) : IAsyncL
             Time = Time,
             BotJoinDelay = TimeSpan.FromSeconds(3),
             BotMoveDelay = TimeSpan.Zero,
+            BotLevel = 1,
             RoundPause = TimeSpan.Zero,
             RandomSeed = 11,
             ConsoleLog = false,

@@ -18,6 +18,8 @@ public sealed class WorldFixture : IDisposable
             Time = Time,
             BotJoinDelay = settings.BotJoinDelay,
             BotMoveDelay = settings.BotMoveDelay,
+            // The plain bots answer within the step: these tests count on what they do.
+            BotLevel = 1,
             MoveTimeLimit = settings.MoveLimit,
             ConfirmTimeLimit = settings.ConfirmLimit,
             ShuffleTimeLimit = settings.ShuffleLimit,

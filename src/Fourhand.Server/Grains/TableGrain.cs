@@ -1,3 +1,4 @@
+using Fourhand.Server.Bots;
 using Fourhand.Server.Game;
 using Fourhand.Server.Rules;
 using Fourhand.Server.Store;
@@ -32,6 +33,7 @@ internal sealed class TableGrain(
     private readonly HashSet<string> _toLobby = new(StringComparer.Ordinal);
     private readonly HashSet<long> _claimed = new();
     private IGrainTimer? _timer;
+    private IBotBrain? _bots;
     private bool _claimDenied;
     private bool _closedNow;
     private bool _broken;
@@ -98,7 +100,21 @@ internal sealed class TableGrain(
         ConfirmLimit = options.ConfirmTimeLimit,
         ShuffleLimit = options.ShuffleTimeLimit,
         RoundPause = options.RoundPause,
+        Bots = _bots ??= BotBrain(),
     };
+
+    /// <summary>The plain level answers at once; a searching one thinks off the grain's turn, so that no member waits for it.</summary>
+    private IBotBrain BotBrain()
+    {
+        var mind = BotLevels.Mind(options.BotLevel, options.RandomSeed ?? Random.Shared.Next());
+        return options.BotLevel <= BotLevels.Lowest ? new AtOnce(mind) : new OffTurn(mind);
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        (_bots as IDisposable)?.Dispose();
+        return Task.CompletedTask;
+    }
 
     private Random NewRandom() => options.RandomSeed is { } seed ? new Random(seed + Id) : new Random();
 

@@ -12,6 +12,7 @@ public static class CommandLine
           --db PATH              SQLite file (default in the user's data folder; :memory: for none)
           --bot-join SECONDS     delay before bots fill free seats (3)
           --bot-move SECONDS     delay of each bot move (1)
+          --bot-level N          how well bots play: 1 plain habits, 2 a small search, 3 the strongest (3)
           --move-limit SECONDS   time for a move; then the lowest legal card is played (30)
           --confirm-limit SECONDS time to confirm a seat (20)
           --shuffle-limit SECONDS time to answer shuffle and cut (20)
@@ -93,6 +94,11 @@ public static class CommandLine
                 case "--trusted-proxy":
                     if (!System.Net.IPAddress.TryParse(value, out var proxy)) return Bad(name, out error);
                     o.TrustedProxies.Add(proxy);
+                    break;
+                case "--bot-level":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level)
+                        || level < Bots.BotLevels.Lowest || level > Bots.BotLevels.Highest) return Bad(name, out error);
+                    o.BotLevel = level;
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return Bad(name, out error);

@@ -60,7 +60,7 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         _silos[i] = await ServerProcess.StartAsync([
             "--urls", Url(i), "--cluster", "redis://" + _redis.Address, "--cluster-id", _cluster,
             "--silo-port", _siloPorts[i].ToString(CultureInfo.InvariantCulture), "--move-limit", MoveLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture),
-            "--bot-join", "600", "--bot-move", "0", "--round-pause", "0", "--seed", "9"]);
+            "--bot-join", "600", "--bot-move", "0", "--bot-level", "1", "--round-pause", "0", "--seed", "9"]);
         output.WriteLine($"silo {i} started in {watch.Elapsed.TotalSeconds:F2} s");
     }
 

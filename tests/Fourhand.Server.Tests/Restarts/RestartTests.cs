@@ -28,6 +28,7 @@ public sealed class RestartTests : IDisposable
         Time = _time,
         BotJoinDelay = TimeSpan.Zero,
         BotMoveDelay = TimeSpan.Zero,
+        BotLevel = 1,
         RoundPause = TimeSpan.Zero,
         RandomSeed = 3,
         ConsoleLog = false,
@@ -167,7 +168,7 @@ public sealed class RestartTests : IDisposable
     {
         var port = ServerProcess.FreePort();
         string[] args = ["--urls", "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture), "--db", Db,
-            "--bot-join", "0", "--bot-move", "0", "--round-pause", "0", "--seed", "5"];
+            "--bot-join", "0", "--bot-move", "0", "--bot-level", "1", "--round-pause", "0", "--seed", "5"];
         var server = await ServerProcess.StartAsync(args);
         try
         {
