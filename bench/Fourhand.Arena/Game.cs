@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Fourhand.Server.Bots;
 using Fourhand.Server.Game;
 using Fourhand.Server.Rules;
@@ -16,9 +15,9 @@ internal static class Game
 {
     /// <summary>A whole game on a table of its own, the level under test on <paramref name="newSide"/>.</summary>
     public static GameResult Play(Variant variant, int seed, int newSide, int level, int against,
-        ConcurrentDictionary<BotQuestion, ConcurrentBag<double>> times)
+        Tally tally)
     {
-        var tested = new Timed(BotLevels.Mind(level, seed), times);
+        var tested = new Timed(BotLevels.Mind(level, seed), tally);
         var other = BotLevels.Mind(against, seed + 1);
         var brain = new AtOnce(seat => Scoring.SideOf(seat) == newSide ? tested : other);
         var settings = new TableSettings

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using Fourhand.Server.Bots;
 
@@ -10,7 +9,7 @@ internal static class Report
     /// Every figure is a mean over the pairs with its 95 % interval from the spread of the pairs: the two games
     /// of a pair share their deals, so a pair is the unit of chance.
     /// </summary>
-    public static void Print(Options o, PairResult[] pairs, ConcurrentDictionary<BotQuestion, ConcurrentBag<double>> times, TimeSpan wall)
+    public static void Print(Options o, PairResult[] pairs, Tally tally, TimeSpan wall)
     {
         var inv = CultureInfo.InvariantCulture;
         var rounds = pairs.Sum(p => p.First.Rounds.Count + p.Second.Rounds.Count);
@@ -18,8 +17,9 @@ internal static class Report
         Line("games won", pairs.Select(p => ((p.First.Won ? 1 : 0) + (p.Second.Won ? 1 : 0)) / 2.0), percent: true);
         Line("game points per round (won less lost)", pairs.Select(p => PerRound(p, r => r.GamePoints)), percent: false);
         Line("card points per round (of 120)", pairs.Select(p => PerRound(p, r => r.CardPoints)), percent: false);
+        Console.WriteLine(string.Create(inv, $"  level {o.Level} asked for a new deal {tally.Redeals} times and raised {tally.Raises} times in {rounds} rounds"));
         Console.WriteLine("decision CPU time of one core, ms (level " + o.Level.ToString(inv) + "):");
-        foreach (var (kind, bag) in times.OrderBy(t => t.Key))
+        foreach (var (kind, bag) in tally.Times.OrderBy(t => t.Key))
         {
             var t = bag.OrderBy(x => x).ToArray();
             Console.WriteLine(string.Create(inv, $"  {kind,-8} {t.Length,8} decisions  median {At(t, 0.5):F2}  p99 {At(t, 0.99):F2}  max {t[^1]:F2}"));

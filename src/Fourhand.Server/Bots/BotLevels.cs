@@ -15,6 +15,6 @@ public static class BotLevels
     {
         <= 1 => SimpleMind.Instance,
         2 => new SearchMind(new SearchLevel(Samples: 16, Budget: 20_000, ExactCards: 8, Inference: false, OtherSamples: 40), seed),
-        _ => new SearchMind(new SearchLevel(Samples: 48, Budget: 150_000, ExactCards: 16, Inference: true, OtherSamples: 120), seed),
+        _ => new SearchMind(new SearchLevel(Samples: 48, Budget: 60_000, ExactCards: 16, Inference: true, OtherSamples: 120), seed),
     };
 }

@@ -10,9 +10,12 @@ namespace Fourhand.Server.Bots;
 public sealed class Sampler(Inference inf)
 {
     private const int Tries = 24;
-    private const int SearchLimit = 200_000;
+    private const int SearchLimit = 20_000;
     private readonly int[] _cards = new int[32];
     private int _steps;
+
+    /// <summary>Cards placed so far, over every try and search: what sampling has cost.</summary>
+    public long Work { get; private set; }
 
     /// <summary>The hands by seat number (the seat's own left empty); null only when the constraints admit no deal.</summary>
     public uint[]? Deal(Random random)
@@ -66,6 +69,7 @@ public sealed class Sampler(Inference inf)
             if (fewest == 0) return null;
             var card = _cards[pick];
             _cards[pick] = _cards[--n];
+            Work++;
             var total = 0;
             for (var s = 1; s <= 4; s++)
                 if (Takes(s, card, room, trumps)) total += room[s];
@@ -93,6 +97,7 @@ public sealed class Sampler(Inference inf)
     {
         if (rest == 0) return inf.Admits(h);
         if (++_steps > SearchLimit) return false;
+        Work++;
         var card = BitOperations.TrailingZeroCount(rest);
         var bit = 1u << card;
         var first = random.Next(4);

@@ -12,8 +12,11 @@ public sealed class SearchMind(SearchLevel level, int seed = 0) : IBotMind
 {
     /// <summary>A game point outweighs any card points.</summary>
     private const int GamePointWorth = 121;
-    /// <summary>Raise when the game looks this likely won.</summary>
-    private const double RaiseOdds = 0.8;
+    /// <summary>Raise when the game looks this likely won, and only until the stake has grown to so many times the table's.</summary>
+    private const double RaiseOdds = 0.9;
+    private const int RaiseUpTo = 3;
+    /// <summary>A new deal is asked for only when this hand is worse than a fresh one by this much: each costs everyone a deal.</summary>
+    private const int RedealMargin = GamePointWorth / 2;
 
     public BotAnswer Decide(BotQuestion question, SeatView view, CancellationToken cancel)
     {
@@ -53,7 +56,10 @@ public sealed class SearchMind(SearchLevel level, int seed = 0) : IBotMind
         var exact = true;
         while (samples < level.Samples && spent < level.Budget && !cancel.IsCancellationRequested)
         {
-            if (sampler.Deal(random) is not { } others) break;
+            var sampled = sampler.Work;
+            var others = sampler.Deal(random);
+            spent += sampler.Work - sampled;
+            if (others is null) break;
             var deal = Deal.Of(view, inf, others);
             var cards = Deal.Size(deal.Remaining);
             exact &= cards <= level.ExactCards;
@@ -199,9 +205,9 @@ public sealed class SearchMind(SearchLevel level, int seed = 0) : IBotMind
         var points = new List<int>();
         var mean = Mean(view, inf, random, null, points);
         var basis = Baseline.Of(view.Variant, (view.Seat - view.FirstLeader + 4) % 4);
-        var redeal = view.DealtNoQueens && mean < basis.Worth;
+        var redeal = view.DealtNoQueens && mean < basis.Worth - RedealMargin;
         var raise = 0;
-        if (!view.Raised && view.Chips >= view.GameStake + view.Stake && points.Count > 0)
+        if (!view.Raised && view.Chips >= view.GameStake + view.Stake && view.GameStake < RaiseUpTo * view.Stake && points.Count > 0)
         {
             var us = view.TotalOf(view.Side);
             var them = view.TotalOf(3 - view.Side);

@@ -115,35 +115,51 @@ public sealed class Solver
         d.Hands[seat] |= 1u << card;
     }
 
-    /// <summary>Likely best first: a card that takes the trick, cheapest first; then the rest, cheapest first.</summary>
+    /// <summary>Likely best first: a card that takes the trick, cheapest first; then the rest, cheapest first. Leading: strongest first.</summary>
     private static int Order(Deal d, uint legal, int[] moves)
     {
         var n = 0;
         if (d.Count == 0)
         {
-            for (var m = legal; m != 0; m &= m - 1) moves[n++] = BitOperations.TrailingZeroCount(m);
-            // Leading: the strongest first.
-            Array.Sort(moves, 0, n, Strongest);
+            for (var m = legal; m != 0; m &= m - 1) Insert(moves, ref n, BitOperations.TrailingZeroCount(m), descending: true);
             return n;
         }
         var holding = d.Trick[d.Holder];
-        var k = 0;
         for (var m = legal; m != 0; m &= m - 1)
         {
             var c = BitOperations.TrailingZeroCount(m);
-            if (d.Beats(c, holding)) moves[n++] = c;
+            if (d.Beats(c, holding)) Insert(moves, ref n, c, descending: false);
         }
-        k = n;
+        var k = n;
         for (var m = legal; m != 0; m &= m - 1)
         {
             var c = BitOperations.TrailingZeroCount(m);
-            if (!d.Beats(c, holding)) moves[n++] = c;
+            if (!d.Beats(c, holding)) InsertFrom(moves, k, ref n, c);
         }
-        Array.Sort(moves, 0, k, Cheapest);
-        Array.Sort(moves, k, n - k, Cheapest);
         return n;
     }
 
-    private static readonly Comparer<int> Strongest = Comparer<int>.Create((a, b) => Card.FromIndex(b).Strength.CompareTo(Card.FromIndex(a).Strength));
-    private static readonly Comparer<int> Cheapest = Comparer<int>.Create((a, b) => Card.FromIndex(a).Strength.CompareTo(Card.FromIndex(b).Strength));
+    private static readonly int[] StrengthOf = Enumerable.Range(0, 32).Select(i => Card.FromIndex(i).Strength).ToArray();
+
+    private static void Insert(int[] moves, ref int n, int card, bool descending)
+    {
+        var i = n++;
+        while (i > 0 && (descending ? StrengthOf[moves[i - 1]] < StrengthOf[card] : StrengthOf[moves[i - 1]] > StrengthOf[card]))
+        {
+            moves[i] = moves[i - 1];
+            i--;
+        }
+        moves[i] = card;
+    }
+
+    private static void InsertFrom(int[] moves, int from, ref int n, int card)
+    {
+        var i = n++;
+        while (i > from && StrengthOf[moves[i - 1]] > StrengthOf[card])
+        {
+            moves[i] = moves[i - 1];
+            i--;
+        }
+        moves[i] = card;
+    }
 }

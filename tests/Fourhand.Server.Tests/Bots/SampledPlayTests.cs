@@ -60,9 +60,10 @@ public class SampledPlayTests
             }
             foreach (var e in v.Exchanges)
             {
-                if (e.Given is { } g && v.Seat == Scoring.Partner(e.Owner) && v.Played.All(p => p.Card != g))
+                // A card seen going over stays there until played, or until a second exchange brings it back.
+                if (e.Given is { } g && v.Seat == Scoring.Partner(e.Owner) && v.Played.All(p => p.Card != g) && (inf.Own & g.Bit) == 0)
                     Assert.NotEqual(0u, deal[e.Owner] & g.Bit);
-                if (e.Trump is { } t && e.Given is not null && v.Seat == e.Owner && v.Played.All(p => p.Card != t))
+                if (e.Trump is { } t && e.Given is not null && v.Seat == e.Owner && v.Played.All(p => p.Card != t) && (inf.Own & t.Bit) == 0)
                     Assert.NotEqual(0u, deal[Scoring.Partner(e.Owner)] & t.Bit);
             }
             foreach (var side in v.NoQueenSides)

@@ -61,8 +61,9 @@ public class SearchMindTests
         var view = View("Ad 10d Kd 8s As 10h 9h 7c", variant: 2);
         var (card, work, samples) = mind.ChooseCard(view, CancellationToken.None);
         Assert.Contains(Card.FromIndex(card), view.Hand);
-        // A deal is played out for every card before the budget is looked at again: eight cards, 32 each.
-        Assert.InRange(work, 1, budget + 8 * 32);
+        // A deal is sampled (24 cards placed) and played out for every card (eight, 32 cards each) before the
+        // budget is looked at again.
+        Assert.InRange(work, 1, budget + 24 + 8 * 32);
         Assert.InRange(samples, 1, 1000);
     }
 
