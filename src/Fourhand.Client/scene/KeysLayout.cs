@@ -10,7 +10,8 @@ internal static class KeysLayout
     private static readonly (string key, string meaning)[] Help =
     [
         ("1 … 8", "сыграть карту с этого места руки"),
-        ("← →  Enter", "выбрать карту и сыграть её"),
+        ("1 … 4", "сесть на это место, пока вы не за столом"),
+        ("← →  Enter", "выбрать карту, которой можно ходить"),
         ("Y  Д", "ответить «Да» на вопрос"),
         ("N  Н", "ответить «Нет» на вопрос"),
         ("Enter", "главная кнопка окна"),
@@ -28,9 +29,12 @@ internal static class KeysLayout
         var cards = roots.ControllerObject.Get<CardGivenPController>().cards;
         for (var i = 0; i < cards.Count; i++) HandHint(cards[i], i + 1);
 
+        var freeSeats = roots.ControllerObject.Get<SeizeSpotAilityPController>().spots;
+        for (var i = 0; i < freeSeats.Count; i++) Look.KeyHint(freeSeats[i], (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         roots.PlayGround.AddComponent(new TableKeys
         {
             cards = cards,
+            freeSeats = freeSeats,
             chatButton = scene.Find("playGround/header/messageButton"),
             scoreButton = scene.Find("playGround/header/scoreButton"),
             lastTrick = held =>

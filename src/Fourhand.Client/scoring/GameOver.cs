@@ -34,6 +34,7 @@ public sealed class GameOver : Component, IHeldResult
 
     public Element ResultPanel => panel;
     public bool Held { get; private set; }
+    public int Given { get; private set; }
 
     /// <summary>What the panel said, in one line, for the question that comes after it.</summary>
     public string Summary { get; private set; } = "";
@@ -51,7 +52,7 @@ public sealed class GameOver : Component, IHeldResult
     }
 
     /// <summary>A seat gave the game up: the reason the game ends.</summary>
-    public void Given(int spot) => givenBy = spot is >= 1 and <= 4 ? spot : 0;
+    public void GaveUp(int spot) => givenBy = spot is >= 1 and <= 4 ? spot : 0;
 
     public void Completed()
     {
@@ -79,6 +80,7 @@ public sealed class GameOver : Component, IHeldResult
         };
         Summary = string.Join(" · ", new[] { winnerText.Text, scoreText.Text, chipsText.Text }.Where(t => t.Length > 0));
         Held = false;
+        Given++;
         panel.Show();
         Forget();
     }

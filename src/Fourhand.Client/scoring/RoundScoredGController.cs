@@ -28,10 +28,12 @@ public sealed class RoundScoredGController : Component, IHeldResult
 
     public Element ResultPanel => gainDialog;
     public bool Held { get; private set; }
+    public int Given { get; private set; }
 
     public void SetData(DataObject data)
     {
         Last = data;
+        Given++;
         Held = false;
         gainDialog.Show();
         CloseIn(ShownFor);

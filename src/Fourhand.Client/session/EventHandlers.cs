@@ -339,7 +339,7 @@ public sealed class GameEggedG : IEventObject
 
 public sealed class GameGivenG : IEventObject
 {
-    public void DoEvent(DataObject data, Element gameController) => gameController.TryGet<GameOver>()?.Given(data.spot);
+    public void DoEvent(DataObject data, Element gameController) => gameController.TryGet<GameOver>()?.GaveUp(data.spot);
 }
 
 public sealed class GameStartedG : IEventObject

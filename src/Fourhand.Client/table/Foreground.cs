@@ -14,6 +14,9 @@ public interface IHeldResult
     /// <summary>Waiting, not closed: it comes back.</summary>
     bool Held { get; }
 
+    /// <summary>How many results it has been given: each is one to be seen.</summary>
+    int Given { get; }
+
     /// <summary>Waits: beneath a question it stays in sight (its time stopped); for the hand it steps away.</summary>
     void Hold(bool away);
 
@@ -47,6 +50,7 @@ public sealed class Foreground : Component, IFrameEndHandler
     public List<Element> hand = [];
 
     private long seen = long.MinValue;
+    private readonly Dictionary<IHeldResult, int> told = [];
 
     public void OnFrameEnd()
     {
@@ -94,6 +98,12 @@ public sealed class Foreground : Component, IFrameEndHandler
         {
             if (timed && (r.ResultPanel.Shown && (!r.Held || away))) r.Hold(away);
             else if (!timed && r.Held) r.Resume();
+            // Said once for each result that comes into sight: the log then tells which ones the player saw.
+            if (r.ResultPanel.ShownInTree && told.GetValueOrDefault(r) != r.Given)
+            {
+                told[r] = r.Given;
+                Scene.Log.Write("Seen: " + r.ResultPanel.Path);
+            }
         }
     }
 

@@ -11,6 +11,9 @@ public sealed class TableKeys : Component, IKeyHandler
     /// <summary>The hand places, in hand order.</summary>
     public List<Element> cards = [];
     public Element chatButton = null!;
+
+    /// <summary>The free-seat buttons by seat: while he sits nowhere, 1 to 4 ask for that seat.</summary>
+    public List<Element> freeSeats = [];
     public Element? scoreButton;
 
     /// <summary>Shows the last trick while the key is held; false hides it again.</summary>
@@ -19,7 +22,11 @@ public sealed class TableKeys : Component, IKeyHandler
     public bool OnKey(Key key)
     {
         if (key.Place() is > 0 and var place && place <= cards.Count)
+        {
+            if (place <= freeSeats.Count && freeSeats[place - 1].ShownInTree && !cards[place - 1].ShownInTree)
+                return Scene.Activate(freeSeats[place - 1]);
             return Scene.Activate(cards[place - 1]);
+        }
         switch (key)
         {
             case Key.Left: return Choose(-1);

@@ -78,4 +78,23 @@ public class PendingCardTests
         Assert.Same(s.E(Hand("card3")).Picture, s.E(Move).Picture);
         Assert.False(s.Shown(Move + "/pending"));
     }
+
+    [Fact]
+    public void By_keys_the_next_turns_Right_lands_on_an_allowed_card_round_the_end_and_Enter_plays_it()
+    {
+        var s = OwnTurn();
+        s.Key(Key.Right);
+        Assert.Equal(Hand("card2"), s.Scene.Focused?.Path);
+        s.Key(Key.Enter);
+        s.Say(Ev("cardMovedG", """{"position":1,"spot":1,"deck":2}"""), Ev("moveTimedG", """{"spot":1,"time":25}"""));
+
+        // Next turn only place 1 may be played: from the emptied place 2 the choice goes right, round the end, to it.
+        s.Say(Ev("moveDefinedG", """{"spot":1,"time":30}"""), Ev("putCardAbilityP", """{"number":1}"""), Ev("notPutCardAbilityP", """{"number":3}"""));
+        s.Key(Key.Right);
+        Assert.Equal(Hand("card1"), s.Scene.Focused?.Path);
+        s.Key(Key.Left);
+        Assert.Equal(Hand("card1"), s.Scene.Focused?.Path);
+        s.Key(Key.Enter);
+        Assert.Contains("card=101&action=putCard", s.Queued);
+    }
 }
