@@ -22,16 +22,7 @@ public sealed class KeyboardRoundTests
             sleep 1
             xdotool type --delay 40 'Ёжик'
             xdotool key Return
-            for i in $(seq 300); do grep -q 'selectorEnteredP' '{{log}}' 2>/dev/null && break; sleep 0.1; done
-            sleep 1
-            xdotool key Return                  # the daily bonus
-            sleep 0.5
-            xdotool key Tab Tab                 # settings, then create a table
-            sleep 0.3
-            xdotool key Return
-            sleep 0.5
-            xdotool key Return                  # the stake as offered
-            for i in $(seq 300); do grep -q 'gameEnteredP' '{{log}}' && break; sleep 0.1; done
+            {{ProgramRun.LobbyToNewTable(log)}}
             sleep 1
             xdotool key Tab Tab Tab Tab Return  # past the header to the first free seat
             done=0

@@ -22,6 +22,24 @@ internal static class ProgramRun
         return dll;
     }
 
+    /// <summary>
+    /// The shell lines that take a program just started, its name given, from the lobby to a table of
+    /// its own by keys: the daily bonus, then Tab to "create a table" and its stake as offered; they
+    /// wait for the log to tell each step.
+    /// </summary>
+    public static string LobbyToNewTable(string log) => $"""
+        for i in $(seq 300); do grep -q 'selectorEnteredP' '{log}' 2>/dev/null && break; sleep 0.1; done
+        sleep 1
+        xdotool key Return
+        sleep 0.5
+        xdotool key Tab Tab
+        sleep 0.3
+        xdotool key Return
+        sleep 0.5
+        xdotool key Return
+        for i in $(seq 300); do grep -q 'gameEnteredP' '{log}' && break; sleep 0.1; done
+        """;
+
     public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
         .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));

@@ -14,10 +14,9 @@ public sealed class WholeGameByKeysTests
     [XdotoolFact]
     public void A_whole_game_by_keys_loses_no_seat_no_move_and_no_result()
     {
-        using var dir = new TempDir();
-        var config = Path.Combine(dir.Path, "config");
-        var log = Path.Combine(config, "fourhand.log");
         var port = FreePort();
+        using var dir = new TempDir();
+        var (config, log) = (Path.Combine(dir.Path, "config"), Path.Combine(dir.Path, "config", "fourhand.log"));
         // The lobby is crossed with Tab as a keyboard player would; at the table only the five keys.
         var script = $$"""
             set -u
@@ -29,16 +28,7 @@ public sealed class WholeGameByKeysTests
             dotnet '{{ProgramRun.ProgramDll()}}' --config-dir '{{config}}' --name Оля --server http://127.0.0.1:{{port}} >/dev/null 2>&1 &
             pid=$!
             timeout 60 xdotool search --sync --name '^Fourhand$' >/dev/null
-            for i in $(seq 300); do grep -q 'selectorEnteredP' '{{log}}' 2>/dev/null && break; sleep 0.1; done
-            sleep 1
-            xdotool key Return                  # the daily bonus
-            sleep 0.5
-            xdotool key Tab Tab                 # settings, then create a table
-            sleep 0.3
-            xdotool key Return
-            sleep 0.5
-            xdotool key Return                  # the stake as offered
-            for i in $(seq 300); do grep -q 'gameEnteredP' '{{log}}' && break; sleep 0.1; done
+            {{ProgramRun.LobbyToNewTable(log)}}
             sleep 1
             xdotool key 1                       # the first seat
             start=$(date +%s)
