@@ -41,7 +41,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     internal Game.Table? LiveTable(int id) => _app.Services.GetRequiredService<LiveTables>().Find(id);
 
     /// <summary>Whether a grain of this silo waits for its state to be stored.</summary>
-    internal bool Unsaved => _app.Services.GetRequiredService<LiveTables>().Unsaved || _app.Services.GetRequiredService<Storage.BehindStorage>().Behind;
+    internal bool Unsaved => _app.Services.GetRequiredService<LiveTables>().Unsaved || Store.Behind;
+
+    internal Storage.BehindStorage Store => _app.Services.GetRequiredService<Storage.BehindStorage>();
 
     internal IReadOnlyCollection<Game.Table> ActiveTables => _app.Services.GetRequiredService<LiveTables>().All;
 

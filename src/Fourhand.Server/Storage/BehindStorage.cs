@@ -42,8 +42,12 @@ public sealed class BehindStorage : IGrainStorage, IDisposable
         _writer = Task.Run(WriteBehind);
     }
 
-    /// <summary>Whether any grain's state waits to be written.</summary>
-    public bool Behind => _lanes.Values.Any(l => l.IsBehind);
+    /// <summary>Whether any grain's state waits behind to be written (a write still within its bound does not count).</summary>
+    public bool Behind => _lanes.Values.Any(l => l.Since is not null);
+
+    /// <summary>The grains whose state waits behind, and since when (for the log and for checks).</summary>
+    public IReadOnlyList<string> BehindGrains =>
+        _lanes.Values.Where(l => l.Since is not null).Select(l => l.Grain + " since " + l.Since!.Value.ToString("O", System.Globalization.CultureInfo.InvariantCulture) + (l.Queued ? " queued" : "") + (l.IsBusy ? " busy" : "") + " v" + l.Version).ToList();
 
     /// <summary>How long the grain's state has waited to be written, or null when it is in the store.</summary>
     public TimeSpan? BehindFor(string stateName, GrainId grain) =>
@@ -161,10 +165,11 @@ public sealed class BehindStorage : IGrainStorage, IDisposable
                     _away = true;
                     await Task.Delay(RetryPause, _stop.Token).ConfigureAwait(false);
                 }
-                if (_queue.Reader.Count == 0 && _away)
+                if (_away)
                 {
+                    // The store answers again: new writes go to it straight away, while this catches up behind them.
                     _away = false;
-                    _log.LogInformation("the store takes writes again; everything behind is written");
+                    _log.LogInformation("the store takes writes again");
                 }
             }
         }
