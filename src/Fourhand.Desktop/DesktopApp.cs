@@ -110,7 +110,7 @@ public static class DesktopApp
                 var ports = settings;
                 if (string.IsNullOrEmpty(settings.Get(BaseUrlKey)))
                 {
-                    server = OfflineServer.Create(Path.Combine(configDir, ConfigFolder.ServerDatabase), log.Write, SayOnStandardError);
+                    server = OfflineServer.Create(Path.Combine(configDir, ConfigFolder.ServerDatabase), options.BotLevel, log.Write, SayOnStandardError);
                     ports = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
                 }
                 var offline = server;

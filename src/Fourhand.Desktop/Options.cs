@@ -18,6 +18,8 @@ public sealed class Options
           --headless                no window: run the session and write the log to standard output
           --font PATH               a TrueType font with Cyrillic letters for the window's text
           --size WxH                initial window size (default 1280x720, at least 640x360)
+          --bot-level N             how well the offline game's bots play: 1 plain habits,
+                                    2 a small search, 3 the strongest (default 3)
           --screenshot PATH         write a PNG of the 1280x720 canvas, then exit
           --screenshot-after SECONDS  when to take it (default 2)
           --record FILE             write the session to FILE as it runs (requests, answers,
@@ -36,6 +38,7 @@ public sealed class Options
         """;
 
     public string? Server { get; private set; }
+    public int BotLevel { get; private set; } = Fourhand.Server.Bots.BotLevels.Default;
     public string? Name { get; private set; }
     public string? ConfigDir { get; private set; }
     public bool Headless { get; private set; }
@@ -84,6 +87,15 @@ public sealed class Options
                     o.Server = value.TrimEnd('/');
                     break;
                 case "--name": o.Name = value; break;
+                case "--bot-level":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level)
+                        || level < Fourhand.Server.Bots.BotLevels.Lowest || level > Fourhand.Server.Bots.BotLevels.Highest)
+                    {
+                        error = "--bot-level needs 1, 2 or 3, not " + value;
+                        return null;
+                    }
+                    o.BotLevel = level;
+                    break;
                 case "--config-dir": o.ConfigDir = value; break;
                 case "--font": o.FontPath = value; break;
                 case "--screenshot": o.ScreenshotPath = value; break;

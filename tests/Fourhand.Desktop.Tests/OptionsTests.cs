@@ -7,7 +7,7 @@ public sealed class OptionsTests
     {
         var o = Options.Parse(
             ["--server", "http://127.0.0.1:5080/", "--name", "Оля", "--config-dir", "/tmp/c",
-             "--font", "/f.ttf", "--size", "800x450", "--screenshot", "s.png", "--screenshot-after", "2.5"], out var error)!;
+             "--font", "/f.ttf", "--size", "800x450", "--screenshot", "s.png", "--screenshot-after", "2.5", "--bot-level", "2"], out var error)!;
         Assert.Null(error);
         Assert.Equal("http://127.0.0.1:5080", o.Server);
         Assert.Equal("Оля", o.Name);
@@ -18,6 +18,8 @@ public sealed class OptionsTests
         Assert.Equal((800, 450), (o.Width, o.Height));
         Assert.Equal("s.png", o.ScreenshotPath);
         Assert.Equal(2.5, o.ScreenshotAfter);
+        Assert.Equal(2, o.BotLevel);
+        Assert.Equal(3, Options.Parse([], out _)!.BotLevel);
     }
 
     [Theory]
@@ -51,6 +53,7 @@ public sealed class OptionsTests
     [InlineData("--replay-speed", "0", "between 0.01 and 10000")]
     [InlineData("--replay-speed", "fast", "between 0.01 and 10000")]
     [InlineData("--screenshot-at", "soon", "scene time in seconds and a file")]
+    [InlineData("--bot-level", "4", "1, 2 or 3")]
     [InlineData("--colour", "red", "unknown option")]
     public void Bad_values_are_refused_with_a_reason(string name, string value, string reason)
     {

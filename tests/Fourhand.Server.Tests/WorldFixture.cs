@@ -9,7 +9,7 @@ public sealed class WorldFixture : IDisposable
     public EmbeddedServer Server { get; }
     public TestWorld World { get; }
 
-    public WorldFixture(int seed = 7, TableSettings? settings = null, int newPlayersPerHour = 0, TimeSpan lobbyLag = default)
+    public WorldFixture(int seed = 7, TableSettings? settings = null, int newPlayersPerHour = 0, TimeSpan lobbyLag = default, int botLevel = 1)
     {
         settings ??= new TableSettings { BotJoinDelay = TimeSpan.Zero, BotMoveDelay = TimeSpan.Zero, RoundPause = TimeSpan.Zero };
         Server = EmbeddedServer.StartAsync(new ServerOptions
@@ -18,8 +18,8 @@ public sealed class WorldFixture : IDisposable
             Time = Time,
             BotJoinDelay = settings.BotJoinDelay,
             BotMoveDelay = settings.BotMoveDelay,
-            // The plain bots answer within the step: these tests count on what they do.
-            BotLevel = 1,
+            // The plain bots answer within the step: most tests count on what they do.
+            BotLevel = botLevel,
             MoveTimeLimit = settings.MoveLimit,
             ConfirmTimeLimit = settings.ConfirmLimit,
             ShuffleTimeLimit = settings.ShuffleLimit,
