@@ -79,7 +79,7 @@ public sealed class WholeGamePlayer(int variant, int seat, int stake = 100, bool
         }
 
         foreach (var e in scene.All)
-            if (e.BlocksInput && e.Layer == "Dialogs" && e.ShownInTree)
+            if (e.BlocksInput && e.Layer is "Dialogs" or SceneBuilder.Results or SceneBuilder.Questions && e.ShownInTree)
                 throw new InvalidOperationException("a dialog nobody answers: " + e.Path);
         return false;
     }
