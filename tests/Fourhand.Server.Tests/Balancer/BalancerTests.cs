@@ -20,6 +20,7 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
     private readonly int[] _httpPorts = Enumerable.Range(0, Silos).Select(_ => ServerProcess.FreePort()).ToArray();
     private readonly int[] _siloPorts = Enumerable.Range(0, Silos).Select(_ => ServerProcess.FreePort()).ToArray();
     private readonly ServerProcess?[] _silos = new ServerProcess?[Silos];
+    private readonly int _dashboard = ServerProcess.FreePort();
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private readonly ConcurrentQueue<string> _errors = new();
     private volatile string _phase = "start";
@@ -63,14 +64,15 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
         }
     }
 
-    private async Task StartSilo(int i, params string[] more)
+    private async Task StartSilo(int i)
     {
         var watch = Stopwatch.StartNew();
         _silos[i] = await ServerProcess.StartAsync([
             "--urls", Url(i), "--cluster", "redis://" + _redis!.Address, "--cluster-id", _cluster,
             "--silo-port", _siloPorts[i].ToString(CultureInfo.InvariantCulture), "--death-detect", "3", "--drain-delay", "1",
             "--trusted-proxy", "127.0.0.1", "--new-players", "0",
-            "--bot-join", "600", "--bot-move", "0", "--round-pause", "0", "--seed", "9", .. more]);
+            "--bot-join", "600", "--bot-move", "0", "--round-pause", "0", "--seed", "9",
+            .. (i == 0 ? ["--dashboard-port", _dashboard.ToString(CultureInfo.InvariantCulture)] : Array.Empty<string>())]);
         await WaitReady(i);
         output.WriteLine($"silo {i} started and ready in {watch.Elapsed.TotalSeconds:F2} s");
     }
@@ -102,14 +104,15 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
     /// One request through nginx as the client makes it; anything but a plain answer is an error the player
     /// would have seen (the client repeats the request unchanged, and so does this).
     /// </summary>
-    private async Task<List<Ev>> Ask(string who, Func<Task<List<Ev>>> request)
+    private async Task<List<Ev>> Ask(string who, WireClient client, Func<Task<List<Ev>>> request)
     {
         for (var attempt = 0; attempt < 50; attempt++)
         {
             try
             {
                 var answer = await request();
-                foreach (var e in answer.Where(e => e.Name == "applicationMistakenP")) _errors.Enqueue(_phase + ", " + who + ": " + e);
+                foreach (var e in answer.Where(e => e.Name == "applicationMistakenP")) _errors.Enqueue(_phase + ", " + who + ": " + e + " to " + client.LastQuery
+                    + "\n  after " + string.Join(' ', client.Seen.TakeLast(40).Select(x => x.Name)));
                 return answer;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
@@ -140,11 +143,11 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
     {
         var next = new (string, string)[]?[people.Count];
         for (var i = 0; i < people.Count; i++)
-            next[i] = people[i].Read(await Ask("person " + i, () => people[i].Client.Do("seizeSpot", ("spot", (i + 1).ToString(CultureInfo.InvariantCulture)))));
+            next[i] = people[i].Read(await Ask("person " + i, people[i].Client, () => people[i].Client.Do("seizeSpot", ("spot", (i + 1).ToString(CultureInfo.InvariantCulture)))));
         while (!stop.IsCancellationRequested)
         {
             for (var i = 0; i < people.Count; i++)
-                next[i] = people[i].Read(await Ask("person " + i, () => people[i].Step(next[i])));
+                next[i] = people[i].Read(await Ask("person " + i, people[i].Client, () => people[i].Step(next[i])));
             await Task.Delay(20, CancellationToken.None);
         }
     }
@@ -219,5 +222,27 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
         var c = people[0].Client;
         for (var k = 0; k < 20; k++) await c.Poll();
         Assert.Equal(before + 20, await Polls());
+    }
+}
+
+public sealed partial class BalancerTests
+{
+    [BalancerFact]
+    public async Task The_dashboard_on_its_own_port_lists_every_silo_in_a_browser()
+    {
+        if (Chromium.Missing is { } why)
+        {
+            output.WriteLine("not run: " + why);
+            return;
+        }
+        var dashboard = "http://127.0.0.1:" + _dashboard.ToString(CultureInfo.InvariantCulture) + "/dashboard/";
+        var dom = await Chromium.DomAsync(dashboard + "#/silos", TimeSpan.FromSeconds(8));
+        Assert.Contains("Orleans Dashboard", dom, StringComparison.Ordinal);
+        foreach (var port in _siloPorts) Assert.Contains("127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture), dom, StringComparison.Ordinal);
+        // Never on the players' port, whatever the request says its host is.
+        using var sneaky = new HttpRequestMessage(HttpMethod.Get, Url(0) + "/dashboard/");
+        sneaky.Headers.Host = "127.0.0.1:" + _dashboard.ToString(CultureInfo.InvariantCulture);
+        using var answer = await _http.SendAsync(sneaky);
+        Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
     }
 }
