@@ -13,8 +13,10 @@ namespace Fourhand.LoadGenerator;
 /// same run measures one server, one silo or three silos behind their own ports. Reports the round trip
 /// of every request (p50, p99, max) and, for the server processes it knows, the CPU time per request.
 /// Run: dotnet run -c Release --project bench/Fourhand.LoadGenerator -- [--clients N] [--tables N]
-///      [--seconds S] [--servers URL,URL,...] [--pids PID,PID,...]
-/// Without --servers it starts one server process of its own with a fresh database file.
+///      [--seconds S] [--servers URL,URL,...] [--pids PID,PID,...] [--silos N [--nginx]] [--burst RATE]
+/// Without --servers it starts one server process of its own with a fresh database file; with --silos a cluster
+/// of its own (a Redis, N silos, and with --nginx the shipped nginx configuration in front). --burst measures
+/// new players arriving at RATE a second instead (see BurstProbe).
 /// </summary>
 internal static class LoadProbe
 {
@@ -30,8 +32,19 @@ internal static class LoadProbe
         var pids = Text(args, "--pids")?.Split(',', StringSplitOptions.RemoveEmptyEntries)
             .Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray() ?? [];
         ServerProcess? own = null;
+        LocalCluster? cluster = null;
         var folder = "";
-        if (servers is null)
+        var label = servers is null ? "the embedded server (SQLite)" : servers.Length + " server(s)";
+        if (Text(args, "--silos") is { } silos)
+        {
+            var n = int.Parse(silos, CultureInfo.InvariantCulture);
+            cluster = LocalCluster.Start(n, args.Contains("--nginx"),
+                ["--new-players", "0", "--idle-limit", "120", "--bot-join", "0", "--bot-move", "0", "--round-pause", "0", "--seed", "5"]);
+            servers = cluster.Balancer is { } lb ? [lb] : [.. cluster.Silos];
+            pids = [.. cluster.SiloPids];
+            label = n + (n == 1 ? " cluster silo" : " silos") + (cluster.Balancer is null ? " direct" : " behind nginx");
+        }
+        else if (servers is null)
         {
             folder = Directory.CreateTempSubdirectory("fourhand-load-").FullName;
             own = ServerProcess.Start(["--db", Path.Combine(folder, "server.db"), "--new-players", "0", "--idle-limit", "120"]);
@@ -40,6 +53,8 @@ internal static class LoadProbe
         }
         try
         {
+            if (Text(args, "--burst") is { } burst)
+                return await BurstProbe.Run(servers, pids, int.Parse(burst, CultureInfo.InvariantCulture), seconds, label);
             using var http = new HttpClient(new SocketsHttpHandler
             {
                 MaxConnectionsPerServer = clients + tables,
@@ -58,6 +73,7 @@ internal static class LoadProbe
             var loops = all.Select((c, i) => c.Loop(start, TimeSpan.FromTicks(Interval.Ticks * i / all.Count), () => Volatile.Read(ref measuring) == 1, stop.Token)).ToList();
             await Task.Delay(TimeSpan.FromSeconds(10));
             var cpu0 = pids.Sum(Cpu);
+            var balancer0 = cluster?.BalancerPids().Sum(Cpu) ?? 0;
             var self0 = Process.GetCurrentProcess().TotalProcessorTime;
             var t0 = Stopwatch.GetTimestamp();
             Volatile.Write(ref measuring, 1);
@@ -65,33 +81,46 @@ internal static class LoadProbe
             Volatile.Write(ref measuring, 0);
             var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             var cpu = pids.Sum(Cpu) - cpu0;
+            var balancer = (cluster?.BalancerPids().Sum(Cpu) ?? 0) - balancer0;
             var self = (Process.GetCurrentProcess().TotalProcessorTime - self0).TotalSeconds;
             await stop.CancelAsync();
             await Task.WhenAll(loops);
 
             var latencies = all.SelectMany(c => c.Latencies).Order().ToArray();
-            double At(double q) => latencies.Length == 0 ? double.NaN : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))];
             var requests = latencies.Length;
             var errors = all.Sum(c => c.Errors);
             var moves = all.Sum(c => c.Moves);
             var inv = CultureInfo.InvariantCulture;
-            var cpuText = pids.Length > 0
-                ? string.Create(inv, $"server CPU {cpu:F1} s ({cpu / elapsed:F2} cores), {cpu * 1e6 / Math.Max(1, requests):F0} µs per request; ")
-                : "server CPU not measured (no --pids); ";
-            Console.WriteLine(string.Create(inv, $"load: {clients} clients + {tables} tables, {servers.Length} server(s), {seconds} s: {requests / elapsed:F0} req/s, ")
-                + string.Create(inv, $"p50 {At(0.5):F2} ms, p99 {At(0.99):F2} ms, max {latencies.LastOrDefault():F1} ms, errors {errors}, cards sent {moves}; ")
-                + cpuText + string.Create(inv, $"generator CPU {self / elapsed:F2} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+            var nginxText = cluster?.Balancer is null ? "" : string.Create(inv, $"nginx CPU {balancer * 1e6 / Math.Max(1, requests):F0} µs per request; ");
+            Console.WriteLine(string.Create(inv, $"load: {clients} clients + {tables} tables, {label}, {seconds} s: {requests / elapsed:F0} req/s, ")
+                + Summary(latencies, errors) + string.Create(inv, $", cards sent {moves}; ")
+                + CpuText(pids.Length, cpu, elapsed, requests) + nginxText
+                + string.Create(inv, $"generator CPU {self / elapsed:F2} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
             return errors == 0 ? 0 : 1;
         }
         finally
         {
             own?.Dispose();
+            cluster?.Dispose();
             if (folder.Length > 0) Directory.Delete(folder, recursive: true);
         }
     }
 
+    /// <summary>p50, p99, max and errors of sorted round trips in milliseconds.</summary>
+    internal static string Summary(double[] sorted, int errors)
+    {
+        double At(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"p50 {At(0.5):F2} ms, p99 {At(0.99):F2} ms, max {sorted.LastOrDefault():F1} ms, errors {errors}");
+    }
+
+    internal static string CpuText(int processes, double cpu, double elapsed, int requests) =>
+        processes > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"server CPU {cpu:F1} s ({cpu / elapsed:F2} cores), {cpu * 1e6 / Math.Max(1, requests):F0} µs per request; ")
+            : "server CPU not measured (no --pids); ";
+
     /// <summary>CPU seconds a process has used (user and system), from /proc.</summary>
-    private static double Cpu(int pid)
+    internal static double Cpu(int pid)
     {
         var stat = File.ReadAllText("/proc/" + pid.ToString(CultureInfo.InvariantCulture) + "/stat");
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');

@@ -23,6 +23,7 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
     private readonly int _dashboard = ServerProcess.FreePort();
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private readonly ConcurrentQueue<string> _errors = new();
+    private readonly ConcurrentQueue<string> _refusals = new();
     private volatile string _phase = "start";
     private RedisServer? _redis;
     private NginxServer? _nginx;
@@ -111,8 +112,14 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
             try
             {
                 var answer = await request();
-                foreach (var e in answer.Where(e => e.Name == "applicationMistakenP")) _errors.Enqueue(_phase + ", " + who + ": " + e + " to " + client.LastQuery
-                    + "\n  after " + string.Join(' ', client.Seen.TakeLast(40).Select(x => x.Name)));
+                foreach (var e in answer.Where(e => e.Name == "applicationMistakenP"))
+                {
+                    var said = _phase + ", " + who + ": " + e + " to " + client.LastQuery + "\n  after " + string.Join(' ', client.Seen.TakeLast(40).Select(x => x.Name));
+                    // A refusal is the answer to a question a player was asked twice: a table fault of its own, told
+                    // apart from the errors a balancer or a drain would cause.
+                    if (e.Text("error") == Game.Refusals.ServerError) _errors.Enqueue(said);
+                    else _refusals.Enqueue(said);
+                }
                 return answer;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
@@ -215,6 +222,7 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
 
         await stop.CancelAsync();
         await playing;
+        foreach (var r in _refusals) output.WriteLine("refused: " + r);
         Assert.True(_errors.IsEmpty, "the players saw:\n" + string.Join('\n', _errors.Take(20)) + "\nnginx:\n" + _nginx!.ErrorLog);
 
         // The silos count what they were asked: every poll through nginx once.

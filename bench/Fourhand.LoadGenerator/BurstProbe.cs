@@ -1,0 +1,108 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Fourhand.LoadGenerator;
+
+/// <summary>
+/// A burst of new players: RATE a second for the given seconds, each a device never seen, sending the first
+/// request and then <c>createGame</c> on a connection of its own, as a crowd arriving at once would. Reports
+/// both requests' round trips (p50, p99, max), the answers over 1 s, the errors (no answer, an HTTP error, a
+/// refusal, no table made) and the server CPU per request.
+/// </summary>
+internal static class BurstProbe
+{
+    private const string Profile = """{"response":[[{"uid":1,"first_name":"Новичок","last_name":""}],[-1]]}""";
+
+    public static async Task<int> Run(string[] servers, int[] pids, int rate, int seconds, string label)
+    {
+        var total = rate * seconds;
+        var latencies = new ConcurrentBag<double>();
+        var errors = new ConcurrentQueue<string>();
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, PooledConnectionLifetime = TimeSpan.Zero })
+        {
+            Timeout = TimeSpan.FromSeconds(30),
+        };
+        var run = Guid.NewGuid().ToString("N")[..8];
+        var cpu0 = pids.Sum(LoadProbe.Cpu);
+        var self0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var start = Stopwatch.GetTimestamp();
+        var players = new List<Task>(total);
+        for (var k = 0; k < total; k++)
+        {
+            var due = TimeSpan.FromTicks(TimeSpan.TicksPerSecond * k / rate);
+            var wait = due - Stopwatch.GetElapsedTime(start);
+            if (wait > TimeSpan.FromMilliseconds(1)) await Task.Delay(wait);
+            var server = servers[k % servers.Length];
+            var device = "burst-" + run + "-" + k.ToString(CultureInfo.InvariantCulture);
+            players.Add(Task.Run(() => Player(http, server, device, latencies, errors)));
+        }
+        await Task.WhenAll(players);
+        var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var cpu = pids.Sum(LoadProbe.Cpu) - cpu0;
+        var self = (Process.GetCurrentProcess().TotalProcessorTime - self0).TotalSeconds;
+        var sorted = latencies.Order().ToArray();
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"burst: {label}, {rate} new players/s for {seconds} s ({total}, first request + createGame each): ")
+            + LoadProbe.Summary(sorted, errors.Count) + string.Create(inv, $", over 1 s {sorted.Count(l => l > 1000)}; ")
+            + LoadProbe.CpuText(pids.Length, cpu, elapsed, sorted.Length)
+            + string.Create(inv, $"generator CPU {self / elapsed:F2} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+        foreach (var e in errors.Take(5)) Console.WriteLine("  error: " + e);
+        return errors.IsEmpty ? 0 : 1;
+    }
+
+    private static async Task Player(HttpClient http, string server, string device, ConcurrentBag<double> latencies, ConcurrentQueue<string> errors)
+    {
+        var first = await Get(http, server + "/index.mobile.php?p=" + device + "&api_result=" + Uri.EscapeDataString(Profile), latencies, errors);
+        if (first is null) return;
+        string? session = null, player = null;
+        foreach (var e in first.RootElement.EnumerateArray())
+            if (e.GetProperty("event1").GetString() == "selectorEnteredP")
+            {
+                session = e.GetProperty("data").GetProperty("sessionId").GetString();
+                player = e.GetProperty("data").GetProperty("playerId").GetString();
+            }
+        first.Dispose();
+        if (session is null)
+        {
+            errors.Enqueue(device + ": no lobby entry");
+            return;
+        }
+        using var created = await Get(http, server + "/action.php?action=createGame&variant=1&stake=10&isPrivate=0&password=&session=" + session
+                                            + "&player=" + player + "&game=&r=1.5", latencies, errors);
+        if (created is not null && !created.RootElement.EnumerateArray().Any(e => e.GetProperty("event1").GetString() == "gameCreatedP"))
+            errors.Enqueue(device + ": no table made");
+    }
+
+    private static async Task<JsonDocument?> Get(HttpClient http, string url, ConcurrentBag<double> latencies, ConcurrentQueue<string> errors)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        try
+        {
+            using var response = await http.GetAsync(new Uri(url));
+            var body = await response.Content.ReadAsByteArrayAsync();
+            latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (!response.IsSuccessStatusCode)
+            {
+                errors.Enqueue("HTTP " + (int)response.StatusCode);
+                return null;
+            }
+            var doc = JsonDocument.Parse(body);
+            foreach (var e in doc.RootElement.EnumerateArray())
+                if (e.GetProperty("event1").GetString() == "applicationMistakenP")
+                {
+                    errors.Enqueue(e.GetProperty("data").GetRawText());
+                    doc.Dispose();
+                    return null;
+                }
+            return doc;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            errors.Enqueue(e.GetType().Name + ": " + e.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+
+namespace Fourhand.LoadGenerator;
+
+/// <summary>
+/// A cluster on this machine for a measurement: a Redis of its own, N silo processes and, when asked, nginx in
+/// front of them with the repository's configuration. Everything on free loopback ports, gone when disposed.
+/// </summary>
+internal sealed partial class LocalCluster : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("fourhand-load-cluster-").FullName;
+    private readonly List<Process> _processes = new();
+
+    public List<string> Silos { get; } = new();
+    public List<int> SiloPids { get; } = new();
+    public string? Balancer { get; private set; }
+    public int? BalancerPid { get; private set; }
+
+    public static LocalCluster Start(int silos, bool nginx, IReadOnlyList<string> siloOptions)
+    {
+        var c = new LocalCluster();
+        try
+        {
+            c.Run(silos, nginx, siloOptions);
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private Process Spawn(string program, IEnumerable<string> args, bool input = false)
+    {
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = input };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("no " + program);
+        _processes.Add(p);
+        return p;
+    }
+
+    private void Run(int silos, bool nginx, IReadOnlyList<string> siloOptions)
+    {
+        var redisPort = FreePort();
+        var redis = Spawn("redis-server", ["--port", N(redisPort), "--bind", "127.0.0.1", "--dir", _dir, "--save", "",
+            "--appendonly", "yes", "--appendfsync", "always"]);
+        _ = redis.StandardOutput.ReadToEndAsync();
+        _ = redis.StandardError.ReadToEndAsync();
+        WaitListening(redisPort, "redis-server");
+        var cluster = "load-" + Guid.NewGuid().ToString("N")[..8];
+        var dll = Path.Combine(AppContext.BaseDirectory, "Fourhand.Server.dll");
+        var started = new List<(Process, int)>();
+        for (var i = 0; i < silos; i++)
+        {
+            var http = FreePort();
+            var p = Spawn("dotnet", [dll, "--until-input-closes", "--urls", "http://127.0.0.1:" + N(http), "--cluster", "redis://127.0.0.1:" + N(redisPort),
+                "--cluster-id", cluster, "--silo-port", N(FreePort()), "--trusted-proxy", "127.0.0.1", .. siloOptions], input: true);
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            started.Add((p, http));
+        }
+        foreach (var (p, http) in started)
+        {
+            WaitReady("http://127.0.0.1:" + N(http));
+            Silos.Add("http://127.0.0.1:" + N(http));
+            SiloPids.Add(p.Id);
+        }
+        if (nginx) StartNginx(started.Select(s => s.Item2).ToList());
+    }
+
+    [GeneratedRegex(@"^(?<indent>[ \t]*)server 127\.0\.0\.1:\d+(?<options>[^;]*);\n", RegexOptions.Multiline)]
+    private static partial Regex Upstream();
+
+    private void StartNginx(List<int> silos)
+    {
+        var port = FreePort();
+        var shipped = File.ReadAllText(Path.Combine(Repository(), "deploy", "nginx", "fourhand.conf"));
+        var first = true;
+        // The shipped file names three silos; the first line's options serve for as many as there are.
+        var site = Upstream().Replace(shipped, m =>
+        {
+            if (!first) return "";
+            first = false;
+            return string.Concat(silos.Select(s => m.Groups["indent"].Value + "server 127.0.0.1:" + N(s) + m.Groups["options"].Value + ";\n"));
+        }).Replace("listen 80;", "listen 127.0.0.1:" + N(port) + " reuseport backlog=65535;", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(_dir, "fourhand.conf"), site);
+        var user = Environment.UserName == "root" ? "user root;\n" : "";
+        File.WriteAllText(Path.Combine(_dir, "nginx.conf"), user + $$"""
+            daemon off;
+            worker_processes 4;
+            worker_rlimit_nofile 200000;
+            pid {{_dir}}/nginx.pid;
+            error_log {{_dir}}/error.log warn;
+            events { worker_connections 50000; }
+            http {
+                access_log off;
+                client_body_temp_path {{_dir}}/body;
+                proxy_temp_path {{_dir}}/proxy;
+                fastcgi_temp_path {{_dir}}/fastcgi;
+                uwsgi_temp_path {{_dir}}/uwsgi;
+                scgi_temp_path {{_dir}}/scgi;
+                include {{_dir}}/fourhand.conf;
+            }
+            """);
+        var program = new[] { "/usr/sbin/nginx", "/usr/local/sbin/nginx" }.FirstOrDefault(File.Exists) ?? "nginx";
+        var p = Spawn(program, ["-p", _dir, "-e", Path.Combine(_dir, "error.log"), "-c", Path.Combine(_dir, "nginx.conf")]);
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        WaitListening(port, "nginx");
+        Balancer = "http://127.0.0.1:" + N(port);
+        BalancerPid = p.Id;
+    }
+
+    /// <summary>The nginx processes: the master and its workers, whose CPU counts as the balancer's.</summary>
+    public IEnumerable<int> BalancerPids() =>
+        BalancerPid is not { } master ? [] :
+        new[] { master }.Concat(Directory.EnumerateDirectories("/proc").Select(d => Path.GetFileName(d))
+            .Where(n => n.All(char.IsAsciiDigit))
+            .Select(n => int.Parse(n, CultureInfo.InvariantCulture))
+            .Where(pid => ParentOf(pid) == master));
+
+    private static int ParentOf(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/" + N(pid) + "/stat");
+            return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
+    }
+
+    private static string Repository()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Fourhand.slnx"))) return d.FullName;
+        throw new InvalidOperationException("run from the source tree: deploy/nginx/fourhand.conf is read from it");
+    }
+
+    private static void WaitListening(int port, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            try
+            {
+                using var tcp = new TcpClient();
+                tcp.Connect(IPAddress.Loopback, port);
+                return;
+            }
+            catch (SocketException)
+            {
+                Thread.Sleep(50);
+            }
+        }
+        throw new TimeoutException(what + " did not listen within 30 s");
+    }
+
+    private static void WaitReady(string url)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            try
+            {
+                using var r = http.GetAsync(new Uri(url + "/health/ready")).GetAwaiter().GetResult();
+                if (r.IsSuccessStatusCode) return;
+            }
+            catch (HttpRequestException)
+            {
+            }
+            catch (TaskCanceledException)
+            {
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException(url + " was not ready within 60 s");
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in Enumerable.Reverse(_processes))
+        {
+            try
+            {
+                if (!p.HasExited) p.Kill(true);
+                p.WaitForExit(10_000);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            p.Dispose();
+        }
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
