@@ -41,7 +41,8 @@ public sealed class NewPlayerLimit(int count, TimeSpan window)
 
     internal int Addresses => _recent.Count;
 
-    private static string Key(IPAddress address)
+    /// <summary>What an address is counted as: itself, an IPv4-mapped one as IPv4, an IPv6 one by its /64.</summary>
+    public static string Key(IPAddress address)
     {
         if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
         if (address.AddressFamily != AddressFamily.InterNetworkV6) return address.ToString();

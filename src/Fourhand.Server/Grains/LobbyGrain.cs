@@ -10,11 +10,21 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     private const int RankKept = 50;
     private static readonly string[] BotNames = ["Аня", "Борис", "Вера", "Глеб", "Дина", "Егор", "Жанна", "Захар", "Ира", "Кирилл", "Лена", "Миша"];
 
+    // Identifiers are taken from the store a block at a time: one write for many new players or tables, not one
+    // each. The rest of a block is lost with its activation, which only leaves a gap.
+    private const int Block = 256;
+
     private readonly LobbyLog _log = new();
     private readonly HashSet<string> _sessions = new(StringComparer.Ordinal);
+    // Each open table's part of a lobby entry, written when it changes rather than for every entry asked for;
+    // and the whole entry, joined again only after a change.
+    private readonly SortedDictionary<int, byte[]> _listed = new();
+    private byte[]? _entry;
+    private long _playersTo;
+    private int _tablesTo;
     private LobbyState S => state.State;
 
-    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    private void StartWakeTimer()
     {
         // A table nobody asks for (bots only, or its silo died) is brought back by this round of the tables.
         this.RegisterGrainTimer(() =>
@@ -22,36 +32,105 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
             foreach (var t in S.Tables) grains.GetGrain<ITableGrain>(t.Id).Wake();
             return Task.CompletedTask;
         }, new GrainTimerCreationOptions(WakeEvery, WakeEvery) { KeepAlive = true });
-        return Task.CompletedTask;
     }
 
     private static readonly TimeSpan WakeEvery = TimeSpan.FromSeconds(2);
 
     public async Task<long> NewPlayerId()
     {
-        var id = S.NextPlayer++;
-        await Durably();
-        return id;
+        if (_playersTo <= S.NextPlayer)
+        {
+            S.NextPlayerBlock = S.NextPlayer + Block;
+            await Durably();
+            _playersTo = S.NextPlayerBlock;
+        }
+        return S.NextPlayer++;
     }
 
     public async Task<int> CreateTable(long creator, int variant, int stake)
     {
         if (creator != 0 && S.Tables.Any(t => t.Creator == creator)) return 0;
+        if (_tablesTo <= S.NextTable)
+        {
+            S.NextTableBlock = S.NextTable + Block;
+            await Durably();
+            _tablesTo = S.NextTableBlock;
+        }
         var listing = new TableListing { Id = S.NextTable++, Variant = variant, Stake = stake, Creator = creator };
         S.Tables.Add(listing);
-        await Durably();
+        Listed(listing);
+        SaveSoon();
         _log.Append(EventWriter.WriteOne(WireEvent.Of("gameCreatedA", TableData(listing))));
         return listing.Id;
+    }
+
+    /// <summary>The stored counters start past every block handed out, so that no identifier is given twice.</summary>
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        S.NextPlayer = Math.Max(S.NextPlayer, S.NextPlayerBlock);
+        S.NextTable = Math.Max(S.NextTable, S.NextTableBlock);
+        foreach (var t in S.Tables) Listed(t);
+        StartWakeTimer();
+        return Task.CompletedTask;
+    }
+
+    private void Listed(TableListing t)
+    {
+        var events = new List<byte[]> { EventWriter.WriteOne(WireEvent.Of("gameCreatedA", TableData(t))) };
+        for (var i = 0; i < 4; i++)
+            if (t.Taken[i]) events.Add(EventWriter.WriteOne(WireEvent.Of("spotSeizedA", new EventData { game = t.Id, spot = i + 1 })));
+        _listed[t.Id] = Chunk.Join(events);
+        _entry = null;
+    }
+
+    private void Unlisted(int table)
+    {
+        _listed.Remove(table);
+        _entry = null;
     }
 
     /// <summary>An identifier handed out is in the store first: one lost with a silo would be handed out twice.</summary>
     private async Task Durably()
     {
-        await state.WriteStateAsync();
+        await SaveNow(force: true);
         await store.Durable("lobby", this.GetGrainId());
     }
 
     private static EventData TableData(TableListing t) => new() { game = t.Id, variant = t.Variant, stake = t.Stake, spots = [1, 2, 3, 4] };
+
+    private static readonly TimeSpan SaveEvery = TimeSpan.FromMilliseconds(200);
+    private bool _unsaved;
+    private IGrainTimer? _saver;
+
+    /// <summary>
+    /// A new table is stored a fifth of a second after it is listed, once for all the tables listed meanwhile: a
+    /// burst of new tables costs a few writes of the whole list a second, not one each. Only a block of identifiers
+    /// must be stored before it is used; a listing lost with its silo loses no table, whose own grain stores it.
+    /// </summary>
+    private void SaveSoon()
+    {
+        _unsaved = true;
+        _saver ??= this.RegisterGrainTimer(SaveNow, new GrainTimerCreationOptions(SaveEvery, SaveEvery) { KeepAlive = true });
+    }
+
+    private Task SaveNow() => SaveNow(force: false);
+
+    private async Task SaveNow(bool force)
+    {
+        if (!_unsaved && !force) return;
+        _unsaved = false;
+        try
+        {
+            await state.WriteStateAsync();
+        }
+        catch
+        {
+            _unsaved = true;
+            throw;
+        }
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken) => SaveNow();
 
     public async Task Changed(int table, byte[][] events, bool[] taken, bool closed)
     {
@@ -60,23 +139,22 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         if (listing is null && closed) return;
         foreach (var e in events) _log.Append(e);
         if (listing is null) return;
-        if (closed) S.Tables.Remove(listing);
+        if (closed)
+        {
+            S.Tables.Remove(listing);
+            Unlisted(table);
+        }
         else if (listing.Taken.SequenceEqual(taken)) return;
-        else listing.Taken = taken;
-        await state.WriteStateAsync();
+        else
+        {
+            listing.Taken = taken;
+            Listed(listing);
+        }
+        await SaveNow(force: true);
     }
 
-    public Task<LobbyEntry> Entry()
-    {
-        var events = new List<byte[]>();
-        foreach (var t in S.Tables.OrderBy(t => t.Id))
-        {
-            events.Add(EventWriter.WriteOne(WireEvent.Of("gameCreatedA", TableData(t))));
-            for (var i = 0; i < 4; i++)
-                if (t.Taken[i]) events.Add(EventWriter.WriteOne(WireEvent.Of("spotSeizedA", new EventData { game = t.Id, spot = i + 1 })));
-        }
-        return Task.FromResult(new LobbyEntry(Chunk.Join(events), _log.Head, _sessions.Count));
-    }
+    public Task<LobbyEntry> Entry() =>
+        Task.FromResult(new LobbyEntry(_entry ??= Chunk.Join(_listed.Values.ToList()), _log.Head, _sessions.Count));
 
     public Task<LobbyRead> Read(long version) =>
         Task.FromResult(_log.Holds(version) ? new LobbyRead(_log.From(version), _log.Head, false) : new LobbyRead([], _log.Head, true));
@@ -98,8 +176,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
             else
             {
                 var n = S.BotCount++;
-                var id = S.NextPlayer++;
-                await Durably();
+                var id = await NewPlayerId();
                 cards.Add(await grains.GetGrain<IPlayerGrain>(id).Create(Store.PlayerRecord.NewToken(), BotNames[n % BotNames.Length], "(бот)", isBot: true));
             }
         }

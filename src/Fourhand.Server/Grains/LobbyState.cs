@@ -5,6 +5,10 @@ public sealed class LobbyState
 {
     public long NextPlayer { get; set; } = 1;
     public int NextTable { get; set; } = 1;
+    /// <summary>Where the block of player identifiers last taken ends: none below it is handed out again.</summary>
+    public long NextPlayerBlock { get; set; }
+    /// <summary>Where the block of table numbers last taken ends.</summary>
+    public int NextTableBlock { get; set; }
     public int BotCount { get; set; }
     public List<long> FreeBots { get; set; } = new();
     public List<TableListing> Tables { get; set; } = new();

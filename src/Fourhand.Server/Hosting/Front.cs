@@ -23,7 +23,7 @@ internal sealed class Front(IGrainFactory grains, ILogger log, Operations.Server
         if (!TryReadProfile(profile, out var first, out var last))
             return Refusal("Неверный профиль.", baseUrl);
         var dev = grains.GetGrain<IDeviceGrain>(device);
-        if (!await dev.Known() && !await grains.GetGrain<INewPlayersGrain>(0).TryAdmit(address))
+        if (!await dev.Known() && !await NewPlayersGrain.For(grains, address).TryAdmit(address))
         {
             meters.NewPlayerRefused();
             return Refusal(Refusals.TooManyNewPlayers, baseUrl);
