@@ -12,6 +12,9 @@ public sealed class HandFan : Component, IFrameHandler
     /// <summary>How far the card the keyboard has chosen stands out of the hand: plain at a glance.</summary>
     public const float Lift = 34;
 
+    /// <summary>The layer of the chosen card: the seats', drawn after them, so nothing of the seat hides it.</summary>
+    public const string ChosenLayer = "Seats";
+
     /// <summary>How far a playable card lifts under the pointer.</summary>
     public const float HoverLift = 18;
     public const double Glide = 0.25, DealGlide = 0.35, DealStagger = 0.04;
@@ -50,6 +53,8 @@ public sealed class HandFan : Component, IFrameHandler
             var playable = place.Get<PutCardAction>().canMove;
             outlines[i].SetShown(playable);
             var chosen = Scene.Focused == place;
+            // Lifted that far it reaches the player's own seat: the chosen card stands in front of it.
+            place.Layer = chosen ? ChosenLayer : null;
             var lift = chosen ? Lift : playable && (hovered == place || hovered == pads[i]) ? HoverLift : 0;
             var lifted = lift > 0;
             var x = x0 + k++ * step;
