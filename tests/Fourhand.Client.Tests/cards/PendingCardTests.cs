@@ -97,4 +97,24 @@ public class PendingCardTests
         s.Key(Key.Enter);
         Assert.Contains("card=101&action=putCard", s.Queued);
     }
+
+    [Fact]
+    public void While_the_server_is_unreachable_the_tapped_card_stays_on_its_way_in_sight()
+    {
+        var s = OwnTurn();
+        s.Tap(Hand("card2"));
+        s.FailNetwork();
+        s.Advance(1);
+        s.FailNetwork();
+        s.Advance(2);
+        Assert.True(s.Shown(Move));
+        Assert.True(s.Shown(Move + "/pending"));
+        Assert.False(s.Shown(Hand("card2")));
+
+        // Back: the same request goes through and the server moves the card where it lies.
+        var delivered = s.Answer(List(Ev("cardMovedG", """{"position":1,"spot":1,"deck":2}""")));
+        Assert.Contains("card=102&action=putCard", delivered.Url, StringComparison.Ordinal);
+        Assert.False(s.Shown(Move + "/pending"));
+        Assert.Equal("", s.Text("alerts/barText"));
+    }
 }
