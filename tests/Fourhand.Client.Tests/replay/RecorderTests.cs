@@ -11,6 +11,7 @@ public class RecorderTests
     private readonly ManualClock clock = new();
     private readonly ScriptedHttp http = new();
     private readonly MemoryRecordingSink sink = new();
+    private readonly PicturesAtOnce images = new();
     private readonly Recorder recorder;
     private readonly Ports ports;
 
@@ -19,9 +20,11 @@ public class RecorderTests
         recorder = new Recorder(sink);
         var settings = new MemorySettings();
         settings.Values["playerName"] = "Оля";
+        settings.Values["baseURL"] = "http://h.local";
+        settings.Values["uid"] = "77";
         ports = recorder.Wrap(new Ports
         {
-            Http = http, Images = new FakeImages(), Settings = settings, Device = new FixedDevice("dev-1"),
+            Http = http, Images = images, Settings = settings, Device = new FixedDevice("dev-1"),
             Log = new ListLog(), Random = new FixedRandom(), App = new FakeApp(), Clock = clock,
         }, 1600, 900);
     }
@@ -48,17 +51,82 @@ public class RecorderTests
         }
 
         var r = ReadBack();
-        Assert.Equal(("dev-1", "Оля", 1600, 900), (r.Device, r.Settings["playerName"], r.WindowWidth, r.WindowHeight));
+        Assert.Equal(("dev-1", 1600, 900), (r.Device, r.WindowWidth, r.WindowHeight));
+        Assert.Equal(new Dictionary<string, string> { ["playerName"] = "Оля", ["baseURL"] = "http://h.local", ["uid"] = "77" }, r.Settings);
         Assert.Equal(3, r.Requests.Count);
         Assert.All(r.Requests, q => Assert.Contains("session=***&", q.Url, StringComparison.Ordinal));
         var answers = r.Steps.OfType<AnswerStep>().Select(a => a.Answer).ToList();
         Assert.Equal([1, 2, 3], answers.Select(a => a.Id));
+        // All three in the one frame that handed them over, and never again.
+        Assert.Equal(["req", "req", "req", "ans", "ans", "ans", "frame"], Kinds(r).Take(7));
         Assert.All(r.Steps.OfType<AnswerStep>(), a => Assert.Equal(0.5, a.Time));
         Assert.Equal((200, false, false, """[{"event1":"turnP","data":{}}]"""), (answers[0].Status, answers[0].Failed, answers[0].Network, answers[0].Body));
         Assert.Equal((true, true, "connection refused"), (answers[1].Failed, answers[1].Network, answers[1].Error));
         Assert.Equal((502, true, false, "Bad Gateway", "<html>502</html>"),
             (answers[2].Status, answers[2].Failed, answers[2].Network, answers[2].Error, answers[2].Body));
         Assert.DoesNotContain("s3cr3t", Encoding.UTF8.GetString(sink.ToArray()), StringComparison.Ordinal);
+    }
+
+    /// <summary>The kinds of the recorded lines from the first frame on, as a replay meets them.</summary>
+    private List<string> Kinds(Recording r)
+    {
+        var kinds = new List<string>();
+        foreach (var line in Encoding.UTF8.GetString(sink.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var kind = doc.RootElement.EnumerateObject().Skip(1).First().Name;
+            if (kind is "req" or "ans" or "frame" or "pic" or "picDone") kinds.Add(kind);
+        }
+        Assert.Equal(r.Frames, kinds.Count(k => k == "frame"));
+        return kinds;
+    }
+
+    [Fact]
+    public void A_picture_is_written_once_when_it_comes_with_its_size_and_hash_and_a_failed_one_reaches_the_client_as_failed()
+    {
+        var pixels = new byte[4 * 3 * 4];
+        pixels.AsSpan().Fill(7);
+        images.Ready["http://pic/now.png"] = Picture.Image("now", 4, 3, pixels);
+        var now = ports.Images.Download("http://pic/now.png");
+        var later = ports.Images.Download("http://pic/later.png");
+        var broken = ports.Images.Download("http://pic/broken.png");
+        var waiting = ports.Images.Download("http://pic/waiting.png");
+        Assert.True(now.IsDone);
+        recorder.FrameStarting(false);
+        Assert.False(later.IsDone);
+        images.Asked["http://pic/later.png"].Succeed(Picture.Image("later", 2, 5, new byte[2 * 5 * 4]));
+        images.Asked["http://pic/broken.png"].Fail("404");
+        for (var frame = 0; frame < 3; frame++)
+        {
+            recorder.FrameStarting(false);
+            recorder.FrameEnded(false);
+        }
+
+        Assert.Equal((2f, 5f), (later.Picture!.Width, later.Picture.Height));
+        Assert.Equal((true, null, "404"), (broken.IsDone, broken.Picture, broken.Error));
+        Assert.False(waiting.IsDone);
+        var r = ReadBack();
+        Assert.Equal(["http://pic/now.png", "http://pic/later.png", "http://pic/broken.png", "http://pic/waiting.png"], r.Pictures);
+        Assert.Equal(new RecordedPicture(1, true, 4, 3, null), Assert.Single(r.PicturesAtOnce).Value);
+        Assert.Equal([new RecordedPicture(2, false, 2, 5, null), new RecordedPicture(3, false, 0, 0, "404")],
+            r.Steps.OfType<PictureStep>().Select(p => p.Picture));
+        Assert.Equal(["pic", "picDone", "pic", "pic", "pic", "picDone", "picDone", "frame"], Kinds(r).Take(8));
+        Assert.Contains("\"sha256\":\"" + PictureHash.Hex(pixels) + "\"", Encoding.UTF8.GetString(sink.ToArray()), StringComparison.Ordinal);
+    }
+
+    /// <summary>Pictures by address: those made ready beforehand come at once, the others when the test says.</summary>
+    private sealed class PicturesAtOnce : IImagePort
+    {
+        public Dictionary<string, Picture> Ready { get; } = [];
+        public Dictionary<string, ImageRequest> Asked { get; } = [];
+
+        public ImageRequest Download(string url)
+        {
+            var r = new ImageRequest(url);
+            Asked[url] = r;
+            if (Ready.TryGetValue(url, out var p)) r.Succeed(p);
+            return r;
+        }
     }
 
     [Fact]

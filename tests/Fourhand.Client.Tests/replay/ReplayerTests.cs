@@ -16,7 +16,7 @@ public class ReplayerTests
     /// chosen by pointer, a poll refused at once, a chat line typed and corrected, a message with
     /// its time of day, Escape and the quit question answered.
     /// </summary>
-    private static (TestScene s, byte[] recording) Played()
+    private static (TestScene s, byte[] recording, (double at, string screen) refused) Played()
     {
         var sink = new MemoryRecordingSink();
         var recorder = new Recorder(sink);
@@ -34,6 +34,7 @@ public class ReplayerTests
         s.Answer("[]");
         s.Http.RefuseAtOnce = "connection refused";
         s.Advance(1);
+        var refused = (s.Clock.Now, SceneState.Elements(s.Scene));
         s.Http.RefuseAtOnce = null;
         s.Pass(3);
         s.Tap("playGround/header/messageButton");
@@ -41,11 +42,15 @@ public class ReplayerTests
         s.Scene.Backspace();
         s.Key(Key.Enter);
         s.Say(Ev("messageSentG", """{"spot":2,"text":"ок"}"""));
+        s.LocalTime = s.LocalTime.AddMinutes(2);
+        s.Say(Ev("messageSentG", """{"spot":2,"text":"ещё"}"""));
         s.Pass(1);
+        var chat = s.E("playGround/header/messageButton").Rect;
+        s.Scene.PointerMove(chat.X + 5, chat.Y + 5);
         s.Key(Key.Back);
         s.Key(Key.Enter);
         Assert.Equal(1, s.App.Quits);
-        return (s, sink.ToArray());
+        return (s, sink.ToArray(), refused);
     }
 
     private static Replayer Replay(byte[] recording) => new(Recording.Parse(recording), new ListLog());
@@ -53,9 +58,12 @@ public class ReplayerTests
     [Fact]
     public void A_recorded_session_replays_with_the_same_requests_to_the_same_screen()
     {
-        var (s, recording) = Played();
+        var (s, recording, refused) = Played();
         var replay = Replay(recording);
 
+        // At any moment the replay shows what the player saw then: here the poll just refused.
+        replay.RunUntil(refused.at);
+        Assert.Equal(refused.screen, SceneState.Elements(replay.Scene));
         Assert.True(replay.RunToEnd(), replay.Difference?.ToString());
         Assert.True(replay.Finished);
         Assert.Null(replay.NextTime);
@@ -63,6 +71,10 @@ public class ReplayerTests
         Assert.Equal(replay.Recording.Frames, replay.FramesRun);
         Assert.Equal(SceneState.Elements(s.Scene), SceneState.Elements(replay.Scene));
         Assert.Contains("21:07", SceneState.Elements(replay.Scene), StringComparison.Ordinal);
+        Assert.Contains("21:09", SceneState.Elements(replay.Scene), StringComparison.Ordinal);
+        Assert.Equal("playGround/header/messageButton", replay.Scene.Hovered?.Path);
+        // Nothing waits in the replay that did not wait in the session: a failed picture failed there too.
+        Assert.Equal(s.Scene.Routines.Count, replay.Scene.Routines.Count);
         Assert.True(replay.QuitAsked);
         Assert.Equal(s.Clock.Now, replay.Now, 6);
         // A picture comes back as a grey one of the recorded size; the one that failed, failed.
@@ -78,9 +90,10 @@ public class ReplayerTests
     [Fact]
     public void Stepped_to_a_time_the_replay_has_run_every_step_up_to_it_and_no_further()
     {
-        var (_, recording) = Played();
+        var (_, recording, _) = Played();
         var replay = Replay(recording);
-        var middle = replay.Recording.EndTime / 2;
+        var steps = replay.Recording.Steps;
+        var middle = steps.Select(t => t.Time).First(t => t > replay.Recording.EndTime / 2 && steps.Count(u => u.Time == t) > 1);
         replay.RunUntil(middle);
         Assert.True(replay.NextTime > middle);
         Assert.InRange(replay.Now, replay.Recording.Steps[0].Time, middle);
@@ -104,7 +117,7 @@ public class ReplayerTests
     [Fact]
     public void A_client_that_asks_otherwise_than_recorded_stops_the_replay_there_with_both_texts()
     {
-        var (_, recording) = Played();
+        var (_, recording, _) = Played();
         var changed = Lines(recording).Replace("card=102&", "card=103&", StringComparison.Ordinal);
         Assert.NotEqual(Lines(recording), changed);
         var replay = Replay(Bytes(changed));
@@ -128,7 +141,7 @@ public class ReplayerTests
     [Fact]
     public void A_request_the_recording_lacks_or_one_never_made_is_a_difference()
     {
-        var (_, recording) = Played();
+        var (_, recording, _) = Played();
         var text = Lines(recording);
         var requests = Recording.Parse(recording).Requests.Count;
 
