@@ -24,7 +24,7 @@ internal static class RepeatedHugeAnswerProbe
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Answers} answers of 7.9 MB in a row, the headless program (load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}):"));
         Console.WriteLine();
-        Console.WriteLine("| framing | answers | lobby RSS MB | peak RSS MB | RSS 5 s after the last MB | after - lobby MB | polls a second during | error reports |");
+        Console.WriteLine("| framing | answers | lobby RSS MB | peak RSS MB | RSS 5 s after the last MB | after - lobby MB (anonymous; files mapped) | polls a second during | error reports |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var framing in Framings.Where(f => only == null || f == only)) Run(framing);
         return 0;
@@ -88,6 +88,7 @@ internal static class RepeatedHugeAnswerProbe
         {
             Until(() => Volatile.Read(ref polls) >= 12, 60);
             var lobby = Median(client.Id, 10);
+            var (lobbyAnon, lobbyFile) = (ProcessMemory.Mb("RssAnon", client.Id), ProcessMemory.Mb("RssFile", client.Id));
             var start = Stopwatch.StartNew();
             var pollsAtStart = Volatile.Read(ref polls);
             Volatile.Write(ref hugeFrom, pollsAtStart + 1);
@@ -100,9 +101,10 @@ internal static class RepeatedHugeAnswerProbe
             var rate = (Volatile.Read(ref polls) - pollsAtStart) / start.Elapsed.TotalSeconds;
             Thread.Sleep(5000);
             var after = Median(client.Id, 5);
+            var (anon, file) = (ProcessMemory.Mb("RssAnon", client.Id) - lobbyAnon, ProcessMemory.Mb("RssFile", client.Id) - lobbyFile);
             peak = Math.Max(peak, ProcessMemory.Mb("VmHWM", client.Id));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {framing} | {Volatile.Read(ref served)} | {lobby:F1} | {peak:F1} | {after:F1} | {after - lobby:+0.0;-0.0} | {rate:F2} | {Volatile.Read(ref errors)} |"));
+                $"| {framing} | {Volatile.Read(ref served)} | {lobby:F1} | {peak:F1} | {after:F1} | {after - lobby:+0.0;-0.0} ({anon:+0.0;-0.0}; {file:+0.0;-0.0}) | {rate:F2} | {Volatile.Read(ref errors)} |"));
         }
         finally
         {

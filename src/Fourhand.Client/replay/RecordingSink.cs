@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.IO.Compression;
+using Fourhand.Client.Scene;
 
 namespace Fourhand.Client.Replay;
 
@@ -150,40 +151,18 @@ public sealed class MemoryRecordingSink : IRecordingSink, IDisposable
         lock (gate) deflate.Dispose();
     }
 
-    /// <summary>Bytes appended in pieces of a fixed size, never copied as they grow.</summary>
+    /// <summary>The compressor's output, kept in pieces.</summary>
     private sealed class Pieces : Stream
     {
-        private const int PieceBytes = 64 * 1024;
-        private readonly List<byte[]> pieces = [];
-        private int lastUsed = PieceBytes;
+        private readonly PieceBuffer bytes = new();
 
-        public override long Length => pieces.Count == 0 ? 0 : (long)(pieces.Count - 1) * PieceBytes + lastUsed;
+        public override long Length => bytes.Length;
 
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            while (!buffer.IsEmpty)
-            {
-                if (lastUsed == PieceBytes)
-                {
-                    pieces.Add(new byte[PieceBytes]);
-                    lastUsed = 0;
-                }
-                var n = Math.Min(buffer.Length, PieceBytes - lastUsed);
-                buffer[..n].CopyTo(pieces[^1].AsSpan(lastUsed));
-                lastUsed += n;
-                buffer = buffer[n..];
-            }
-        }
+        public override void Write(ReadOnlySpan<byte> buffer) => bytes.Append(buffer);
 
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
 
-        public byte[] ToArray()
-        {
-            var all = new byte[Length];
-            for (var i = 0; i < pieces.Count; i++)
-                pieces[i].AsSpan(0, i == pieces.Count - 1 ? lastUsed : PieceBytes).CopyTo(all.AsSpan(i * PieceBytes));
-            return all;
-        }
+        public byte[] ToArray() => bytes.ToArray();
 
         public override bool CanRead => false;
         public override bool CanSeek => false;

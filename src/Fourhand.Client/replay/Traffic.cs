@@ -10,7 +10,7 @@ public sealed partial class TrafficEntry(int id, double sentAt, string url, int 
     /// Of a longer answer only its start is kept, for the names of its first events: fifty answers of
     /// several MB each, held for a list nobody may ever open, were most of what such answers cost.
     /// </summary>
-    public const int KeptBytes = 64 * 1024;
+    public const int KeptBytes = 16 * 1024;
 
     private ReadOnlyMemory<byte>? bytes;
     private string? body;

@@ -323,7 +323,7 @@ internal sealed class PlainHttpLane : IDisposable
 
     private byte[] ReadChunks(int status)
     {
-        using var body = new BodyPieces();
+        var body = new PieceBuffer();
         while (true)
         {
             if (!AnswerHead.TryChunkSize(ReadLine(), out var size)) throw Bad("the server's answer has a chunk size that is not a number");
@@ -346,7 +346,7 @@ internal sealed class PlainHttpLane : IDisposable
 
     private byte[] ReadToClose(int status)
     {
-        using var body = new BodyPieces();
+        var body = new PieceBuffer();
         body.Append(buffer.AsSpan(start, end - start));
         start = end;
         while (body.Length <= owner.Limit)

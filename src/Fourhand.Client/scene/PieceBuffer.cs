@@ -1,38 +1,33 @@
-using System.Buffers;
-
 namespace Fourhand.Client.Scene;
 
 /// <summary>
-/// A body of unknown length as it arrives, in pooled pieces of a fixed size, made into one array of
-/// its own size at the end: no buffer that doubles up to the largest answer, and none of that size
-/// left in the pool after it.
+/// Bytes of unknown length as they come, in pieces of a fixed size that are never copied as it grows,
+/// made into one array of their own size at the end. The pieces are the garbage collector's, not a
+/// pool's: a pool would keep megabytes of them after one large answer, for no other.
 /// </summary>
-internal sealed class BodyPieces : IDisposable
+internal sealed class PieceBuffer
 {
+    // Below the size of the large object heap, so that a collection of the young ones frees them.
     private const int PieceBytes = 64 * 1024;
 
     private readonly List<byte[]> pieces = [];
     private int lastUsed = PieceBytes;
 
-    public int Length { get; private set; }
+    public long Length => pieces.Count == 0 ? 0 : (long)(pieces.Count - 1) * PieceBytes + lastUsed;
 
     /// <summary>Room to receive into, at the end of the last piece.</summary>
     public Span<byte> Room()
     {
         if (lastUsed == PieceBytes)
         {
-            pieces.Add(ArrayPool<byte>.Shared.Rent(PieceBytes));
+            pieces.Add(new byte[PieceBytes]);
             lastUsed = 0;
         }
-        return pieces[^1].AsSpan(lastUsed, PieceBytes - lastUsed);
+        return pieces[^1].AsSpan(lastUsed);
     }
 
     /// <summary>Counts so many bytes received into <see cref="Room"/>.</summary>
-    public void Took(int n)
-    {
-        lastUsed += n;
-        Length += n;
-    }
+    public void Took(int n) => lastUsed += n;
 
     public void Append(ReadOnlySpan<byte> bytes)
     {
@@ -48,16 +43,10 @@ internal sealed class BodyPieces : IDisposable
 
     public byte[] ToArray()
     {
-        if (Length == 0) return [];
-        var all = GC.AllocateUninitializedArray<byte>(Length);
+        if (pieces.Count == 0) return [];
+        var all = GC.AllocateUninitializedArray<byte>((int)Length);
         for (var i = 0; i < pieces.Count; i++)
             pieces[i].AsSpan(0, i == pieces.Count - 1 ? lastUsed : PieceBytes).CopyTo(all.AsSpan(i * PieceBytes));
         return all;
-    }
-
-    public void Dispose()
-    {
-        foreach (var p in pieces) ArrayPool<byte>.Shared.Return(p);
-        pieces.Clear();
     }
 }
