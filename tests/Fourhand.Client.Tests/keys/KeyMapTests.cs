@@ -181,6 +181,16 @@ public class KeyMapTests
         s.Scene.TypeText("н");
         Assert.Equal((TestScene.BaseUrl + "/x", "Олян"), (s.E(p + "server").Input!.Text, s.E(p + "name").Input!.Text));
 
+        // Backspace takes a whole character, one written in two halves too, and stops at an empty field.
+        s.Scene.TypeText("😀");
+        s.Scene.Backspace();
+        Assert.Equal("Олян", s.E(p + "name").Input!.Text);
+        s.E(p + "name").Input!.Text = "";
+        s.Scene.Backspace();
+        s.Scene.TypeText("н");
+        Assert.Equal("н", s.E(p + "name").Input!.Text);
+        s.E(p + "name").Input!.Text = "Олян";
+
         s.Key(Key.Back);
         Assert.Null(s.Scene.Focused);
         s.Scene.TypeText("z");

@@ -149,13 +149,18 @@ public class RecorderTests
     [Fact]
     public void An_answer_is_seen_with_its_status_size_round_trip_and_events_and_reaches_the_client_as_it_came()
     {
+        clock.Now = 10;
+        var version = recorder.Traffic.Version;
         var seen = ports.Http.Get("http://h.local/action.php?action=putCard&card=5&session=s3cr3t&player=p&game=g&r=1.5");
-        clock.Now = 0.25;
+        Assert.NotEqual(version, version = recorder.Traffic.Version);
+        clock.Now = 10.25;
         http.Sent[0].Succeed(200, "[{\"data\":{},\"event1\":\"cardMovedG\"},{\"event1\" : \"turnP\",\"data\":{}}]"u8.ToArray());
         Assert.False(seen.IsDone);
         // The inspector looks while the answer is on its way.
         Assert.Equal("", Assert.Single(recorder.Traffic.Entries).Events);
         recorder.FrameStarting(false);
+        // The inspector draws again when the answer is in.
+        Assert.NotEqual(version, recorder.Traffic.Version);
 
         var e = Assert.Single(recorder.Traffic.Entries);
         Assert.Equal("/action.php?action=putCard&card=5&session=***&player=p&game=g&r=1.5", e.Query);

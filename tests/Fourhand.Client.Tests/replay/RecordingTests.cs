@@ -1,5 +1,6 @@
 using System.Text;
 using Fourhand.Client.Replay;
+using Fourhand.Client.Scene;
 
 namespace Fourhand.Client.Tests.Replay;
 
@@ -21,11 +22,27 @@ public class RecordingTests
         Assert.Equal(1, r.LinesCut);
     }
 
+    [Fact]
+    public void Every_kind_of_input_reads_back_by_its_name_across_blank_and_CRLF_lines_and_a_setting_that_is_no_text_is_left_out()
+    {
+        var r = Read("""{"t":0,"fourhand":1,"device":"d","uid":7,"baseURL":"http://h"}""" + "\n\n"
+                     + """{"t":0.5,"in":"move","x":1,"y":2}""" + "\r\n" + """{"t":0.5,"in":"down","x":3,"y":4}""" + "\n \n"
+                     + """{"t":0.5,"in":"up","x":3,"y":4}""" + "\n" + """{"t":0.5,"in":"text","x":3,"y":4,"text":"я"}""" + "\n"
+                     + """{"t":0.5,"in":"backspace","x":3,"y":4}""" + "\n" + """{"t":0.5,"in":"key","x":3,"y":4,"text":"Enter"}""" + "\n"
+                     + """{"t":0.75,"frame":1}""" + "\n");
+        Assert.Equal([InputKind.Move, InputKind.Down, InputKind.Up, InputKind.Text, InputKind.Backspace, InputKind.Key],
+            r.Steps.OfType<InputStep>().Select(i => i.Kind));
+        Assert.Equal(("я", "Enter"), (r.Steps.OfType<InputStep>().ElementAt(3).Text, r.Steps.OfType<InputStep>().Last().Text));
+        Assert.Equal(0.75, r.EndTime);
+        Assert.Equal(new Dictionary<string, string> { ["baseURL"] = "http://h" }, r.Settings);
+    }
+
     [Theory]
     [InlineData("", "empty")]
     [InlineData("not json\n", "line 1 of the recording is not JSON")]
     [InlineData("[1]\n", "line 1 of the recording is not a JSON object")]
     [InlineData("""{"t":0,"frame":1}""" + "\n", "not the first line of a Fourhand recording")]
+    [InlineData("""{"t":0,"fourhand":"1"}""" + "\n", "not the first line of a Fourhand recording")]
     [InlineData("""{"t":0,"fourhand":1.5}""" + "\n", "version 1.5")]
     [InlineData("""{"t":0,"fourhand":2}""" + "\n" + """{"t":0,"frame":1}""" + "\n", "recordings of version 2 cannot be replayed")]
     [InlineData(Head + """{"t":0,"req":2,"url":"u"}""" + "\n" + """{"t":0,"frame":1}""" + "\n", "line 2 of the recording cannot be read: request 2 out of order")]
@@ -79,5 +96,37 @@ public class RecordingTests
         }
         Assert.True(sink.HeldBytes > 3 * 64 * 1024, sink.HeldBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(expected, sink.ToArray());
+    }
+
+    [Fact]
+    public void The_file_sink_has_each_line_in_the_file_as_soon_as_written_and_nothing_after_it_is_closed()
+    {
+        var dir = Directory.CreateTempSubdirectory("fourhand-sink-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "new", "session.jsonl");
+            string Read(string file)
+            {
+                using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                using var reader = new StreamReader(f, Encoding.UTF8);
+                return reader.ReadToEnd();
+            }
+            using (var sink = new FileRecordingSink(path))
+            {
+                sink.WriteLine("{\"t\":0,\"frame\":\"Оля\"}"u8);
+                Assert.Equal("{\"t\":0,\"frame\":\"Оля\"}\n", Read(path));
+                sink.WriteLine("{}"u8);
+                sink.CopyTo(Path.Combine(dir, "copy.jsonl"));
+                sink.Dispose();
+                sink.WriteLine("{\"late\":1}"u8);
+                Assert.Null(sink.Problem);
+            }
+            Assert.Equal("{\"t\":0,\"frame\":\"Оля\"}\n{}\n", Read(path));
+            Assert.Equal(Read(path), Read(Path.Combine(dir, "copy.jsonl")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

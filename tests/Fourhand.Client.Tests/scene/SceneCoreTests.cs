@@ -96,10 +96,14 @@ public class SceneCoreTests
         var v = scene.Version;
         scene.PointerMove(50, 50);
         Assert.Equal(v, scene.Version);
-        scene.PointerMove(250, 50);
-        scene.PointerMove(50, 50);
-        Assert.True(scene.TakeChanges(changes));
-        Assert.Equal([button], changes);
+        // Onto the button and off it again: each move redraws the button.
+        foreach (var x in new[] { 250f, 50f })
+        {
+            changes.Clear();
+            scene.PointerMove(x, 50);
+            Assert.True(scene.TakeChanges(changes));
+            Assert.Equal([button], changes);
+        }
 
         changes.Clear();
         plain.Text = "1";
@@ -288,5 +292,39 @@ public class SceneCoreTests
         Assert.Empty(scene.TakeReleasedPictures());
         b.Picture = FakeImages.Square(2, 2, "next");
         Assert.Same(picture, Assert.Single(scene.TakeReleasedPictures()));
+        // Handed over once: the renderer frees each texture once.
+        Assert.Empty(scene.TakeReleasedPictures());
+        // Shown again later and replaced again, it is released again.
+        a.Picture = picture;
+        a.Picture = null;
+        Assert.Same(picture, Assert.Single(scene.TakeReleasedPictures()));
+    }
+
+    [Fact]
+    public void A_press_a_release_and_a_focus_change_each_redraw_and_a_release_with_nothing_pressed_taps_nothing()
+    {
+        var (scene, _, _) = Bare();
+        var button = scene.Add("button");
+        button.Rect = new Rect(100, 100, 200, 60);
+        var taps = button.AddComponent(new Taps());
+        var field = Look.InputBox(scene.Root, "field", 400, 100, 200, 60, "", 10);
+        foreach (var act in new Action[] { () => scene.PointerDown(150, 120), () => scene.PointerUp(150, 120), () => scene.Focus(field) })
+        {
+            var before = scene.Version;
+            act();
+            Assert.NotEqual(before, scene.Version);
+        }
+        var v = scene.Version;
+        scene.Focus(field);
+        Assert.Equal(v, scene.Version);
+
+        scene.PointerUp(150, 120);
+        scene.PointerUp(900, 600);
+        Assert.Equal(1, taps.TapCount);
+        // Pressed, then hidden before the release: no tap.
+        scene.PointerDown(150, 120);
+        button.Hide();
+        scene.PointerUp(150, 120);
+        Assert.Equal(1, taps.TapCount);
     }
 }
