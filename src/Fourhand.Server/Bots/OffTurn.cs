@@ -3,12 +3,13 @@ namespace Fourhand.Server.Bots;
 /// <summary>
 /// A brain that thinks on the thread pool, off the turn of the table that asks: the table's step never waits
 /// for a search, it finds the answer on a later step. One thought per seat and kind of question; a seat asked
-/// the same kind again at a later moment has its old thought cancelled, as has a thought that runs past
-/// <see cref="Bound"/>, which is then answered plainly.
+/// the same kind again at a later moment has its old thought cancelled, a card thought is cancelled once any
+/// seat is asked for a card at a later move (the table has moved on), and a thought that runs past
+/// <see cref="Bound"/> is cancelled and answered plainly.
 /// </summary>
 public sealed class OffTurn(IBotMind mind) : IBotBrain, IDisposable
 {
-    private sealed record Thought(string Key, Task<BotAnswer> Answer, CancellationTokenSource Cancel);
+    private sealed record Thought(string Key, long Move, Task<BotAnswer> Answer, CancellationTokenSource Cancel);
 
     private readonly Lock _gate = new();
     private readonly Dictionary<(int Seat, BotQuestion Question), Thought> _thoughts = new();
@@ -42,9 +43,16 @@ public sealed class OffTurn(IBotMind mind) : IBotBrain, IDisposable
             if (known.Key == key) return known;
             known.Cancel.Cancel();
         }
+        if (question == BotQuestion.Card)
+            foreach (var ((seat, q), old) in _thoughts.ToList())
+                if (q == BotQuestion.Card && old.Move < view.Move)
+                {
+                    old.Cancel.Cancel();
+                    _thoughts.Remove((seat, q));
+                }
         var cancel = new CancellationTokenSource(Bound);
         var token = cancel.Token;
-        var t = new Thought(key, Task.Run(() => mind.Decide(question, view, token), CancellationToken.None), cancel);
+        var t = new Thought(key, view.Move, Task.Run(() => mind.Decide(question, view, token), CancellationToken.None), cancel);
         _thoughts[(view.Seat, question)] = t;
         return t;
     }

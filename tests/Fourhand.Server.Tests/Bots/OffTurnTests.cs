@@ -11,10 +11,15 @@ public class OffTurnTests
     {
         public ManualResetEventSlim Go { get; } = new();
         public List<CancellationToken> Tokens { get; } = new();
+        public Dictionary<long, CancellationToken> ByMove { get; } = new();
 
         public BotAnswer Decide(BotQuestion question, SeatView view, CancellationToken cancel)
         {
-            lock (Tokens) Tokens.Add(cancel);
+            lock (Tokens)
+            {
+                Tokens.Add(cancel);
+                ByMove[view.Move] = cancel;
+            }
             WaitHandle.WaitAny([Go.WaitHandle, cancel.WaitHandle], TimeSpan.FromSeconds(30));
             return SimpleMind.Instance.Decide(question, view, cancel);
         }
@@ -45,7 +50,7 @@ public class OffTurnTests
     }
 
     [Fact]
-    public void A_thought_is_cancelled_when_its_seat_is_asked_again_later_or_it_runs_too_long()
+    public void A_thought_is_cancelled_when_the_table_moves_on_or_it_runs_too_long()
     {
         var mind = new Held();
         using var brain = new OffTurn(mind) { Bound = TimeSpan.FromMinutes(1) };
@@ -56,6 +61,11 @@ public class OffTurnTests
         // The table moved on: the same seat's next question cancels the first.
         Assert.Null(brain.Ask(BotQuestion.Card, view with { Move = 2 }));
         Assert.True(mind.Tokens[0].IsCancellationRequested);
+        // Another seat asked for a card at a later move: the table has gone on past this one's move.
+        brain.Foresee(BotQuestion.Card, view with { Seat = 3, Move = 3 });
+        Assert.True(SpinWait.SpinUntil(() => { lock (mind.Tokens) return mind.Tokens.Count == 3; }, Bound));
+        Assert.True(mind.ByMove[2].IsCancellationRequested);
+        Assert.False(mind.ByMove[3].IsCancellationRequested);
 
         using var hasty = new OffTurn(new Held()) { Bound = TimeSpan.FromMilliseconds(1) };
         BotAnswer? answer = null;
