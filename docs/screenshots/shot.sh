@@ -11,6 +11,8 @@
 #   shot.sh gameoverround table-game-over-last-round.png 3.5
 #   shot.sh questionover table-question-over-result.png 3.5
 #   CLICK="xdotool key Right Return" CLICK_AT=3 shot.sh pending table-pending-card.png 4
+#   CLICK="xdotool key y" CLICK_AT=2.5 shot.sh exchange table-exchange-marks.png 3.5
+#   CLICK="xdotool key y sleep 0.5 key 3" CLICK_AT=2.5 shot.sh exchange table-exchange-came-in.png 5.5
 #   CLICK="xdotool mousemove 1200 30 sleep 0.3 mousedown 1 sleep 0.15 mouseup 1" CLICK_AT=4 shot.sh giveup table-give-up.png 6
 #   shot.sh offline table-offline-banner.png 9
 #   shot.sh lobby lobby-empty.png 3

@@ -141,10 +141,13 @@ internal static class CardsLayout
     /// <summary>A small label standing on a card's top edge, over the hand's lift, not over the picture.</summary>
     private static Element Tab(Element on, string name, string text, Rgba fill, Rgba ink)
     {
-        const float w = 84, h = 24;
-        var tab = Look.Label(on, name, (on.Rect.W - w) / 2, -h + 2, w, h, text, 15, ink, TextAlign.Center);
+        // Left of the place's key cap, which sits on the card's top-right corner.
+        const float w = 72, h = 24;
+        var tab = Look.Label(on, name, 6, -h + 2, w, h, text, 15, ink, TextAlign.Center);
         tab.Fill = fill;
         tab.CornerRadius = 8;
+        // It reaches up to the player's own seat: drawn in front of it, as a chosen card is.
+        tab.Layer = HandFan.ChosenLayer;
         return tab;
     }
 
