@@ -97,6 +97,25 @@ public class CreateAndJoinTests
         Assert.Equal(["password=&action=enterGame"], s.Queued);
     }
 
+    /// <summary>What belongs to a game and must not be seen before one: cards, rings, countdowns, marks, piles, banners.</summary>
+    public static TheoryData<string> GameParts => new()
+    {
+        "alerts/offlineBanner", "playGround/yourTurn", "playGround/lastTrick", "playGround/header/messageButton/unread",
+        "playGround/hand/card1", "playGround/hand/card8", "playGround/hand/pad1", "playGround/hand/card1/playable",
+        "playGround/hand/card1/blackout", "playGround/hand/card1/exchange", "playGround/hand/card1/cameIn",
+        "playGround/moves/move1", "playGround/moves/move1/pending", "playGround/piles/pile1/trick1",
+        "playGround/seat1/turn", "playGround/seat1/spot", "playGround/seat1/spot/timer",
+    };
+
+    [Theory, MemberData(nameof(GameParts))]
+    public void A_table_entered_shows_nothing_of_a_game_before_its_answer(string part)
+    {
+        var s = WithTable();
+        s.Tap(Card(0) + "/enterButton");
+        Assert.True(s.Shown("playGround"));
+        Assert.False(s.E(part).Shown && s.E(part).Parent!.ShownInTree, part + " is shown");
+    }
+
     [Fact]
     public void A_free_seat_asks_for_it_and_the_lobby_stays()
     {
