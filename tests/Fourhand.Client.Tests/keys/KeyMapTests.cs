@@ -232,11 +232,32 @@ public class KeyMapTests
         s.Key(Key.Right);
         s.Say(Ev("shuffleCardsAbilityP"));
         Assert.Equal("playGround/shuffleCardsDialog/panel/shuffleButton", s.Scene.Focused?.Path);
-        // Keys of the table wait while the question is up.
-        s.Key(Key.Digit2);
+        // Keys of the table wait while the question is up: no card played, chosen or trick shown beneath it.
+        foreach (var key in new[] { Key.Digit2, Key.Right, Key.Left, Key.LastTrick })
+            Assert.False(s.Key(key), key + " reached the table");
         Assert.Empty(s.Queued);
+        Assert.Equal("playGround/shuffleCardsDialog/panel/shuffleButton", s.Scene.Focused?.Path);
+        Assert.False(s.Shown("playGround/lastTrick"));
         s.Key(Key.No);
         Assert.Equal(Hand("card2"), s.Scene.Focused?.Path);
+    }
+
+    [Fact]
+    public void A_key_right_after_the_tap_that_opened_a_dialog_goes_to_that_dialog_and_Tab_walks_the_view_without_one()
+    {
+        var s = TestScene.Start(atTable: false);
+        var settings = s.E("selector/header/settingsButton").Rect;
+        // Tap and Escape within one frame, as a quick hand gives them.
+        s.Scene.PointerDown(settings.X + 5, settings.Y + 5);
+        s.Scene.PointerUp(settings.X + 5, settings.Y + 5);
+        s.Scene.KeyDown(Key.Back);
+        s.Scene.Frame();
+        Assert.False(s.Shown("selector/settingsDialog"));
+        Assert.False(s.Shown("alerts/quitDialog"));
+
+        s.Scene.Focus(null);
+        s.Key(Key.Tab);
+        Assert.StartsWith("selector/", s.Scene.Focused?.Path, StringComparison.Ordinal);
     }
 
     [Fact]
