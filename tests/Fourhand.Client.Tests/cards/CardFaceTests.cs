@@ -30,7 +30,9 @@ public class CardFaceTests
         Assert.Equal(2, texts.Count(t => t.Text == rank && t.Size == 42));
         Assert.Equal(2, texts.Count(t => t.Text == suit && t.Size == 34));
         Assert.Equal(pips, texts.Count(t => t.Text == suit && t.Size == 40));
+        // A court card's middle holds its letter over its suit; an ace's, one large suit.
         Assert.Equal(middle == Middle.Court, texts.Any(t => t.Text == rank && t.Size > 42));
+        Assert.Equal(middle == Middle.Court, texts.Any(t => t.Text == suit && t.Size is > 42 and < 100));
         Assert.Equal(middle == Middle.Ace, texts.Any(t => t.Text == suit && t.Size > 100));
         Assert.DoesNotContain(texts, t => t.Text != rank && t.Text != suit);
     }
