@@ -11,8 +11,11 @@ public interface ITableGrain : IGrainWithIntegerKey
     /// <summary>Opens the table; with <paramref name="bots"/> four bots sit down and play by themselves.</summary>
     Task Create(int variant, int stake, PlayerCard? creator, bool bots);
 
-    /// <summary>The session enters the table, and with <paramref name="spot"/> above 0 takes that seat.</summary>
-    Task<TableAnswer> Enter(string session, PlayerCard player, int spot, string baseUrl);
+    /// <summary>
+    /// The session enters the table, and with <paramref name="spot"/> above 0 takes that seat; <paramref name="key"/>
+    /// names the request, as for <see cref="Act"/>.
+    /// </summary>
+    Task<TableAnswer> Enter(string session, PlayerCard player, int spot, string baseUrl, string? key = null);
 
     /// <summary>
     /// A table action of a member (seizeSpot, putCard, leaveGame, ...). <paramref name="key"/> names the request: the

@@ -133,10 +133,10 @@ internal sealed class SessionGrain(
         {
             case "updateStatus": return (null, false);
             case "createGame": return (await CreateGame(q, baseUrl), false);
-            case "enterGame": return await EnterGame(q, baseUrl, 0);
+            case "enterGame": return await EnterGame(q, baseUrl, 0, key);
             case "seizeGame":
                 if (!Query.Int(q, "spot", out var wanted) || wanted < 1 || wanted > 4) return (Refusals.BadNumber, false);
-                return await EnterGame(q, baseUrl, wanted);
+                return await EnterGame(q, baseUrl, wanted, key);
             case "getFirsts":
                 // The list changes slowly; a client asking faster than this gets it once and keeps its rows.
                 if (Now - _firstsGivenAt < FirstsInterval) return (null, false);
@@ -190,7 +190,7 @@ internal sealed class SessionGrain(
         return null;
     }
 
-    private async Task<(string?, bool)> EnterGame(Dictionary<string, string> q, string baseUrl, int spot)
+    private async Task<(string?, bool)> EnterGame(Dictionary<string, string> q, string baseUrl, int spot, string key)
     {
         if (!Query.Int(q, "game", out var id)) return (Refusals.BadNumber, false);
         if (Table is { } current && S.Table != id)
@@ -201,7 +201,7 @@ internal sealed class SessionGrain(
         var card = await Player.Card() ?? throw new InvalidOperationException("the session's player is gone");
         _card = card;
         await CatchUp();
-        var answer = await grains.GetGrain<ITableGrain>(id).Enter(Id, card, spot, baseUrl);
+        var answer = await grains.GetGrain<ITableGrain>(id).Enter(Id, card, spot, baseUrl, key);
         if (!answer.Member && answer.Chunk.Length == 0)
         {
             _runs.Add(Chunk.Of([WireEvent.Of("notSeizeGameAbilityP", new EventData { reason = "close", game = id })], baseUrl));

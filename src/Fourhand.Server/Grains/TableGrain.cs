@@ -151,8 +151,9 @@ internal sealed class TableGrain(
         return p;
     }
 
-    public async Task<TableAnswer> Enter(string session, PlayerCard player, int spot, string baseUrl)
+    public async Task<TableAnswer> Enter(string session, PlayerCard player, int spot, string baseUrl, string? key = null)
     {
+        if (Answered(session, key) is { } done) return done;
         if (_table is null) return new TableAnswer([], null, false, false);
         if (spot > 0 && player.Chips < _table.Stake)
         {
@@ -171,8 +172,12 @@ internal sealed class TableGrain(
             if (spot <= 0) return null;
             await Claim(member);
             return _table.Seize(member, spot, Now);
-        });
+        }, key);
     }
+
+    /// <summary>The first answer of a request the table applied already (its answer was lost with a silo, or the client repeated it).</summary>
+    private TableAnswer? Answered(string session, string? key) =>
+        key is not null && R.Answered.TryGetValue(session, out var done) && done.Key == key ? done.Answer() : null;
 
     /// <summary>The one seat a player may hold is his grain's to give.</summary>
     private async Task Claim(Session member)
@@ -183,8 +188,7 @@ internal sealed class TableGrain(
 
     public async Task<TableAnswer> Act(string session, string action, Dictionary<string, string> query, string baseUrl, string? key = null)
     {
-        // Applied already (the answer was lost with a silo, or the client repeated it): the first answer again.
-        if (key is not null && R.Answered.TryGetValue(session, out var done) && done.Key == key) return done.Answer();
+        if (Answered(session, key) is { } done) return done;
         if (_table is null || !_members.TryGetValue(session, out var member) || member.Table != _table)
             return Answer(session, Refusals.NotAtTable, baseUrl);
         member.LastSeen = Now;

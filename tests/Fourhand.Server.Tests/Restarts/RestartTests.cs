@@ -164,6 +164,28 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
+    public async Task A_seat_taken_from_the_lobby_and_asked_for_again_after_a_restart_is_answered_as_the_first_time()
+    {
+        var server = await Start();
+        var host = new WireClient(_http, server.BaseUrl);
+        await host.First("dev-host", "Оля");
+        await host.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
+        var guest = new WireClient(_http, server.BaseUrl);
+        await guest.First("dev-guest", "Борис");
+        guest.GameId = host.GameId;
+        Assert.Contains(await guest.Do("seizeGame", ("spot", "3"), ("password", "")), e => e.Name == "spotSeizedP");
+        var first = guest.LastBody;
+        await server.DisposeAsync();
+
+        server = await Start();
+        guest.BaseUrl = server.BaseUrl;
+        await guest.Again();
+        Assert.Equal(first, guest.LastBody);
+        Assert.Single(server.World().Tables.Single().Seats, s => s.IsPerson);
+        await server.DisposeAsync();
+    }
+
+    [Fact]
     public async Task Killed_mid_trick_twenty_times_the_game_still_ends_with_every_chip_in_place()
     {
         var port = ServerProcess.FreePort();
