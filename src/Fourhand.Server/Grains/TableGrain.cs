@@ -483,6 +483,13 @@ internal sealed class TableGrain(
         {
             await state.WriteStateAsync();
         }
+        catch (Orleans.Storage.InconsistentStateException e)
+        {
+            // Another activation stored the table meanwhile (this one outlived its silo's place in the cluster):
+            // this one goes, and the request is asked again of the table as stored.
+            Break(e);
+            throw;
+        }
         catch (Exception e)
         {
             await Revert(stored, step, actor, e);

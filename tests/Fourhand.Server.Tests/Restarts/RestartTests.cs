@@ -186,6 +186,26 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
+    public async Task A_table_whose_state_was_stored_by_another_activation_gives_way_and_the_card_is_played_on_the_stored_table()
+    {
+        var server = await Start();
+        var (person, move) = await SeatedMidTrick(server, "dev-stale");
+        var card = int.Parse(move!.Single(p => p.Item1 == "card").Item2, CultureInfo.InvariantCulture);
+        // What a second activation would leave: the same state under an ETag this one does not know.
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Db))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "UPDATE grains SET etag = 'elsewhere' WHERE kind = 'table'";
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        var played = await person.Step(move);
+        Assert.DoesNotContain(played, e => e.Name == "applicationMistakenP");
+        Assert.Contains(person.Client.Seen, e => e.Name == "cardMovedG" && e.Int("card") == card);
+        await server.DisposeAsync();
+    }
+
+    [Fact]
     public async Task Killed_mid_trick_twenty_times_the_game_still_ends_with_every_chip_in_place()
     {
         var port = ServerProcess.FreePort();
