@@ -72,6 +72,8 @@ internal static class LoadProbe
             var start = Stopwatch.GetTimestamp();
             var loops = all.Select((c, i) => c.Loop(start, TimeSpan.FromTicks(Interval.Ticks * i / all.Count), () => Volatile.Read(ref measuring) == 1, stop.Token)).ToList();
             await Task.Delay(TimeSpan.FromSeconds(10));
+            var siloUrls = cluster?.Silos.ToArray() ?? servers;
+            var crossed0 = await Crossed(http, siloUrls);
             var cpu0 = pids.Sum(Cpu);
             var balancer0 = cluster?.BalancerPids().Sum(Cpu) ?? 0;
             var self0 = Process.GetCurrentProcess().TotalProcessorTime;
@@ -82,6 +84,8 @@ internal static class LoadProbe
             var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             var cpu = pids.Sum(Cpu) - cpu0;
             var balancer = (cluster?.BalancerPids().Sum(Cpu) ?? 0) - balancer0;
+            var crossed1 = await Crossed(http, siloUrls);
+            var (crossed, counted) = (crossed1.Crossed - crossed0.Crossed, crossed1.All - crossed0.All);
             var self = (Process.GetCurrentProcess().TotalProcessorTime - self0).TotalSeconds;
             await stop.CancelAsync();
             await Task.WhenAll(loops);
@@ -91,10 +95,11 @@ internal static class LoadProbe
             var errors = all.Sum(c => c.Errors);
             var moves = all.Sum(c => c.Moves);
             var inv = CultureInfo.InvariantCulture;
+            var crossText = counted > 0 ? string.Create(inv, $"{100.0 * crossed / counted:F1}% of session requests crossed a silo; ") : "";
             var nginxText = cluster?.Balancer is null ? "" : string.Create(inv, $"nginx CPU {balancer * 1e6 / Math.Max(1, requests):F0} µs per request; ");
             Console.WriteLine(string.Create(inv, $"load: {clients} clients + {tables} tables, {label}, {seconds} s: {requests / elapsed:F0} req/s, ")
                 + Summary(latencies, errors) + string.Create(inv, $", cards sent {moves}; ")
-                + CpuText(pids.Length, cpu, elapsed, requests) + nginxText
+                + CpuText(pids.Length, cpu, elapsed, requests) + nginxText + crossText
                 + string.Create(inv, $"generator CPU {self / elapsed:F2} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
             return errors == 0 ? 0 : 1;
         }
@@ -104,6 +109,32 @@ internal static class LoadProbe
             cluster?.Dispose();
             if (folder.Length > 0) Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex SessionRequests =
+        new("""^fourhand_session_requests_total\{[^}]*crossed="(?<crossed>true|false)"[^}]*\} (?<n>\d+)""", System.Text.RegularExpressions.RegexOptions.Multiline);
+
+    /// <summary>The session requests the silos counted so far: those whose session lived on another silo, and all.</summary>
+    private static async Task<(long Crossed, long All)> Crossed(HttpClient http, IEnumerable<string> silos)
+    {
+        long crossed = 0, all = 0;
+        foreach (var silo in silos)
+        {
+            try
+            {
+                foreach (System.Text.RegularExpressions.Match m in SessionRequests.Matches(await http.GetStringAsync(new Uri(silo + "/metrics"))))
+                {
+                    var n = long.Parse(m.Groups["n"].Value, CultureInfo.InvariantCulture);
+                    all += n;
+                    if (m.Groups["crossed"].Value == "true") crossed += n;
+                }
+            }
+            catch (HttpRequestException)
+            {
+                // A server without metrics (the embedded one in another program) tells nothing of it.
+            }
+        }
+        return (crossed, all);
     }
 
     /// <summary>p50, p99, max and errors of sorted round trips in milliseconds.</summary>

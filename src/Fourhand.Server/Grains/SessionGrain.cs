@@ -5,7 +5,9 @@ using Fourhand.Server.Wire;
 
 namespace Fourhand.Server.Grains;
 
-internal sealed class SessionGrain(
+// A session lives on the silo whose front first asks for it: the one its client talks to.
+[Orleans.Placement.PreferLocalPlacement]
+internal sealed partial class SessionGrain(
     [PersistentState("session", GrainStorage.Name)] IPersistentState<SessionState> state,
     IGrainFactory grains, ServerOptions options, LobbyMirror mirror, Hosting.AnswerHold hold, ILogger<SessionGrain> log) : Grain, ISessionGrain
 {

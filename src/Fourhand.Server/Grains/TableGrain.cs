@@ -12,6 +12,8 @@ namespace Fourhand.Server.Grains;
 /// throws or cannot be stored does not stand: the activation ends and the next call finds the table as stored.
 /// </summary>
 [CollectionAgeLimit(Minutes = 5)]
+// Made by its creator's session, so on his silo: a table with one person and three bots crosses no silo.
+[Orleans.Placement.PreferLocalPlacement]
 internal sealed class TableGrain(
     [PersistentState("table", GrainStorage.Name)] IPersistentState<TableRecord> state,
     IGrainFactory grains, ServerOptions options, LiveTables live, Storage.BehindStorage store, ILogger<TableGrain> log)

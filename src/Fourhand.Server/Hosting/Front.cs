@@ -49,6 +49,7 @@ internal sealed class Front(IGrainFactory grains, ILogger log, Operations.Server
         var sid = q.GetValueOrDefault("session") ?? "";
         // Only what could be a session's identifier reaches a grain; anything else is no session at all.
         if (sid.Length != 32 || !sid.All(char.IsAsciiHexDigitLower)) return Refusal(Refusals.UnknownSession, baseUrl);
+        meters.MarkFront();
         return await grains.GetGrain<ISessionGrain>(sid).Action(q, rawQuery, baseUrl);
     }
 

@@ -16,6 +16,7 @@ internal static class OperatorEndpoints
     {
         var services = builder.Services;
         services.AddSingleton<ServerMeters>();
+        services.AddSingleton<IIncomingGrainCallFilter, Crossings>();
         services.AddSingleton<Drain>();
         services.AddHostedService(sp => sp.GetRequiredService<Drain>());
         services.Configure<HostOptions>(o => o.ShutdownTimeout = StopLimit);

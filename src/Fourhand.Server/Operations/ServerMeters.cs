@@ -18,9 +18,12 @@ internal sealed class ServerMeters
     private readonly Histogram<double> _requests;
     private readonly Counter<long> _games;
     private readonly Counter<long> _refused;
+    private readonly Counter<long> _sessionRequests;
+    private readonly SiloAddress _silo;
 
-    public ServerMeters(IMeterFactory factory)
+    public ServerMeters(IMeterFactory factory, ILocalSiloDetails silo)
     {
+        _silo = silo.SiloAddress;
         var meter = factory.Create(Name);
         _requests = meter.CreateHistogram("fourhand.request.duration", "s", "Game requests by action, from their arrival to their answer",
             advice: new InstrumentAdvice<double>
@@ -30,7 +33,14 @@ internal sealed class ServerMeters
         _games = meter.CreateCounter<long>("fourhand.games.played", "{game}", "Games played to their end on this silo's tables");
         _refused = meter.CreateCounter<long>("fourhand.new_players.refused", "{request}",
             "First requests of unknown devices turned away by the new-player limit");
+        _sessionRequests = meter.CreateCounter<long>("fourhand.session.requests", "{request}",
+            "Requests of sessions by whether the session's grain was on another silo than the front that took them (crossed)");
     }
+
+    /// <summary>Says on the next grain call which silo's front it comes from (see <see cref="Crossings"/>).</summary>
+    public void MarkFront() => RequestContext.Set(Crossings.FrontKey, _silo);
+
+    public void SessionRequest(bool crossed) => _sessionRequests.Add(1, new KeyValuePair<string, object?>("crossed", crossed ? "true" : "false"));
 
     /// <summary>The first request is counted as the action "first".</summary>
     public void Request(string? action, TimeSpan took) =>

@@ -177,13 +177,20 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
     [GeneratedRegex("""^fourhand_request_duration_seconds_count\{[^}]*action="updateStatus"[^}]*\} (?<n>\d+)""", RegexOptions.Multiline)]
     private static partial Regex PollCount();
 
-    private async Task<int> Polls()
+    [GeneratedRegex("""^fourhand_session_requests_total\{[^}]*crossed="true"[^}]*\} (?<n>\d+)""", RegexOptions.Multiline)]
+    private static partial Regex CrossedCount();
+
+    /// <summary>The polls the silos counted, and the session requests that found their session on another silo.</summary>
+    private async Task<(int Polls, int Crossed)> Counted()
     {
-        var sum = 0;
+        var (polls, crossed) = (0, 0);
         for (var i = 0; i < Silos; i++)
-            foreach (Match m in PollCount().Matches(await _http.GetStringAsync(new Uri(Url(i) + "/metrics"))))
-                sum += int.Parse(m.Groups["n"].Value, CultureInfo.InvariantCulture);
-        return sum;
+        {
+            var text = await _http.GetStringAsync(new Uri(Url(i) + "/metrics"));
+            foreach (Match m in PollCount().Matches(text)) polls += int.Parse(m.Groups["n"].Value, CultureInfo.InvariantCulture);
+            foreach (Match m in CrossedCount().Matches(text)) crossed += int.Parse(m.Groups["n"].Value, CultureInfo.InvariantCulture);
+        }
+        return (polls, crossed);
     }
 
     [BalancerFact]
@@ -225,11 +232,13 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
         foreach (var r in _refusals) output.WriteLine("refused: " + r);
         Assert.True(_errors.IsEmpty, "the players saw:\n" + string.Join('\n', _errors.Take(20)) + "\nnginx:\n" + _nginx!.ErrorLog);
 
-        // The silos count what they were asked: every poll through nginx once.
-        var before = await Polls();
+        // The silos count what they were asked: every poll through nginx once. Each session has settled on the
+        // silo nginx sends it to, so none of them crosses to another.
         var c = people[0].Client;
+        await c.Poll();
+        var before = await Counted();
         for (var k = 0; k < 20; k++) await c.Poll();
-        Assert.Equal(before + 20, await Polls());
+        Assert.Equal((before.Polls + 20, before.Crossed), await Counted());
     }
 }
 
