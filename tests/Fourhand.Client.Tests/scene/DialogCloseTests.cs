@@ -75,4 +75,18 @@ public class DialogCloseTests
             Assert.Empty(s.Queued);
         }
     }
+
+    [Fact]
+    public void Every_control_a_dialogs_keys_press_shows_its_key_on_a_cap()
+    {
+        var s = TestScene.Start();
+        var keyed = s.Scene.All.Select(e => e.TryGet<DialogKeys>()).OfType<DialogKeys>().ToList();
+        Assert.True(keyed.Count > 15, keyed.Count + " dialogs with keys");
+        foreach (var keys in keyed)
+            foreach (var control in new[] { keys.main, keys.yes, keys.no, keys.close }.OfType<Element>())
+            {
+                var cap = s.Scene.TryFind(control.Path + "/keyHint");
+                Assert.True(cap is { Text: "Enter" or "Y" or "N" or "Esc" }, control.Path + " shows no key");
+            }
+    }
 }
