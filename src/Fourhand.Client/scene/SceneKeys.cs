@@ -13,6 +13,13 @@ public sealed partial class Scene
     private long topPanelVersion = long.MinValue;
     private long followedVersion = long.MinValue;
     private bool backPending;
+    private double answerGuardUntil = double.MinValue;
+
+    /// <summary>
+    /// How long a dialog that came up while the player was typing in a field ignores its answer keys:
+    /// the letters and the Enter he was typing are not taken as his answer.
+    /// </summary>
+    public const double AnswerGuard = 0.6;
 
     /// <summary>A key went down. Returns whether something took it; an untaken back key becomes <see cref="BackPressed"/>.</summary>
     public bool KeyDown(Key key)
@@ -26,6 +33,7 @@ public sealed partial class Scene
         }
         var focused = Focused is { ShownInTree: true } f ? f : null;
         if (focused?.Input != null && key.IsTyping()) return false;
+        if (key is Key.Enter or Key.Yes or Key.No && Clock.Now < answerGuardUntil) return true;
         // A focused control is pressed by Enter, as a tap would.
         if (key == Key.Enter && focused is { Input: null } && Activate(focused)) return true;
 
@@ -123,6 +131,7 @@ public sealed partial class Scene
         }
         if (panel != null && (focusStack.Count == 0 || focusStack[^1].panel != panel))
         {
+            if (Focused is { Input: not null, ShownInTree: true } && !IsWithin(Focused, panel)) answerGuardUntil = Clock.Now + AnswerGuard;
             focusStack.Add((panel, popped ? restore : Focused));
             if (Focused == null || !IsWithin(Focused, panel)) Focus(FirstFocus(panel));
         }

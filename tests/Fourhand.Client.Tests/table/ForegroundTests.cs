@@ -80,6 +80,14 @@ public class ForegroundTests
         var toldBeside = q.Name == "seat" && o.Name == "game over" && otherFirst;
         if (o.IsResult && !toldBeside) Assert.True(s.Controllers.Components.OfType<Fourhand.Client.Table.IHeldResult>().Single(r => r.ResultPanel.Path == o.Path).Held);
 
+        if (o.Name == "chat" && otherFirst)
+        {
+            // He was typing in the chat when it came: what he typed on is not taken as his answer.
+            Assert.True(s.Key(q.Answer));
+            Assert.True(s.Shown(q.Dialog));
+            Assert.Empty(s.Queued);
+            s.Advance(Fourhand.Client.Scene.Scene.AnswerGuard);
+        }
         Assert.True(s.Key(q.Answer));
         Assert.False(s.Shown(q.Dialog));
         if (q.Queues != null) Assert.Contains(q.Queues, s.Queued);
