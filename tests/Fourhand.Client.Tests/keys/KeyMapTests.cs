@@ -240,6 +240,16 @@ public class KeyMapTests
         Assert.False(s.Shown("playGround/lastTrick"));
         s.Key(Key.No);
         Assert.Equal(Hand("card2"), s.Scene.Focused?.Path);
+
+        // One question giving way to another in the same frame: the focus still comes back to the card.
+        s.Say(Ev("shuffleCardsAbilityP"));
+        var poll = s.NextRequest();
+        s.E("playGround/shuffleCardsDialog").Hide();
+        poll.Succeed(200, List(Ev("shiftDeckAbilityP")));
+        s.Scene.Frame();
+        Assert.Equal("playGround/shiftDeckDialog/panel/shiftButton", s.Scene.Focused?.Path);
+        s.Key(Key.No);
+        Assert.Equal(Hand("card2"), s.Scene.Focused?.Path);
     }
 
     [Fact]
