@@ -29,7 +29,7 @@ public interface IHeldResult
 /// above every result and panel, so it is always seen, and keys go to it. A result that comes, or
 /// that is up, while anything timed waits for the player waits too and is never closed unseen:
 /// beneath a question it stays in sight with its time stopped; while his hand is to answer (his
-/// exchange marks, his own seat's countdown) it steps out of the way. It comes back, with its time
+/// exchange marks, a card he may play) it steps out of the way. It comes back, with its time
 /// running again, once nothing timed needs the screen. Panels the player opened himself (the chat,
 /// the score sheet) stay where they are, beneath.
 /// </summary>
@@ -59,9 +59,6 @@ public sealed class Foreground : Component, IFrameEndHandler
         seen = Scene.Version;
     }
 
-    /// <summary>Whether something timed waits for the player's answer now.</summary>
-    public bool Timed() => Asking() || HandAnswers();
-
     /// <summary>A question with a countdown is up.</summary>
     public bool Asking()
     {
@@ -81,22 +78,13 @@ public sealed class Foreground : Component, IFrameEndHandler
         return false;
     }
 
-    /// <summary>The question on top, if any: the one the keys go to.</summary>
-    public Element? TopQuestion()
-    {
-        var top = Scene.TopDialogPanel();
-        foreach (var q in questions)
-            if (top != null && IsWithin(top, q)) return q;
-        return null;
-    }
-
     public void Settle()
     {
         var away = HandAnswers();
         var timed = away || Asking();
         foreach (var r in results)
         {
-            if (timed && (r.ResultPanel.Shown && (!r.Held || away))) r.Hold(away);
+            if (timed && r.ResultPanel.Shown && (!r.Held || away)) r.Hold(away);
             else if (!timed && r.Held) r.Resume();
             // Said once for each result that comes into sight: the log then tells which ones the player saw.
             if (r.ResultPanel.ShownInTree && told.GetValueOrDefault(r) != r.Given)
@@ -105,12 +93,5 @@ public sealed class Foreground : Component, IFrameEndHandler
                 Scene.Log.Write("Seen: " + r.ResultPanel.Path);
             }
         }
-    }
-
-    private static bool IsWithin(Element e, Element ancestor)
-    {
-        for (var x = e; x != null; x = x.Parent)
-            if (x == ancestor) return true;
-        return false;
     }
 }
