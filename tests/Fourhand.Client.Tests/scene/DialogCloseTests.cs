@@ -89,4 +89,15 @@ public class DialogCloseTests
                 Assert.True(cap is { Text: "Enter" or "Y" or "N" or "Esc" }, control.Path + " shows no key");
             }
     }
+
+    [Fact]
+    public void Before_the_first_answer_only_the_name_question_shows_over_the_lobby_and_every_layer_named_is_drawn()
+    {
+        var s = TestScene.Fresh();
+        Assert.True(s.Shown("alerts/loginDialog"));
+        Assert.True(s.Shown("selector"));
+        Assert.False(s.Shown("playGround"));
+        // An element of a layer the drawing order lacks would be drawn beneath everything.
+        Assert.All(s.Scene.All, e => Assert.Contains(e.EffectiveLayer, s.Scene.Layers));
+    }
 }

@@ -227,6 +227,72 @@ public class SceneCoreTests
     }
 
     [Fact]
+    public void After_StopAll_no_routine_runs_again_nor_does_one_started_later()
+    {
+        var (scene, clock, _) = Bare();
+        var ran = 0;
+        IEnumerator Counting()
+        {
+            while (true)
+            {
+                ran++;
+                yield return 1;
+            }
+        }
+        var running = scene.Routines.Start(Counting());
+        scene.Routines.StopAll();
+        // What the old scene's components start once it is gone (an answer that still reaches them) never runs.
+        var late = scene.Routines.Start(Counting());
+        SceneTime.Advance(scene, clock, 5);
+        Assert.Equal((1, false, false, 0), (ran, running.IsRunning, late.IsRunning, scene.Routines.Count));
+    }
+
+    [Theory]
+    [InlineData("fill")]
+    [InlineData("border")]
+    [InlineData("borderWidth")]
+    [InlineData("cornerRadius")]
+    [InlineData("textStyle")]
+    [InlineData("picture")]
+    [InlineData("layer")]
+    [InlineData("input")]
+    [InlineData("text")]
+    [InlineData("rect")]
+    public void A_change_an_element_shows_asks_for_its_redraw_and_the_same_value_again_for_none(string property)
+    {
+        var (scene, _, _) = Bare();
+        scene.Layers.Add("Top");
+        var e = Card(scene);
+        var picture = Picture.Drawn("p", 1, 1);
+        var field = new InputField();
+        Action set = property switch
+        {
+            "fill" => () => e.Fill = Look.Gold,
+            "border" => () => e.Border = Look.Gold,
+            "borderWidth" => () => e.BorderWidth = 3,
+            "cornerRadius" => () => e.CornerRadius = 6,
+            "textStyle" => () => e.TextStyle = new TextStyle(30, Look.Gold),
+            "picture" => () => e.Picture = picture,
+            "layer" => () => e.Layer = "Top",
+            "input" => () => e.Input = field,
+            "text" => () => e.Text = "7",
+            _ => () => e.Rect = new Rect(5, 5, 10, 10),
+        };
+        var changes = new List<Element>();
+        scene.TakeChanges(changes);
+        changes.Clear();
+        var before = scene.Version;
+        set();
+        Assert.NotEqual(before, scene.Version);
+        scene.TakeChanges(changes);
+        Assert.Contains(e, changes);
+        if (property is "textStyle" or "input") return;
+        before = scene.Version;
+        set();
+        Assert.Equal(before, scene.Version);
+    }
+
+    [Fact]
     public void A_shown_dialog_shields_what_lies_beneath_and_a_tap_needs_press_and_release_on_one_element()
     {
         var (scene, _, _) = Bare();
