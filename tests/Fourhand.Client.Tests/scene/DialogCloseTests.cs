@@ -100,4 +100,18 @@ public class DialogCloseTests
         // An element of a layer the drawing order lacks would be drawn beneath everything.
         Assert.All(s.Scene.All, e => Assert.Contains(e.EffectiveLayer, s.Scene.Layers));
     }
+
+    [Fact]
+    public void The_keys_of_the_table_are_written_on_their_places_and_the_help_lists_every_key()
+    {
+        var s = TestScene.Start();
+        for (var n = 1; n <= 8; n++) Assert.Equal(n.ToString(System.Globalization.CultureInfo.InvariantCulture), s.Text("playGround/hand/card" + n + "/keyHint"));
+        Assert.Equal("C", s.Text("playGround/header/messageButton/keyHint"));
+        s.Key(Key.Help);
+        const string help = "dialogs/helpDialog/panel/";
+        string[] keys = ["1 … 8", "← →  Enter", "Y  Д", "N  Н", "Enter", "Esc", "Tab", "C", "S", "L", "F1"];
+        var listed = s.Scene.All.Where(e => e.Path.StartsWith(help + "key", StringComparison.Ordinal) && e.ShownInTree).ToList();
+        Assert.All(keys, k => Assert.Contains(listed, e => e.Text == k));
+        Assert.All(listed, e => Assert.False(string.IsNullOrEmpty(s.Text(e.Path.Replace("/key", "/meaning", StringComparison.Ordinal)))));
+    }
 }

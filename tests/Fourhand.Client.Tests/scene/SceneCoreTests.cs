@@ -226,6 +226,14 @@ public class SceneCoreTests
         Assert.Equal(acts ? [key] : [], keys.Seen);
     }
 
+    [Theory]
+    [InlineData("abc", "😀", 5, "abc😀")]
+    [InlineData("abcd", "😀", 5, "abcd")]
+    [InlineData("abcd", "xyz", 5, "abcdx")]
+    [InlineData("", "a\u0007b", 5, "ab")]
+    public void A_field_takes_what_is_typed_up_to_its_length_and_never_half_a_character(string before, string typed, int max, string after) =>
+        Assert.Equal(after, InputField.AsTyped(before, typed, max));
+
     [Fact]
     public void After_StopAll_no_routine_runs_again_nor_does_one_started_later()
     {
@@ -256,6 +264,7 @@ public class SceneCoreTests
     [InlineData("picture")]
     [InlineData("layer")]
     [InlineData("input")]
+    [InlineData("typed")]
     [InlineData("text")]
     [InlineData("rect")]
     public void A_change_an_element_shows_asks_for_its_redraw_and_the_same_value_again_for_none(string property)
@@ -265,6 +274,7 @@ public class SceneCoreTests
         var e = Card(scene);
         var picture = Picture.Drawn("p", 1, 1);
         var field = new InputField();
+        if (property == "typed") e.Input = field;
         Action set = property switch
         {
             "fill" => () => e.Fill = Look.Gold,
@@ -275,6 +285,7 @@ public class SceneCoreTests
             "picture" => () => e.Picture = picture,
             "layer" => () => e.Layer = "Top",
             "input" => () => e.Input = field,
+            "typed" => () => field.Text = "Оля",
             "text" => () => e.Text = "7",
             _ => () => e.Rect = new Rect(5, 5, 10, 10),
         };
@@ -286,7 +297,7 @@ public class SceneCoreTests
         Assert.NotEqual(before, scene.Version);
         scene.TakeChanges(changes);
         Assert.Contains(e, changes);
-        if (property is "textStyle" or "input") return;
+        if (property is "textStyle" or "input" or "typed") return;
         before = scene.Version;
         set();
         Assert.Equal(before, scene.Version);
