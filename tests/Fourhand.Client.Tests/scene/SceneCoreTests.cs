@@ -75,6 +75,11 @@ public class SceneCoreTests
         Assert.Equal(0.001, scene.SecondsToRest(1));
         scene.Frame();
         Assert.Equal(0.001, scene.SecondsToRest(1));
+
+        // While something glides the loop comes back every frame, so the motion is smooth.
+        var (gliding, _, _) = Bare();
+        gliding.Tweens.MoveTo(Card(gliding), 100, 0, 1);
+        Assert.Equal(1.0 / 60, gliding.SecondsToRest(1), 9);
     }
 
     [Fact]
