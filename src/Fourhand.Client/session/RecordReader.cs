@@ -251,7 +251,10 @@ internal ref struct RecordReader
         };
     }
 
-    /// <summary>Reads the value of a member of a record: true at its start, false at a null (which stands for an empty record).</summary>
+    /// <summary>
+    /// The start of a record, standing on its member's name (the value is read next) or on a list's
+    /// element: true at an object, false at a null, which stands for an empty record.
+    /// </summary>
     private bool StartRecord(string what)
     {
         if (reader.TokenType is JsonTokenType.PropertyName) Next();
