@@ -71,10 +71,24 @@ public sealed class BehindStorage : IGrainStorage, IDisposable
         _lanes.TryRemove((stateName, grainId), out _);
     }
 
-    public async Task WriteStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
+    public Task WriteStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
+    {
+        var snapshot = new GrainState<T>(Clone(grainState.State)) { RecordExists = true };
+        return Put(stateName, grainId, grainState, snapshot, etag => Write(stateName, grainId, snapshot, etag));
+    }
+
+    /// <summary>A state cleared goes the way of a write: behind the store while it is away, in its turn.</summary>
+    public async Task ClearStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
+    {
+        var cleared = new GrainState<T>(Activator.CreateInstance<T>()) { RecordExists = false };
+        await Put(stateName, grainId, grainState, cleared, etag => Clear<T>(stateName, grainId, etag)).ConfigureAwait(false);
+        grainState.State = Activator.CreateInstance<T>();
+    }
+
+    /// <summary>Hands <paramref name="op"/> to the store, waiting for it within <see cref="Bound"/>, else behind.</summary>
+    private async Task Put<T>(string stateName, GrainId grainId, IGrainState<T> grainState, GrainState<T> snapshot, Func<string?, Task<string?>> op)
     {
         var lane = _lanes.GetOrAdd((stateName, grainId), key => new Lane(key.Item1, key.Item2));
-        var snapshot = new GrainState<T>(Clone(grainState.State)) { RecordExists = true };
         Task<string?> inline;
         long version;
         lock (lane)
@@ -84,13 +98,13 @@ public sealed class BehindStorage : IGrainStorage, IDisposable
                 _lanes.TryRemove((stateName, grainId), out _);
                 throw new InconsistentStateException("the state of " + grainId + " was written by another activation", lost);
             }
-            version = lane.Set(snapshot, etag => Write(stateName, grainId, snapshot, etag));
+            version = lane.Set(snapshot, op);
             if (grainState.ETag is { } given && !given.StartsWith(BehindTag, StringComparison.Ordinal)) lane.StoreTag = given;
+            grainState.RecordExists = snapshot.RecordExists;
             if (_away || lane.IsBusy)
             {
                 Queue(lane);
                 grainState.ETag = BehindTag;
-                grainState.RecordExists = true;
                 return;
             }
             inline = lane.Start(version);
@@ -104,7 +118,6 @@ public sealed class BehindStorage : IGrainStorage, IDisposable
                 grainState.ETag = lane.IsBehind ? BehindTag : inline.Result;
                 if (!lane.IsBehind && !lane.IsBusy) _lanes.TryRemove((stateName, grainId), out _);
             }
-            grainState.RecordExists = true;
             lane.Release();
             return;
         }
@@ -122,18 +135,13 @@ public sealed class BehindStorage : IGrainStorage, IDisposable
             Queue(lane);
         }
         grainState.ETag = BehindTag;
-        grainState.RecordExists = true;
     }
 
-    public async Task ClearStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
+    private async Task<string?> Clear<T>(string stateName, GrainId grainId, string? etag)
     {
-        if (_lanes.TryGetValue((stateName, grainId), out var lane))
-        {
-            await lane.WhenWritten().ConfigureAwait(false);
-            if (grainState.ETag is { } tag && tag.StartsWith(BehindTag, StringComparison.Ordinal)) grainState.ETag = lane.StoreTag;
-            _lanes.TryRemove((stateName, grainId), out _);
-        }
-        await _inner.ClearStateAsync(stateName, grainId, grainState).ConfigureAwait(false);
+        await _inner.ClearStateAsync(stateName, grainId, new GrainState<T>(Activator.CreateInstance<T>()) { ETag = etag, RecordExists = etag is not null })
+            .ConfigureAwait(false);
+        return null;
     }
 
     private async Task<string?> Write<T>(string stateName, GrainId grainId, GrainState<T> snapshot, string? etag)

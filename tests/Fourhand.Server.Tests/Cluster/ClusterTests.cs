@@ -66,6 +66,9 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
 
     private void Kill(int i)
     {
+        // What went wrong inside is in the silos' logs; a test that failed shows this.
+        foreach (var line in _silos[i]?.Lines.Where(l => l.Contains("warn", StringComparison.Ordinal) || l.Contains("fail", StringComparison.Ordinal)).TakeLast(20) ?? [])
+            output.WriteLine($"silo {i}: {line}");
         _silos[i]?.Dispose();
         _silos[i] = null;
     }

@@ -206,6 +206,25 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
+    public async Task A_session_that_goes_quiet_while_the_store_is_locked_ends_and_is_gone_from_the_file_after()
+    {
+        var server = await Start();
+        var (person, _) = await SeatedMidTrick(server, "dev-quiet");
+        var c = person.Client;
+        using (new StuckStoreTests.StoreLock(Db))
+        {
+            _time.Advance(TimeSpan.FromMinutes(2));
+            server.Tick();
+            Assert.Equal(Refusals.UnknownSession, Assert.Single(await c.Poll()).Text("error"));
+        }
+        var written = System.Diagnostics.Stopwatch.StartNew();
+        while (server.World().Unsaved && written.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(20);
+        Assert.False(server.World().Unsaved);
+        Assert.DoesNotContain(server.LocalStorage.ReadAll<Grains.SessionState>("session"), s => s.Grain.EndsWith(c.SessionId!, StringComparison.Ordinal));
+        await server.DisposeAsync();
+    }
+
+    [Fact]
     public async Task Killed_mid_trick_twenty_times_the_game_still_ends_with_every_chip_in_place()
     {
         var port = ServerProcess.FreePort();

@@ -22,6 +22,9 @@ public sealed class ServerProcess : IDisposable
     /// <summary>Whether the server has written a line holding this text (its log goes to the console).</summary>
     public bool Printed(string text) => _lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>What the server has written so far, one line each.</summary>
+    public IReadOnlyList<string> Lines => [.. _lines];
+
     public static int FreePort()
     {
         using var l = new TcpListener(IPAddress.Loopback, 0);
