@@ -21,7 +21,7 @@ internal sealed class ServerMeters
     private readonly Counter<long> _sessionRequests;
     private readonly SiloAddress _silo;
 
-    public ServerMeters(IMeterFactory factory, ILocalSiloDetails silo)
+    public ServerMeters(IMeterFactory factory, ILocalSiloDetails silo, Storage.BehindStorage store)
     {
         _silo = silo.SiloAddress;
         var meter = factory.Create(Name);
@@ -33,6 +33,8 @@ internal sealed class ServerMeters
         _games = meter.CreateCounter<long>("fourhand.games.played", "{game}", "Games played to their end on this silo's tables");
         _refused = meter.CreateCounter<long>("fourhand.new_players.refused", "{request}",
             "First requests of unknown devices turned away by the new-player limit");
+        meter.CreateObservableGauge("fourhand.store.behind", () => store.BehindCount, "{grain}",
+            "Grain states the game has gone on past while the store was slow or away, still to be written");
         _sessionRequests = meter.CreateCounter<long>("fourhand.session.requests", "{request}",
             "Requests of sessions by whether the session's grain was on another silo than the front that took them (crossed)");
     }

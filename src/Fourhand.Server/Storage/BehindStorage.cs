@@ -45,6 +45,9 @@ public sealed class BehindStorage : IGrainStorage, IDisposable
     /// <summary>Whether any grain's state waits behind to be written (a write still within its bound does not count).</summary>
     public bool Behind => _lanes.Values.Any(l => l.Since is not null);
 
+    /// <summary>How many grains' states wait behind to be written.</summary>
+    public int BehindCount => _lanes.Values.Count(l => l.Since is not null);
+
     /// <summary>The grains whose state waits behind, and since when (for the log and for checks).</summary>
     public IReadOnlyList<string> BehindGrains =>
         _lanes.Values.Where(l => l.Since is not null).Select(l => l.Grain + " since " + l.Since!.Value.ToString("O", System.Globalization.CultureInfo.InvariantCulture) + (l.Queued ? " queued" : "") + (l.IsBusy ? " busy" : "") + " v" + l.Version).ToList();

@@ -110,6 +110,27 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         public (string, string)[]? Next { get; set; }
     }
 
+    /// <summary>
+    /// Waits, with a bound, until no silo has a step that went on past a slow store still to write: a silo killed
+    /// then loses nothing. (On a machine this loaded, a write can take longer than the 0.5 s a step waits.)
+    /// </summary>
+    private async Task NothingBehind()
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
+            var behind = 0;
+            for (var i = 0; i < Silos; i++)
+                if (_silos[i] is not null)
+                    foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(
+                                 await _http.GetStringAsync(new Uri(Url(i) + "/metrics")), @"^fourhand_store_behind(?:\{[^}]*\})? (\d+)", System.Text.RegularExpressions.RegexOptions.Multiline))
+                        behind += int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            if (behind == 0) return;
+            if (DateTime.UtcNow > until) throw new TimeoutException(behind + " grain states still behind after 10 s");
+            await Task.Delay(50);
+        }
+    }
+
     private int LiveSilo(int after) => Enumerable.Range(1, Silos).Select(k => (after + k) % Silos).First(k => _silos[k] is not null);
 
     /// <summary>
@@ -180,6 +201,7 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
     {
         await Play(people, () => false);
         Assert.All(people, p => Assert.True(p.Person.GameOver));
+        await NothingBehind();
         for (var i = 0; i < Silos; i++) Kill(i);
         var (held, granted) = TestWorld.ChipTotals(await StoredPlayers());
         Assert.Equal(granted, held);
@@ -244,6 +266,7 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.Single(first, e => e.Name == "cardMovedG" && e.Int("card") == card);
         var firstBody = mover.Person.Client.LastBody;
         var trick = TrickCards(people[0]).Append(card).ToList();
+        await NothingBehind();
         var since = Stopwatch.StartNew();
         Kill(holder);
         mover.Silo = LiveSilo(holder);
@@ -267,6 +290,7 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         var people = await SeatFour();
         await Play(people, () => MidTrick(people));
         var trick = TrickCards(people[0]);
+        await NothingBehind();
         for (var i = 0; i < Silos; i++) Kill(i);
         await _redis.CrashAndRestartAsync();
         var since = Stopwatch.StartNew();
