@@ -41,6 +41,8 @@ batches = {
     "questionover": [(0, prefix + deal), (1.0, [result(85, 35, 2, 0), ev("roundLostG", total1=5, total2=5),
                                                 ev("roundStartedG", spot=2, time=20), ev("shiftGivenG", spot=own, time=20),
                                                 ev("shiftDeckAbilityP")])],
+    "refusal": [(0, prefix + deal), (1.0, [ev("roundStartedG", spot=2, time=20), ev("shiftGivenG", spot=own, time=20),
+                                           ev("applicationMistakenP", error="Сейчас это сделать нельзя."), ev("shiftDeckAbilityP")])],
     "gameoverround": [(0, prefix + deal), (1.0, [result(85, 35, 2, 0), ev("roundLostG", total1=13, total2=9),
                                                  ev("stakeWonG", spot=1, glass=940), ev("stakeWonG", spot=3, glass=1100),
                                                  ev("stakeLostG", spot=2, glass=1110), ev("stakeLostG", spot=4, glass=550),

@@ -10,6 +10,8 @@
 #   shot.sh gameover table-game-over.png 3.5
 #   shot.sh gameoverround table-game-over-last-round.png 3.5
 #   shot.sh questionover table-question-over-result.png 3.5
+#   shot.sh refusal table-refusal-beside-question.png 3.5
+#   CLICK="xdotool key y" CLICK_AT=3.5 shot.sh refusal table-refusal-after-question.png 4.5
 #   CLICK="xdotool key Right Return" CLICK_AT=3 shot.sh pending table-pending-card.png 4
 #   CLICK="xdotool key y" CLICK_AT=2.5 shot.sh exchange table-exchange-marks.png 3.5
 #   CLICK="xdotool key y sleep 0.5 key 3" CLICK_AT=2.5 shot.sh exchange table-exchange-came-in.png 5.5

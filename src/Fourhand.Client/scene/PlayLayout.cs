@@ -46,6 +46,28 @@ internal static class PlayLayout
             results = [gain, gameOver],
             view = roots.PlayGround,
             hand = c.Get<CardGivenPController>().cards,
+            alert = ErrorAside(roots),
+        };
+    }
+
+    /// <summary>Where the error dialog is told while a question is up: a strip in the header's place, above every question's panel.</summary>
+    private static HeldAlert ErrorAside(SceneRoots roots)
+    {
+        var dialog = roots.Scene.Find("alerts/errorDialog");
+        var aside = Look.Label(roots.Alerts, "errorAside", 140, 12, Scene.Width - 280, 44, "", 17, Look.Light, TextAlign.Center);
+        aside.Layer = "Alerts";
+        aside.Fill = Rgba.Hex(0x7a1f18, 240);
+        aside.Border = Look.Gold;
+        aside.BorderWidth = 2;
+        aside.CornerRadius = 12;
+        aside.FitText = true;
+        aside.Hide();
+        return new HeldAlert
+        {
+            dialog = dialog,
+            text = roots.Scene.Find("alerts/errorDialog/panel/errorText"),
+            aside = aside,
+            title = roots.Scene.Find("alerts/errorDialog/panel/title").Text ?? "",
         };
     }
 
@@ -117,13 +139,14 @@ internal static class PlayLayout
 
     private static void Banner(SceneRoots roots)
     {
-        const float w = 620, h = 70;
-        var banner = Look.Box(roots.Alerts, "offlineBanner", (Scene.Width - w) / 2, TableLayout.HeaderHeight + 8, w, h, Rgba.Hex(0x7a1f18, 240), 16);
+        // Between the header and the tallest question's panel (the seat's): a question stays uncovered.
+        const float w = 620, h = 62;
+        var banner = Look.Box(roots.Alerts, "offlineBanner", (Scene.Width - w) / 2, TableLayout.HeaderHeight + 4, w, h, Rgba.Hex(0x7a1f18, 240), 16);
         banner.Layer = "Alerts";
         banner.Border = Look.Gold;
         banner.BorderWidth = 2;
-        Look.Label(banner, "title", 0, 6, w, 32, Session.OfflineBanner.Title, 22, Look.Light, TextAlign.Center);
-        var since = Look.Label(banner, "since", 0, 38, w, 26, "", 16, Look.Gold, TextAlign.Center);
+        Look.Label(banner, "title", 0, 4, w, 30, Session.OfflineBanner.Title, 22, Look.Light, TextAlign.Center);
+        var since = Look.Label(banner, "since", 0, 34, w, 24, "", 16, Look.Gold, TextAlign.Center);
         banner.AddComponent(new Session.OfflineBanner { transport = roots.TransportObject, since = since });
         banner.Hide();
     }

@@ -31,7 +31,8 @@ public interface IHeldResult
 /// beneath a question it stays in sight with its time stopped; while his hand is to answer (his
 /// exchange marks, a card he may play) it steps out of the way. It comes back, with its time
 /// running again, once nothing timed needs the screen. Panels the player opened himself (the chat,
-/// the score sheet) stay where they are, beneath.
+/// the score sheet) stay where they are, beneath. The error dialog, above all else, steps aside
+/// for a question too (see <see cref="HeldAlert"/>).
 /// </summary>
 public sealed class Foreground : Component, IFrameEndHandler
 {
@@ -42,6 +43,9 @@ public sealed class Foreground : Component, IFrameEndHandler
     public List<Element> answerable = [];
 
     public List<IHeldResult> results = [];
+
+    /// <summary>The error dialog, which waits beside a question instead of lying over it.</summary>
+    public HeldAlert? alert;
 
     /// <summary>The table view; nothing of it is timed while it is not shown.</summary>
     public Element view = null!;
@@ -81,7 +85,9 @@ public sealed class Foreground : Component, IFrameEndHandler
     public void Settle()
     {
         var away = HandAnswers();
-        var timed = away || Asking();
+        var asking = Asking();
+        alert?.Settle(asking);
+        var timed = away || asking;
         foreach (var r in results)
         {
             if (timed && r.ResultPanel.Shown && (!r.Held || away)) r.Hold(away);

@@ -25,8 +25,13 @@ public class ForegroundTests
         new("raise", Ev("partnerRaisedP", """{"rating":5}"""), "playGround/partnerRaisedDialog", Key.No, null),
     ];
 
-    /// <summary>Something else on the table: how it comes, its element, and whether it is a result that must come back.</summary>
-    public sealed record Other(string Name, Action<TestScene> Open, string Path, bool IsResult);
+    /// <summary>
+    /// Something else on the table: how it comes, its element, whether it is a result that must come
+    /// back, and for the error dialog the start of what the strip beside the question tells at once.
+    /// </summary>
+    public sealed record Other(string Name, Action<TestScene> Open, string Path, bool IsResult, string? Told = null);
+
+    private const string Aside = "alerts/errorAside";
 
     public static readonly Other[] Others =
     [
@@ -37,6 +42,8 @@ public class ForegroundTests
         new("profile", s => s.E("playGround/playerInfoDialog").Show(), "playGround/playerInfoDialog", false),
         new("message", s => s.E("playGround/simpleErrorDialog").Show(), "playGround/simpleErrorDialog", false),
         new("give up", s => s.E("playGround/giveUpDialog").Show(), "playGround/giveUpDialog", false),
+        new("refusal", s => s.Say(Ev("applicationMistakenP", """{"error":"Сейчас это сделать нельзя."}""")), "alerts/errorDialog", false, "Ошибка: Сейчас это сделать нельзя."),
+        new("failure", s => s.Say(Ev("noSuchEventG")), "alerts/errorDialog", false, "Ошибка: no such event: noSuchEventG"),
     ];
 
     public static TheoryData<string, string, bool> Cases()
@@ -79,6 +86,13 @@ public class ForegroundTests
         // The game's end is told beside the next seat question instead, so it has been seen when it goes.
         var toldBeside = q.Name == "seat" && o.Name == "game over" && otherFirst;
         if (o.IsResult && !toldBeside) Assert.True(s.Controllers.Components.OfType<Fourhand.Client.Table.IHeldResult>().Single(r => r.ResultPanel.Path == o.Path).Held);
+        // What went wrong is read at once above the question; the dialog itself waits.
+        if (o.Told != null)
+        {
+            Assert.False(s.Shown(o.Path));
+            Assert.True(s.Shown(Aside));
+            Assert.StartsWith(o.Told, s.Text(Aside), StringComparison.Ordinal);
+        }
 
         if (o.Name == "chat" && otherFirst)
         {
@@ -106,7 +120,23 @@ public class ForegroundTests
             Assert.False(s.Shown("playGround/hand/card1/exchange"));
         }
         Assert.True(s.Shown(o.Path));
-        Assert.Empty(s.ErrorReports);
+        Assert.False(s.Shown(Aside));
+        // Only the client's own failure is reported back; a refusal is the server's word.
+        Assert.Equal(o.Name == "failure", s.ErrorReports.Any());
+    }
+
+    public static TheoryData<string> QuestionNames() => new(Questions.Select(q => q.Name));
+
+    [Theory]
+    [MemberData(nameof(QuestionNames))]
+    public void The_connection_lost_under_a_question_is_told_beside_it(string question)
+    {
+        var s = Seated();
+        s.Say(Questions.Single(x => x.Name == question).Event);
+        s.FailNetwork();
+        s.Scene.Frame();
+        Assert.True(s.Shown("alerts/offlineBanner"));
+        AssertOnTop(s, Questions.Single(x => x.Name == question).Dialog);
     }
 
     [Fact]
