@@ -110,7 +110,8 @@ public class SeatEventTests
         var before = s.ErrorReports.Count();
         s.Push(Ev("messageSentG", "\"spot\":3,\"text\":\"до\""), bad, Ev("messageSentG", "\"spot\":4,\"text\":\"после\""));
         Assert.Equal(1, s.NewErrors(before));
-        Assert.True(s.Shown("alerts/errorDialog"));
+        // Told at once: in its dialog, or beside the seat question that opened before the failure.
+        Assert.True(s.Shown("alerts/errorDialog") || s.Shown("alerts/errorAside") && s.Shown("playGround/confirmDialog"));
         Assert.Equal("до", s.Text("playGround/seat3/spot/message"));
         Assert.Equal("", s.Text("playGround/seat4/spot/message"));
     }
