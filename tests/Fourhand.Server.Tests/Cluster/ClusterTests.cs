@@ -14,7 +14,6 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const int Silos = 3;
     private static readonly TimeSpan MoveLimit = TimeSpan.FromSeconds(10);
-    private readonly Random _random = new(5);
     private readonly string _dir = Directory.CreateTempSubdirectory("fourhand-cluster-").FullName;
     private readonly string _cluster = "test-" + Guid.NewGuid().ToString("N")[..8];
     private readonly int[] _httpPorts = Enumerable.Range(0, Silos).Select(_ => ServerProcess.FreePort()).ToArray();
@@ -146,7 +145,8 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         {
             if (p.Roams)
             {
-                p.Silo = LiveSilo(_random.Next(Silos));
+                // The players ask at once, so the generator is one that may be used from several threads.
+                p.Silo = LiveSilo(Random.Shared.Next(Silos));
                 p.Person.Client.BaseUrl = Url(p.Silo);
             }
             try
