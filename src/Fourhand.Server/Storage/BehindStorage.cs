@@ -302,6 +302,12 @@ public sealed class BehindStorage : IGrainStorage, IDisposable
             InFlight = null;
             StoreTag = etag;
             if (version > _stored) _stored = version;
+            if (!IsBehind)
+            {
+                // All written: the lane keeps only the store's ETag for the grain, not a copy of its state.
+                _latest = null;
+                _write = null;
+            }
             for (var i = _waiting.Count - 1; i >= 0; i--)
                 if (_waiting[i].Version <= _stored)
                 {
