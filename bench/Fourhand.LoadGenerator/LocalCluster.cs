@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Text.RegularExpressions;
+using Fourhand.Server.Tests.Balancer;
 
 namespace Fourhand.LoadGenerator;
 
@@ -10,7 +10,7 @@ namespace Fourhand.LoadGenerator;
 /// A cluster on this machine for a measurement: a Redis of its own, N silo processes and, when asked, nginx in
 /// front of them with the repository's configuration. Everything on free loopback ports, gone when disposed.
 /// </summary>
-internal sealed partial class LocalCluster : IDisposable
+internal sealed class LocalCluster : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("fourhand-load-cluster-").FullName;
     private readonly List<Process> _processes = new();
@@ -82,41 +82,14 @@ internal sealed partial class LocalCluster : IDisposable
         if (nginx) StartNginx(started.Select(s => s.Item2).ToList());
     }
 
-    [GeneratedRegex(@"^(?<indent>[ \t]*)server 127\.0\.0\.1:\d+(?<options>[^;]*);\n", RegexOptions.Multiline)]
-    private static partial Regex Upstream();
-
     private void StartNginx(List<int> silos)
     {
         var port = FreePort();
         var shipped = File.ReadAllText(Path.Combine(Repository(), "deploy", "nginx", "fourhand.conf"));
-        var first = true;
-        // The shipped file names three silos; the first line's options serve for as many as there are.
-        var site = Upstream().Replace(shipped, m =>
-        {
-            if (!first) return "";
-            first = false;
-            return string.Concat(silos.Select(s => m.Groups["indent"].Value + "server 127.0.0.1:" + N(s) + m.Groups["options"].Value + ";\n"));
-        }).Replace("listen 80;", "listen 127.0.0.1:" + N(port) + " reuseport backlog=65535;", StringComparison.Ordinal);
-        File.WriteAllText(Path.Combine(_dir, "fourhand.conf"), site);
-        var user = Environment.UserName == "root" ? "user root;\n" : "";
-        File.WriteAllText(Path.Combine(_dir, "nginx.conf"), user + $$"""
-            daemon off;
-            worker_processes 4;
-            worker_rlimit_nofile 200000;
-            pid {{_dir}}/nginx.pid;
-            error_log {{_dir}}/error.log warn;
-            events { worker_connections 50000; }
-            http {
-                access_log off;
-                client_body_temp_path {{_dir}}/body;
-                proxy_temp_path {{_dir}}/proxy;
-                fastcgi_temp_path {{_dir}}/fastcgi;
-                uwsgi_temp_path {{_dir}}/uwsgi;
-                scgi_temp_path {{_dir}}/scgi;
-                include {{_dir}}/fourhand.conf;
-            }
-            """);
-        var program = new[] { "/usr/sbin/nginx", "/usr/local/sbin/nginx" }.FirstOrDefault(File.Exists) ?? "nginx";
+        var site = Path.Combine(_dir, "fourhand.conf");
+        File.WriteAllText(site, NginxConfig.Site(shipped, silos, port, " reuseport backlog=65535"));
+        File.WriteAllText(Path.Combine(_dir, "nginx.conf"), NginxConfig.MainFile(_dir, site, workers: 4, connections: 50000));
+        var program = NginxConfig.Program ?? "nginx";
         var p = Spawn(program, ["-p", _dir, "-e", Path.Combine(_dir, "error.log"), "-c", Path.Combine(_dir, "nginx.conf")]);
         _ = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
-using System.Text.RegularExpressions;
 using Fourhand.Server.Tests.Cluster;
 using Fourhand.Server.Tests.Restarts;
 
@@ -11,9 +10,8 @@ namespace Fourhand.Server.Tests.Balancer;
 /// Debian's nginx on a free loopback port with the repository's own configuration, only its silo addresses and
 /// its port made the test's; everything else it needs (pid, logs, temporary files) in a folder of its own.
 /// </summary>
-public sealed partial class NginxServer : IDisposable
+public sealed class NginxServer : IDisposable
 {
-    private static readonly string[] Places = ["/usr/sbin/nginx", "/usr/local/sbin/nginx", "/usr/bin/nginx"];
     private readonly string _dir = Directory.CreateTempSubdirectory("fourhand-nginx-").FullName;
     private Process? _process;
 
@@ -23,16 +21,13 @@ public sealed partial class NginxServer : IDisposable
 
     public string Url => "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture);
 
-    private static string? Program { get; } = Places.FirstOrDefault(File.Exists);
+    private static string? Program => NginxConfig.Program;
 
     /// <summary>Why no nginx can be started here, or null when one can.</summary>
     public static string? Missing => Program is null ? "nginx is not installed (the Debian package nginx)" : null;
 
     /// <summary>The configuration shipped in the repository (copied beside the tests).</summary>
     public static string Shipped => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fourhand.conf"));
-
-    [GeneratedRegex(@"server 127\.0\.0\.1:\d+")]
-    private static partial Regex Upstream();
 
     public static async Task<NginxServer> StartAsync(IReadOnlyList<int> silos)
     {
@@ -43,30 +38,9 @@ public sealed partial class NginxServer : IDisposable
 
     private async Task RunAsync(IReadOnlyList<int> silos)
     {
-        var site = Shipped;
-        var i = 0;
-        site = Upstream().Replace(site, _ => "server 127.0.0.1:" + silos[i++ % silos.Count].ToString(CultureInfo.InvariantCulture));
-        Assert.Equal(silos.Count, i);
-        site = site.Replace("listen 80;", "listen 127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + ";", StringComparison.Ordinal);
-        File.WriteAllText(Path.Combine(_dir, "fourhand.conf"), site);
-        // As root the workers would drop to a user who cannot write this folder.
-        var user = Environment.UserName == "root" ? "user root;\n" : "";
-        File.WriteAllText(Path.Combine(_dir, "nginx.conf"), user + $$"""
-            daemon off;
-            worker_processes 2;
-            pid {{_dir}}/nginx.pid;
-            error_log {{_dir}}/error.log warn;
-            events { worker_connections 4096; }
-            http {
-                access_log off;
-                client_body_temp_path {{_dir}}/body;
-                proxy_temp_path {{_dir}}/proxy;
-                fastcgi_temp_path {{_dir}}/fastcgi;
-                uwsgi_temp_path {{_dir}}/uwsgi;
-                scgi_temp_path {{_dir}}/scgi;
-                include {{_dir}}/fourhand.conf;
-            }
-            """);
+        var site = Path.Combine(_dir, "fourhand.conf");
+        File.WriteAllText(site, NginxConfig.Site(Shipped, silos, Port));
+        File.WriteAllText(Path.Combine(_dir, "nginx.conf"), NginxConfig.MainFile(_dir, site, workers: 2, connections: 4096));
         _process = TiedProcess.Start(Program!, ["-p", _dir, "-e", Path.Combine(_dir, "error.log"), "-c", Path.Combine(_dir, "nginx.conf")]);
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (DateTime.UtcNow < until)
