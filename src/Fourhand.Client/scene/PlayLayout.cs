@@ -46,7 +46,7 @@ internal static class PlayLayout
             results = [gain, gameOver],
             view = roots.PlayGround,
             hand = c.Get<CardGivenPController>().cards,
-            alert = ErrorAside(roots),
+            alerts = [ErrorAside(roots)],
         };
     }
 
@@ -135,6 +135,9 @@ internal static class PlayLayout
         controller.quitControl = quit;
         controller.stayControl = stay;
         controller.gameRunning = () => view.ShownInTree && exit.canGive;
+        var foreground = controller.Element.Get<Foreground>();
+        controller.asking = foreground.Asking;
+        foreground.alerts.Add(new HeldAlert { dialog = dialog });
     }
 
     private static void Banner(SceneRoots roots)

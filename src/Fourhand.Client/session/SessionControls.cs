@@ -95,6 +95,9 @@ public sealed class GameController : Component, IFrameHandler
     public Element? quitWarning;
     public Func<bool>? gameRunning;
 
+    /// <summary>A question whose countdown runs is up: it is answered first.</summary>
+    public Func<bool>? asking;
+
     /// <summary>The quit question's keys: Enter quits when nothing is lost, else Enter stays and only Y quits.</summary>
     public DialogKeys? quitKeys;
     public Element? quitControl, stayControl;
@@ -107,6 +110,9 @@ public sealed class GameController : Component, IFrameHandler
     public void Back()
     {
         if (Element.TryGet<Cards.LastTrick>() is { IsShown: true } trick) trick.Hide();
+        // The quit question would lie over the running one and let its time run out unseen; the
+        // window's own close button still quits at once.
+        else if (asking?.Invoke() == true) return;
         else if (quitDialog == null) Scene.Ports.App.Quit();
         else
         {

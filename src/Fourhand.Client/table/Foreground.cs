@@ -31,8 +31,8 @@ public interface IHeldResult
 /// beneath a question it stays in sight with its time stopped; while his hand is to answer (his
 /// exchange marks, a card he may play) it steps out of the way. It comes back, with its time
 /// running again, once nothing timed needs the screen. Panels the player opened himself (the chat,
-/// the score sheet) stay where they are, beneath. The error dialog, above all else, steps aside
-/// for a question too (see <see cref="HeldAlert"/>).
+/// the score sheet) stay where they are, beneath. The error dialog and the quit question, above all
+/// else, step aside for a question too (see <see cref="HeldAlert"/>).
 /// </summary>
 public sealed class Foreground : Component, IFrameEndHandler
 {
@@ -44,8 +44,8 @@ public sealed class Foreground : Component, IFrameEndHandler
 
     public List<IHeldResult> results = [];
 
-    /// <summary>The error dialog, which waits beside a question instead of lying over it.</summary>
-    public HeldAlert? alert;
+    /// <summary>The dialogs above the views, which wait while a question is up instead of lying over it.</summary>
+    public List<HeldAlert> alerts = [];
 
     /// <summary>The table view; nothing of it is timed while it is not shown.</summary>
     public Element view = null!;
@@ -86,7 +86,7 @@ public sealed class Foreground : Component, IFrameEndHandler
     {
         var away = HandAnswers();
         var asking = Asking();
-        alert?.Settle(asking);
+        foreach (var a in alerts) a.Settle(asking);
         var timed = away || asking;
         foreach (var r in results)
         {

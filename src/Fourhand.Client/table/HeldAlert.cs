@@ -3,19 +3,19 @@ using Fourhand.Client.Scene;
 namespace Fourhand.Client.Table;
 
 /// <summary>
-/// The error dialog (the server refusing a move, the connection failing) lies above everything but a
-/// question whose countdown runs: while one is up the dialog waits, and its first line is told at
-/// once in a strip above the question, clear of it and taking no keys, so the player reads what went
-/// wrong and still answers in time. Once nothing is asked the dialog is back, to be read whole and
-/// closed.
+/// A dialog of the Alerts layer (the error dialog: the server refusing a move, the connection
+/// failing; the quit question) lies above everything but a question whose countdown runs: while one
+/// is up the dialog waits. The error dialog's first line is told at once in a strip above the
+/// question, clear of it and taking no keys, so the player reads what went wrong and still answers in
+/// time. Once nothing is asked the dialog is back, to be read whole and answered.
 /// </summary>
 public sealed class HeldAlert
 {
     public Element dialog = null!;
-    public Element text = null!;
+    public Element? text;
 
-    /// <summary>The strip: above the questions' panels, never over one.</summary>
-    public Element aside = null!;
+    /// <summary>The strip: above the questions' panels, never over one. None for a dialog that only waits.</summary>
+    public Element? aside;
 
     /// <summary>What the strip starts with: the dialog's own title.</summary>
     public string title = "";
@@ -32,12 +32,13 @@ public sealed class HeldAlert
         if (!Held) return;
         if (asking)
         {
-            var line = Line(title, text.Text ?? "", MaxChars(aside));
+            if (aside == null) return;
+            var line = Line(title, text?.Text ?? "", MaxChars(aside));
             if (aside.Text != line) aside.Text = line;
             aside.Show();
             return;
         }
-        aside.Hide();
+        aside?.Hide();
         dialog.Show();
         Held = false;
     }

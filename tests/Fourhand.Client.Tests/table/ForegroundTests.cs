@@ -139,6 +139,41 @@ public class ForegroundTests
         AssertOnTop(s, Questions.Single(x => x.Name == question).Dialog);
     }
 
+    [Theory]
+    [MemberData(nameof(QuestionNames))]
+    public void The_quit_question_never_lies_over_a_running_one(string question)
+    {
+        var q = Questions.Single(x => x.Name == question);
+        const string quit = "alerts/quitDialog";
+
+        // He asked to quit and a question comes: it lies on top, and the quit question waits for its answer.
+        var s = Seated();
+        s.Key(Key.Back);
+        s.Scene.Frame();
+        Assert.True(s.Shown(quit));
+        s.Say(q.Event);
+        AssertOnTop(s, q.Dialog);
+        Assert.False(s.Shown(quit));
+        Assert.True(s.Key(q.Answer));
+        s.Scene.Frame();
+        Assert.True(s.Shown(quit));
+
+        // Escape while a question runs brings no quit question over it (the raise question closes on Escape).
+        var t = Seated();
+        t.Say(q.Event);
+        t.Key(Key.Back);
+        t.Scene.Frame();
+        Assert.False(t.Shown(quit));
+        if (q.Name != "raise")
+        {
+            AssertOnTop(t, q.Dialog);
+            Assert.True(t.Key(q.Answer));
+            t.Scene.Frame();
+            Assert.False(t.Shown(quit));
+        }
+        Assert.Equal(0, t.App.Quits);
+    }
+
     [Fact]
     public void A_result_steps_out_of_the_way_of_the_players_turn_and_comes_back_after_his_move()
     {
