@@ -19,7 +19,8 @@ public sealed class OfflineBanner : Component, IFrameHandler
         var t = transport.Get<Transport>();
         Element.SetShown(t.Offline);
         if (!t.Offline) return;
-        since.Text = SinceText(Scene.Clock.Now - t.lastAnswerAt);
+        // Before the server's first answer there is no time since it to tell.
+        since.Text = t.lastAnswerAt is { } at ? SinceText(Scene.Clock.Now - at) : "";
     }
 
     public static string SinceText(double seconds)

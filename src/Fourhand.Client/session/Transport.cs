@@ -46,8 +46,8 @@ public sealed class Transport : Component
     /// <summary>The fixed numeric uid of the first request's profile, a setting.</summary>
     public string uid = "1";
 
-    /// <summary>When the server last answered, on the scene's clock; read by the offline banner.</summary>
-    public double lastAnswerAt;
+    /// <summary>When the server last answered, on the scene's clock, null before its first answer; read by the offline banner.</summary>
+    public double? lastAnswerAt;
 
     /// <summary>Requests are failing and being repeated.</summary>
     public bool Offline => retryFailures > 0;
@@ -173,18 +173,55 @@ public sealed class Transport : Component
 
     private IEnumerator MainRequest()
     {
-        var url = MainRequestUrl();
-        Log.Write(url);
-        var request = Ports.Http.Get(url);
-        yield return Await(request);
-        if (Failure(request) is string failure)
-        {
-            Log.Write(failure);
-            ErrorLog(failure);
-            yield break;
-        }
+        yield return Send(MainRequestUrl(), 0);
+        // Only a failure that the same request can never get past ends here, and it was reported:
+        // the client waits for a reload, with no poll loop.
+        if (answered is not { } request) yield break;
         yield return HandleAnswer(request);
         StartRoutine(ActionRequest());
+    }
+
+    /// <summary>The request that went through at the end of the latest Send, or null when it failed for good.</summary>
+    private HttpRequest? answered;
+
+    /// <summary>
+    /// Sends the address, and while the failure may pass with time sends the very same text again
+    /// after a pause that doubles with each failure in a row, so that many clients do not keep a
+    /// restarting server down. Ends with <see cref="answered"/> set, or null once the failure is final
+    /// (reported in the error dialog). The query, from <paramref name="queryAt"/> on, is logged masked.
+    /// </summary>
+    private IEnumerator Send(string url, int queryAt)
+    {
+        answered = null;
+        while (true)
+        {
+            LogMask.WriteQuery(Log, url.AsSpan(queryAt));
+            var request = Ports.Http.Get(url);
+            if (collectAfterLong) CollectAfterLong();
+            yield return Await(request);
+            var failure = Failure(request);
+            if (failure == null)
+            {
+                // Answered: the server is back even while a long answer is still being read.
+                lastAnswerAt = Scene.Clock.Now;
+                retryFailures = 0;
+                // The connection's trouble is over with its first good answer: the bar says so at once.
+                ClearErrorBar();
+                answered = request;
+                yield break;
+            }
+            Log.Write(failure);
+            if (IsFinal(request))
+            {
+                // The same request can never succeed: said once, and dropped.
+                retryFailures = 0;
+                ErrorLog(failure);
+                yield break;
+            }
+            ErrorBar(failure);
+            retryFailures++;
+            yield return new WaitSeconds(RetryPause);
+        }
     }
 
     private static readonly WaitSeconds PollWait = new(PollPause);
@@ -229,43 +266,16 @@ public sealed class Transport : Component
                 actions.RemoveAt(0);
             }
 
-            var queryAt = ActionPrefix().Length;
-            while (true)
+            yield return Send(url, ActionPrefix().Length);
+            if (answered is { } request)
             {
-                LogMask.WriteQuery(Log, url.AsSpan(queryAt));
-                var request = Ports.Http.Get(url);
-                if (collectAfterLong) CollectAfterLong();
-                yield return Await(request);
-                var failure = Failure(request);
-                if (failure == null)
-                {
-                    // Answered: the server is back even while a long answer is still being read.
-                    lastAnswerAt = Scene.Clock.Now;
-                    retryFailures = 0;
-                    // The connection's trouble is over with its first good answer: the bar says so at once.
-                    ClearErrorBar();
-                    var read = AnswerRead.Start(request, Log);
-                    yield return read;
-                    // Most polls bring nothing: no dispatch is started for them.
-                    if (!read.Empty) yield return Dispatch(read);
-                    read.Release();
-                    collectAfterLong |= read.Long;
-                    break;
-                }
-                Log.Write(failure);
-                if (IsFinal(request))
-                {
-                    // The same request can never succeed: said once, dropped, and the loop goes on.
-                    ErrorLog(failure);
-                    break;
-                }
-                ErrorBar(failure);
-                // The same query goes out again after a short pause that doubles with each
-                // failure in a row, so that many clients do not keep a restarting server down.
-                retryFailures++;
-                yield return new WaitSeconds(RetryPause);
+                var read = AnswerRead.Start(request, Log);
+                yield return read;
+                // Most polls bring nothing: no dispatch is started for them.
+                if (!read.Empty) yield return Dispatch(read);
+                read.Release();
+                collectAfterLong |= read.Long;
             }
-            retryFailures = 0;
             yield return PollWait;
         }
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Fourhand.Client.Scene;
 using Fourhand.Client.Session;
 using Fourhand.Client.Tests.Harness;
 
@@ -132,16 +133,66 @@ public class FirstRequestTests
         Assert.StartsWith("action=logError&error=no+device+identifier+", TestScene.Query(Assert.Single(http.Sent)), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_failed_first_request_reports_and_never_polls()
+    [Theory]
+    [InlineData(404, "HTTP 404 Not Found")]
+    [InlineData(400, "HTTP 400 Bad Request")]
+    [InlineData(200, "the answer is larger than 8 MiB")]
+    public void A_first_request_that_can_never_pass_reports_and_never_polls(int status, string error)
     {
         var s = WithName("Оля");
-        s.FailNetwork("connection refused");
+        s.NextRequest().FailHttp(status, error);
+        s.Scene.Frame();
         Assert.True(s.Shown("alerts/errorDialog"));
-        Assert.Equal("connection refused", s.Text("alerts/errorDialog/panel/errorText"));
-        Assert.Equal("action=logError&error=connection+refused&session=&player=&game=", Assert.Single(s.ErrorReports).WithoutR());
+        Assert.Equal(error, s.Text("alerts/errorDialog/panel/errorText"));
+        Assert.Equal("action=logError&error=" + UrlEscape.Escape(error) + "&session=&player=&game=", Assert.Single(s.ErrorReports).WithoutR());
         s.Advance(30);
         Assert.Single(s.Http.Sent, r => !ScriptedHttp.IsErrorReport(r));
+        Assert.False(s.Shown("alerts/offlineBanner"));
+    }
+
+    [Fact]
+    public void A_first_request_the_server_cannot_serve_yet_is_sent_again_unchanged_until_the_lobby_is_reached()
+    {
+        var s = WithName("Оля");
+        var first = s.NextRequest();
+        var failures = new Action<HttpRequest>[]
+        {
+            r => r.FailHttp(503, "HTTP 503 Service Unavailable"),
+            r => r.FailNetwork("connection refused"),
+            r => r.FailNetwork("connection reset"),
+            r => r.FailHttp(502, "HTTP 502 Bad Gateway"),
+        };
+        var sent = first;
+        foreach (var fail in failures)
+        {
+            fail(sent);
+            s.Scene.Frame();
+            s.Scene.Frame();
+            Assert.True(s.Shown("alerts/offlineBanner"));
+            // No answer yet: there is no time since the last one to tell.
+            Assert.Equal("", s.Text("alerts/offlineBanner/since"));
+            Assert.StartsWith(Transport.StatusText(""), s.Text("alerts/barText"), StringComparison.Ordinal);
+            sent = s.NextRequest();
+            Assert.Equal(first.Url, sent.Url);
+        }
+        var sentAt = s.Http.Sent.Select(s.Http.SentAt).ToList();
+        Assert.Equal([0.25, 0.5, 1, 2], sentAt.Zip(sentAt.Skip(1), (a, b) => Math.Round(b - a, 6)));
+        // A request that never answers is given up after its time-out and sent again too.
+        s.Advance(Transport.RequestTimeout + 5);
+        sent = s.Http.Sent.Last();
+        Assert.Equal(first.Url, sent.Url);
+        Assert.Equal(6, s.Http.Sent.Count);
+
+        sent.Succeed(200, """[{"event1":"selectorEnteredP","data":{"sessionId":"s1","playerId":"p1","gameId":"","player":{"first_name":"Оля","last_name":"","photo_50":""},"glass":1000,"played":0,"players":1}}]""");
+        s.Scene.Frame();
+        s.Scene.Frame();
+        Assert.True(s.Shown("selector"));
+        Assert.False(s.Shown("alerts/offlineBanner"));
+        Assert.False(s.Shown("alerts/errorDialog"));
+        Assert.Equal("", s.Text("alerts/barText"));
+        Assert.Empty(s.ErrorReports);
+        s.Advance(0.5);
+        Assert.Equal("action=updateStatus&session=s1&player=p1&game=", TestScene.Query(s.Http.Sent.Last()).WithoutR());
     }
 
     [Fact]
