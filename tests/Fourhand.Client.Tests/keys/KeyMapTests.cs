@@ -185,7 +185,11 @@ public class KeyMapTests
         s.Scene.TypeText("😀");
         s.Scene.Backspace();
         Assert.Equal("Олян", s.E(p + "name").Input!.Text);
-        s.E(p + "name").Input!.Text = "";
+        s.Scene.Backspace();
+        Assert.Equal("Оля", s.E(p + "name").Input!.Text);
+        s.E(p + "name").Input!.Text = "😀";
+        s.Scene.Backspace();
+        Assert.Equal("", s.E(p + "name").Input!.Text);
         s.Scene.Backspace();
         s.Scene.TypeText("н");
         Assert.Equal("н", s.E(p + "name").Input!.Text);
