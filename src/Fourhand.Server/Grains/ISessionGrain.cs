@@ -27,4 +27,8 @@ public sealed class SessionState
     public long Player { get; set; }
     public string Token { get; set; } = "";
     public int? Table { get; set; }
+
+    /// <summary>The request (the hash of its whole query) that opened the latest table the session made, and that table.</summary>
+    public string? CreatedBy { get; set; }
+    public int CreatedTable { get; set; }
 }

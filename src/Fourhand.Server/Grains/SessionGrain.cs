@@ -134,7 +134,7 @@ internal sealed partial class SessionGrain(
         switch (action)
         {
             case "updateStatus": return (null, false);
-            case "createGame": return (await CreateGame(q, baseUrl), false);
+            case "createGame": return (await CreateGame(q, baseUrl, key), false);
             case "enterGame": return await EnterGame(q, baseUrl, 0, key);
             case "seizeGame":
                 if (!Query.Int(q, "spot", out var wanted) || wanted < 1 || wanted > 4) return (Refusals.BadNumber, false);
@@ -159,7 +159,7 @@ internal sealed partial class SessionGrain(
         return (answer.Refusal, true);
     }
 
-    private async Task<string?> CreateGame(Dictionary<string, string> q, string baseUrl)
+    private async Task<string?> CreateGame(Dictionary<string, string> q, string baseUrl, string key)
     {
         if (!Query.Int(q, "variant", out var v) || Rules.Variant.FromNumber(v) is null) return Refusals.BadNumber;
         if (q.TryGetValue("isPrivate", out var priv) && priv.Length > 0 && !Strict.TryInt(priv, out _)) return Refusals.BadNumber;
@@ -179,11 +179,20 @@ internal sealed partial class SessionGrain(
             _runs.Add(Chunk.Of([WireEvent.Of("gameNotCreatedP", new EventData { reason = "glass" })], baseUrl));
             return null;
         }
-        var id = await Lobby.CreateTable(card.Id, v, stake);
+        var id = S.CreatedBy == key ? S.CreatedTable : 0;
         if (id == 0)
         {
-            _runs.Add(Chunk.Of([WireEvent.Of("gameNotCreatedP", new EventData { reason = "limit" })], baseUrl));
-            return null;
+            id = await Lobby.CreateTable(card.Id, v, stake);
+            if (id == 0)
+            {
+                _runs.Add(Chunk.Of([WireEvent.Of("gameNotCreatedP", new EventData { reason = "limit" })], baseUrl));
+                return null;
+            }
+            // Stored before the table opens: the same request asked again, on any silo after any death, is told
+            // this table (opened then, if its opening was lost) instead of being refused or making a second.
+            S.CreatedBy = key;
+            S.CreatedTable = id;
+            await state.WriteStateAsync();
         }
         await grains.GetGrain<ITableGrain>(id).Create(v, stake, card, bots: false);
         await CatchUp();

@@ -257,6 +257,10 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.False(people[0].Person.GameOver, "the game ended before a trick was under way");
         var open = "table " + people[0].Person.Client.GameId + " is open on this silo";
         var holder = Enumerable.Range(0, Silos).Single(i => _silos[i]!.Printed(open));
+        // A fifth person, in the lobby with his session on the same silo, opens a table there just before it dies.
+        var creator = new Player(new WirePerson(new WireClient(_http, Url(holder))), holder, roams: false);
+        await creator.Person.Client.First("dev-cluster-creator", "Хозяин");
+        var created = Assert.Single(await creator.Person.Client.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", "")), e => e.Name == "gameCreatedP");
         // The mover's card reaches the silo holding the table, is applied and stored; then that silo dies, and
         // its answer is taken as lost: the client sends the same request again, through the balancer, elsewhere.
         var mover = people.Single(p => p.Person.ChosePlay);
@@ -280,6 +284,13 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         var waited = await GoOn(people, trick, since, "silo " + holder + " killed");
         Assert.True(waited < TimeSpan.FromSeconds(3), "a player waited " + waited.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture) + " s");
         Assert.Contains(Enumerable.Range(0, Silos), i => i != holder && _silos[i]!.Printed(open));
+
+        // His answer is taken as lost too: asked again elsewhere, it is the table he opened, not the one-table limit.
+        creator.Silo = LiveSilo(holder);
+        creator.Person.Client.BaseUrl = Url(creator.Silo);
+        var again = await Ask(creator, () => creator.Person.Client.Again());
+        Assert.DoesNotContain(again, e => e.Name == "gameNotCreatedP");
+        Assert.Equal(created.Int("game"), Assert.Single(again, e => e.Name == "gameCreatedP").Int("game"));
 
         await PlayToTheEnd(people);
     }

@@ -186,6 +186,31 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
+    public async Task A_table_created_and_asked_for_again_after_a_restart_is_the_same_table_and_another_request_is_still_refused()
+    {
+        var server = await Start();
+        var host = new WireClient(_http, server.BaseUrl);
+        await host.First("dev-creator", "Оля");
+        var created = Assert.Single(await host.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", "")), e => e.Name == "gameCreatedP");
+        var game = created.Int("game");
+        await server.DisposeAsync();
+
+        // The session's memory of its answers went with the server: the table's own record tells the repeat apart.
+        server = await Start();
+        host.BaseUrl = server.BaseUrl;
+        var again = await host.Again();
+        Assert.DoesNotContain(again, e => e.Name is "gameNotCreatedP" or "applicationMistakenP");
+        Assert.Equal(game, Assert.Single(again, e => e.Name == "gameCreatedP").Int("game"));
+        Assert.Equal(game, Assert.Single(server.World().Tables).Id);
+
+        // A new request for a second table is a new request: the one-table limit holds.
+        var second = await host.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
+        Assert.Equal("limit", Assert.Single(second, e => e.Name == "gameNotCreatedP").Text("reason"));
+        Assert.Single(server.World().Tables);
+        await server.DisposeAsync();
+    }
+
+    [Fact]
     public async Task A_table_whose_state_was_stored_by_another_activation_gives_way_and_the_card_is_played_on_the_stored_table()
     {
         var server = await Start();
