@@ -7,6 +7,8 @@ public sealed class DeviceState
 }
 
 [CollectionAgeLimit(Minutes = 10)]
+// On the silo of the front that first asks for it: the player's own, where his session lives too.
+[Orleans.Placement.PreferLocalPlacement]
 internal sealed class DeviceGrain([PersistentState("device", GrainStorage.Name)] IPersistentState<DeviceState> state, IGrainFactory grains)
     : Grain, IDeviceGrain
 {

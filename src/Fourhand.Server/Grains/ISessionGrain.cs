@@ -22,13 +22,15 @@ public interface ISessionGrain : IGrainWithStringKey
     Task Tick();
 }
 
+// Serializable for Orleans too: a session moving to another silo takes its state along (see SessionMove).
+[GenerateSerializer]
 public sealed class SessionState
 {
-    public long Player { get; set; }
-    public string Token { get; set; } = "";
-    public int? Table { get; set; }
+    [Id(0)] public long Player { get; set; }
+    [Id(1)] public string Token { get; set; } = "";
+    [Id(2)] public int? Table { get; set; }
 
     /// <summary>The request (the hash of its whole query) that opened the latest table the session made, and that table.</summary>
-    public string? CreatedBy { get; set; }
-    public int CreatedTable { get; set; }
+    [Id(3)] public string? CreatedBy { get; set; }
+    [Id(4)] public int CreatedTable { get; set; }
 }

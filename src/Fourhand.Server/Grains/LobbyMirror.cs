@@ -16,6 +16,8 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
     private long _fetchedAt = long.MinValue;
     private Task? _refresh;
     private bool _started;
+    private Task<LobbyEntry>? _entry;
+    private long _entryAt = long.MinValue;
 
     private ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(0);
 
@@ -30,6 +32,25 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
             if (_started && _log.Holds(version)) return new LobbyRead(_log.From(version), _log.Head, false);
         }
         return await Lobby.Read(version).ConfigureAwait(true);
+    }
+
+    /// <summary>
+    /// A lobby entry no older than the lag, shared by every session of this silo that enters the lobby meanwhile:
+    /// a crowd of new players costs the lobby one entry per silo per lag, not one each. An entry stands at its
+    /// head, and the session reads on from there, so an older one only means more changes in its next poll.
+    /// </summary>
+    public Task<LobbyEntry> Entry()
+    {
+        if (options.LobbyLag <= TimeSpan.Zero) return Lobby.Entry();
+        lock (_gate)
+        {
+            if (_entry is null || _entry.IsFaulted || (_entry.IsCompleted && Stopwatch.GetElapsedTime(_entryAt) > options.LobbyLag))
+            {
+                _entryAt = Stopwatch.GetTimestamp();
+                _entry = Lobby.Entry();
+            }
+            return _entry;
+        }
     }
 
     private async Task Fetch()

@@ -2,6 +2,8 @@ namespace Fourhand.Server.Grains;
 
 // A player is wanted while he plays; one who left is read again from storage when he comes back.
 [CollectionAgeLimit(Minutes = 10)]
+// On the silo of the front that first asks for it: the player's own, where his session lives too.
+[Orleans.Placement.PreferLocalPlacement]
 internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)] IPersistentState<PlayerState> state, IGrainFactory grains,
     ServerOptions options, Storage.BehindStorage store)
     : Grain, IPlayerGrain

@@ -256,7 +256,7 @@ internal sealed partial class SessionGrain(
         var grants = await Player.EnterLobby(DateOnly.FromDateTime(Now.UtcDateTime));
         var p = grants.Card;
         _card = p;
-        var entry = await Lobby.Entry();
+        var entry = await mirror.Entry();
         var events = new List<WireEvent>();
         if (grants.ToppedUp) events.Add(WireEvent.Of("glassFilledP", new EventData { glass = p.Chips }));
         if (grants.BonusDay is { } day) events.Add(WireEvent.Of("enterGlassedP", new EventData { glass = p.Chips, day = day }));

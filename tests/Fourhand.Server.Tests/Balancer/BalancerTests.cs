@@ -253,9 +253,14 @@ public sealed partial class BalancerTests
             return;
         }
         var dashboard = "http://127.0.0.1:" + _dashboard.ToString(CultureInfo.InvariantCulture) + "/dashboard/";
-        var dom = await Chromium.DomAsync(dashboard + "#/silos", TimeSpan.FromSeconds(8));
+        var silos = _siloPorts.Select(p => "127.0.0.1:" + p.ToString(CultureInfo.InvariantCulture)).ToList();
+        // A silo just started is ready before every other silo has read that it joined: the page is loaded
+        // again, a few times at most, until the dashboard's silo lists them all.
+        var dom = "";
+        for (var attempt = 0; attempt < 5 && !silos.All(s => dom.Contains(s, StringComparison.Ordinal)); attempt++)
+            dom = await Chromium.DomAsync(dashboard + "#/silos", TimeSpan.FromSeconds(8));
         Assert.Contains("Orleans Dashboard", dom, StringComparison.Ordinal);
-        foreach (var port in _siloPorts) Assert.Contains("127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture), dom, StringComparison.Ordinal);
+        foreach (var silo in silos) Assert.Contains(silo, dom, StringComparison.Ordinal);
         // Never on the players' port, whatever the request says its host is.
         using var sneaky = new HttpRequestMessage(HttpMethod.Get, Url(0) + "/dashboard/");
         sneaky.Headers.Host = "127.0.0.1:" + _dashboard.ToString(CultureInfo.InvariantCulture);
