@@ -17,7 +17,6 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
     private Task? _refresh;
     private bool _started;
     private Task<LobbyEntry>? _entry;
-    private long _entryAt = long.MinValue;
 
     private ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(0);
 
@@ -35,21 +34,16 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
     }
 
     /// <summary>
-    /// A lobby entry no older than the lag, shared by every session of this silo that enters the lobby meanwhile:
-    /// a crowd of new players costs the lobby one entry per silo per lag, not one each. An entry stands at its
-    /// head, and the session reads on from there, so an older one only means more changes in its next poll.
+    /// A lobby entry, one fetch shared by every session of this silo that enters the lobby while it is on its
+    /// way: a crowd of new players costs the lobby one entry per silo at a time, not one each. The entry stands
+    /// at its head and the session reads on from there, so a shared one is never staler than the fetch is long.
     /// </summary>
     public Task<LobbyEntry> Entry()
     {
-        if (options.LobbyLag <= TimeSpan.Zero) return Lobby.Entry();
         lock (_gate)
         {
-            if (_entry is null || _entry.IsFaulted || (_entry.IsCompleted && Stopwatch.GetElapsedTime(_entryAt) > options.LobbyLag))
-            {
-                _entryAt = Stopwatch.GetTimestamp();
-                _entry = Lobby.Entry();
-            }
-            return _entry;
+            if (_entry is { IsCompleted: false } coming) return coming;
+            return _entry = Lobby.Entry();
         }
     }
 
