@@ -53,6 +53,8 @@ internal static class LoadProbe
         }
         try
         {
+            if (Text(args, "--saturate") is { } saturate)
+                return await SaturationProbe.Run(servers[0], pids[0], int.Parse(saturate, CultureInfo.InvariantCulture), seconds);
             if (Text(args, "--burst") is { } burst)
                 return await BurstProbe.Run(servers, pids, int.Parse(burst, CultureInfo.InvariantCulture), seconds, label);
             using var http = new HttpClient(new SocketsHttpHandler
