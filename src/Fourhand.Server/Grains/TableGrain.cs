@@ -195,7 +195,6 @@ internal sealed class TableGrain(
             return Answer(session, Refusals.NotAtTable, baseUrl);
         member.LastSeen = Now;
         if (_stoppedAt is not null) return Answer(session, Refusals.StoreAway, baseUrl);
-        GivePresent(member);
         Begin();
         if (action == "seizeSpot") await Claim(member);
         var table = _table;
@@ -224,6 +223,9 @@ internal sealed class TableGrain(
         {
             _claimDenied = false;
         }
+        // A member whose queue was lost is shown the table after his step, not before it: a present from before
+        // would ask him again the question this very request answered.
+        GivePresent(member);
         _answering = key is null ? null : (session, key, refusal, baseUrl);
         refusal = await Commit(changed: true, member) ?? refusal;
         return Answer(session, refusal, baseUrl);

@@ -44,12 +44,19 @@ public sealed class RestartTests : IDisposable
     /// <summary>A person who creates a table, sits at seat 2 beside three bots and plays until it is mid-trick.</summary>
     private async Task<(WirePerson Person, (string, string)[]? Move)> SeatedMidTrick(EmbeddedServer server, string device)
     {
-        var person = new WirePerson(new WireClient(_http, server.BaseUrl));
+        var (person, seated) = await Seated(server.BaseUrl, device, 2);
+        return (person, await PlayUntilMidTrick(server, person, seated));
+    }
+
+    /// <summary>A person who creates a table and takes a seat at it beside three bots; the seat's answer.</summary>
+    private async Task<(WirePerson Person, List<Ev> Answer)> Seated(string baseUrl, string device, int spot)
+    {
+        var person = new WirePerson(new WireClient(_http, baseUrl));
         var c = person.Client;
         await c.First(device, "Оля");
         await c.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
         await c.Do("enterGame", ("password", ""));
-        return (person, await PlayUntilMidTrick(server, person, await c.Do("seizeSpot", ("spot", "2"))));
+        return (person, await c.Do("seizeSpot", ("spot", spot.ToString(CultureInfo.InvariantCulture))));
     }
 
     /// <summary>Plays until the person is to move with cards already on the table; returns his move.</summary>
@@ -164,6 +171,39 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
+    public async Task A_question_answered_first_thing_after_a_restart_is_applied_once_and_not_asked_again()
+    {
+        var server = await Start();
+        var (person, seated) = await Seated(server.BaseUrl, "dev-asked", 2);
+        var c = person.Client;
+        var next = person.Read(seated);
+        // Each kind of question is answered once on a server that did not ask it: the answer is the table as
+        // it stands after the step, so what it asked is not asked again.
+        var restarted = new HashSet<string>();
+        string[] questions = ["confirmSpot", "giveShift", "shiftDeck"];
+        for (var i = 0; i < 3000 && !questions.All(restarted.Contains); i++)
+        {
+            var action = next?.Single(p => p.Item1 == "action").Item2;
+            if (action is not null && action != "putCard" && restarted.Add(action))
+            {
+                await server.DisposeAsync();
+                server = await Start();
+                c.BaseUrl = server.BaseUrl;
+                var answer = await c.Act(next!);
+                Assert.DoesNotContain(answer, e => e.Name == "applicationMistakenP");
+                Assert.Equal("gameEnteredP", answer[0].Name);
+                next = person.Read(answer);
+                Assert.NotEqual(action, next?.Single(p => p.Item1 == "action").Item2);
+                continue;
+            }
+            next = person.Read(await person.Step(next));
+            if (next is null) Tick(server, _time);
+        }
+        Assert.Equal(questions, questions.Where(restarted.Contains));
+        await server.DisposeAsync();
+    }
+
+    [Fact]
     public async Task A_seat_taken_from_the_lobby_and_asked_for_again_after_a_restart_is_answered_as_the_first_time()
     {
         var server = await Start();
@@ -258,12 +298,9 @@ public sealed class RestartTests : IDisposable
         var server = await ServerProcess.StartAsync(args);
         try
         {
-            var person = new WirePerson(new WireClient(_http, server.BaseUrl));
+            var (person, seated) = await Seated(server.BaseUrl, "dev-kill", 1);
             var c = person.Client;
-            await c.First("dev-kill", "Оля");
-            await c.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
-            await c.Do("enterGame", ("password", ""));
-            var next = person.Read(await c.Do("seizeSpot", ("spot", "1")));
+            var next = person.Read(seated);
             var kills = 0;
             var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(4);
             while (!person.GameOver && DateTime.UtcNow < deadline)
