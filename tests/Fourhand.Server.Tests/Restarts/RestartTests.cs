@@ -73,6 +73,18 @@ public sealed class RestartTests : IDisposable
         throw new InvalidOperationException("never mid-trick");
     }
 
+    /// <summary>
+    /// The person's card, sent to a table that came back from the store, was taken: he is shown the table as it
+    /// stands after it, the card out of his hand (on the table, or in a trick already taken).
+    /// </summary>
+    private void Played(EmbeddedServer server, List<Ev> answer, int card)
+    {
+        Assert.DoesNotContain(answer, e => e.Name == "applicationMistakenP");
+        Assert.Equal("gameEnteredP", answer[0].Name);
+        Assert.DoesNotContain(answer, e => e.Name == "cardGivenP" && e.Int("card") == card);
+        Assert.DoesNotContain(server.World().Tables.Single().State(_time.GetUtcNow()).Seats[1].Hand, h => h[0] == card);
+    }
+
     /// <summary>All chips held and ever given, read from the players' states in the file a stopped server left.</summary>
     internal static (long Held, long Granted) StoredChips(string db)
     {
@@ -152,9 +164,7 @@ public sealed class RestartTests : IDisposable
         // Back on a server that never saw the offer, the card comes without a poll in between, as it would have.
         server = await Start();
         c.BaseUrl = server.BaseUrl;
-        var played = await c.Act(move!);
-        Assert.DoesNotContain(played, e => e.Name == "applicationMistakenP");
-        Assert.Contains(played, e => e.Name == "cardMovedG" && e.Int("card") == card);
+        Played(server, await c.Act(move!), card);
         var first = c.LastBody;
         var hand = server.World().Tables.Single().State(_time.GetUtcNow()).Seats[1].Hand.Length;
         await server.DisposeAsync();
@@ -264,9 +274,7 @@ public sealed class RestartTests : IDisposable
             cmd.CommandText = "UPDATE grains SET etag = 'elsewhere' WHERE kind = 'table'";
             Assert.Equal(1, cmd.ExecuteNonQuery());
         }
-        var played = await person.Step(move);
-        Assert.DoesNotContain(played, e => e.Name == "applicationMistakenP");
-        Assert.Contains(person.Client.Seen, e => e.Name == "cardMovedG" && e.Int("card") == card);
+        Played(server, await person.Step(move), card);
         await server.DisposeAsync();
     }
 
