@@ -231,6 +231,9 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
         await playing;
         foreach (var r in _refusals) output.WriteLine("refused: " + r);
         Assert.True(_errors.IsEmpty, "the players saw:\n" + string.Join('\n', _errors.Take(20)) + "\nnginx:\n" + _nginx!.ErrorLog);
+        // Every request answered what the player had been asked: a table or session that came back elsewhere
+        // asks nothing twice, so no valid action is refused.
+        Assert.True(_refusals.IsEmpty, "refused:\n" + string.Join('\n', _refusals.Take(20)));
 
         // The silos count what they were asked: every poll through nginx once. Each session has settled on the
         // silo nginx sends it to, so none of them crosses to another.
