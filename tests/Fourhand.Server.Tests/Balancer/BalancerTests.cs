@@ -237,9 +237,18 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
 
         // The silos count what they were asked: every poll through nginx once. Each session has settled on the
         // silo nginx sends it to, so none of them crosses to another.
+        // A session found on another silo moves there once the request is done, so the poll right after such
+        // a request can still cross: settle first, a few polls at most, until one crosses nothing.
         var c = people[0].Client;
-        await c.Poll();
         var before = await Counted();
+        for (var settle = 0; settle < 10; settle++)
+        {
+            await c.Poll();
+            var now = await Counted();
+            var crossedNone = now.Crossed == before.Crossed;
+            before = now;
+            if (crossedNone) break;
+        }
         for (var k = 0; k < 20; k++) await c.Poll();
         Assert.Equal((before.Polls + 20, before.Crossed), await Counted());
     }
