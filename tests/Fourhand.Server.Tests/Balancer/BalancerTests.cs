@@ -47,23 +47,12 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
         return Task.CompletedTask;
     }
 
-    /// <summary>A port found free may be taken before the silo binds it; before nginx knows it, new ones are tried.</summary>
-    private async Task StartFirst(int i)
+    // Before nginx knows a silo's ports, a start whose port was taken is tried again on new ones.
+    private Task StartFirst(int i) => ServerProcess.StartOnFreePorts(() => StartSilo(i), () =>
     {
-        for (var attempt = 1; ; attempt++)
-        {
-            try
-            {
-                await StartSilo(i);
-                return;
-            }
-            catch (InvalidOperationException e) when (attempt < 3 && e.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
-            {
-                _httpPorts[i] = ServerProcess.FreePort();
-                _siloPorts[i] = ServerProcess.FreePort();
-            }
-        }
-    }
+        _httpPorts[i] = ServerProcess.FreePort();
+        _siloPorts[i] = ServerProcess.FreePort();
+    });
 
     private async Task StartSilo(int i)
     {

@@ -31,27 +31,12 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         await Task.WhenAll(Enumerable.Range(0, Silos).Select(StartFirst));
     }
 
-    /// <summary>
-    /// A port found free can be taken by another process before the silo binds it; before any client
-    /// knows the silo's address, such a start is tried again on new ports.
-    /// </summary>
-    private async Task StartFirst(int i)
+    private Task StartFirst(int i) => ServerProcess.StartOnFreePorts(() => StartSilo(i), () =>
     {
-        for (var attempt = 1; ; attempt++)
-        {
-            try
-            {
-                await StartSilo(i);
-                return;
-            }
-            catch (InvalidOperationException e) when (attempt < 3 && e.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
-            {
-                output.WriteLine($"silo {i}: a port was taken before it bound, trying new ones");
-                _httpPorts[i] = ServerProcess.FreePort();
-                _siloPorts[i] = ServerProcess.FreePort();
-            }
-        }
-    }
+        output.WriteLine($"silo {i}: a port was taken before it bound, trying new ones");
+        _httpPorts[i] = ServerProcess.FreePort();
+        _siloPorts[i] = ServerProcess.FreePort();
+    });
 
     private async Task StartSilo(int i)
     {

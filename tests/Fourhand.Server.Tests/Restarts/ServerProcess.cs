@@ -32,6 +32,26 @@ public sealed class ServerProcess : IDisposable
         return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 
+    /// <summary>
+    /// A port found free can be taken by another process before the server binds it; before any client knows
+    /// the server's address, such a start is tried again, <paramref name="newPorts"/> choosing others.
+    /// </summary>
+    public static async Task StartOnFreePorts(Func<Task> start, Action newPorts)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await start();
+                return;
+            }
+            catch (InvalidOperationException e) when (attempt < 3 && e.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+            {
+                newPorts();
+            }
+        }
+    }
+
     /// <summary>Starts the server with these options and waits (with a bound) until it listens.</summary>
     public static async Task<ServerProcess> StartAsync(IEnumerable<string> args)
     {
