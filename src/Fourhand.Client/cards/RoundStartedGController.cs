@@ -21,6 +21,10 @@ public sealed class RoundStartedGController : Component
         Element.TryGet<LastTrick>()?.Clear();
         Element.TryGet<GameOver>()?.Close();
         Element.Get<TrickScoredGController>().ClearTricks();
+        // A new deal (after "no ladies", say) ends the last one's exchange: an offer left open would put out a
+        // card the new hand does not hold, and the server refuses it.
+        Element.TryGet<SingleTrumpGivenPController>()?.exchangeOutDialog.Hide();
+        if (Element.TryGet<ExchangeOutPController>() is not null) Questions.ExchangeInSettled(Element);
         // The seats' "Готов" of the confirming is over with the round's start.
         foreach (var s in Element.Get<SpotSeizedGController>().spots) s.Get<SpotController>().StepDone();
         var seat = Seats.Of(Element, data.spot);

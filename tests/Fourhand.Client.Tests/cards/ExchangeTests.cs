@@ -38,6 +38,15 @@ public class ExchangeTests
     }
 
     [Fact]
+    public void A_new_deal_takes_away_the_last_deals_single_trump_offer()
+    {
+        var s = OfferedSingleTrump();
+        s.Say(Ev("noLadiesG", """{"spot":2}"""), Ev("roundStartedG", """{"spot":2,"time":30}"""));
+        Assert.False(s.Shown("playGround/exchangeOutDialog"));
+        Assert.Empty(s.Queued);
+    }
+
+    [Fact]
     public void A_bad_picture_fails_with_the_dialog_open_and_a_bad_place_sends_nothing()
     {
         var s = CardTable.Start();
