@@ -155,7 +155,17 @@ internal static class LoadProbe
     /// <summary>CPU seconds a process has used (user and system), from /proc.</summary>
     internal static double Cpu(int pid)
     {
-        var stat = File.ReadAllText("/proc/" + pid.ToString(CultureInfo.InvariantCulture) + "/stat");
+        string stat;
+        try
+        {
+            stat = File.ReadAllText("/proc/" + pid.ToString(CultureInfo.InvariantCulture) + "/stat");
+        }
+        catch (Exception e) when (e is DirectoryNotFoundException or FileNotFoundException)
+        {
+            // A silo killed during the run (a failover drill) has no figures left: it counts nothing, and the
+            // run goes on to print what the others did.
+            return 0;
+        }
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         // utime and stime are the 14th and 15th fields; the split starts at the 3rd.
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
