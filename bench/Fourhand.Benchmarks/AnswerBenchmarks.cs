@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
 
 namespace Fourhand.Benchmarks;

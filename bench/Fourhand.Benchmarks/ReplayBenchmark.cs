@@ -3,7 +3,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Fourhand.Client.Replay;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.EndToEnd.Tests;
 
 namespace Fourhand.Benchmarks;

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Fourhand.Client.Replay;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Adapters;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
 using Fourhand.Desktop.Hosting;
 using Fourhand.Desktop.Window;

@@ -78,7 +78,7 @@ public sealed class HeadlessTests
         }
         Assert.Contains("offline game server at http://127.0.0.1:", seen.ToString(), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(dir.Path, "server.db")));
-        var settings = File.ReadAllText(Path.Combine(dir.Path, Client.Scene.FileSettings.FileName));
+        var settings = File.ReadAllText(Path.Combine(dir.Path, Client.Adapters.FileSettings.FileName));
         Assert.Contains("Оля", settings, StringComparison.Ordinal);
         Assert.DoesNotContain("baseURL", settings, StringComparison.Ordinal);
     }

@@ -1,4 +1,5 @@
-using Fourhand.Client.Scene;
+using Fourhand.Client.Adapters;
+using Fourhand.Client.Engine;
 
 namespace Fourhand.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using Fourhand.Client.Cards;
 using Fourhand.Client.Replay;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
 using Xunit.Abstractions;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Fourhand.Client.Cards;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Xunit.Abstractions;
 
 namespace Fourhand.EndToEnd.Tests;

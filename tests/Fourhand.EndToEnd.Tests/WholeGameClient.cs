@@ -1,6 +1,8 @@
 using System.Text.Json;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Adapters;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
+using Fourhand.Client;
 using Fourhand.Server;
 
 namespace Fourhand.EndToEnd.Tests;

@@ -1,5 +1,6 @@
 using Fourhand.Client.Cards;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
+using Fourhand.Client;
 
 namespace Fourhand.EndToEnd.Tests;
 

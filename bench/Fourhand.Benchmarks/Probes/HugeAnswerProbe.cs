@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Adapters;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
 using Fourhand.Client.Tests.Harness;
+using Fourhand.Client;
 
 namespace Fourhand.Benchmarks.Probes;
 

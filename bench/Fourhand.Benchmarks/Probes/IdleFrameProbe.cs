@@ -1,5 +1,5 @@
 using System.Globalization;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.EndToEnd.Tests;
 
 namespace Fourhand.Benchmarks.Probes;

@@ -20,7 +20,7 @@ internal static class PollBytesProbe
         Measure(server, "the same with the program's recorder", p => new Fourhand.Client.Replay.Recorder(new Fourhand.Client.Replay.MemoryRecordingSink()).Wrap(p));
     }
 
-    private static void Measure(ServerProcess server, string what, Func<Fourhand.Client.Scene.Ports, Fourhand.Client.Scene.Ports>? decorate)
+    private static void Measure(ServerProcess server, string what, Func<Fourhand.Client.Engine.Ports, Fourhand.Client.Engine.Ports>? decorate)
     {
         using var client = new SteppedClient(server.BaseUrl, "Опрос", decorate: decorate);
         for (var i = 0; i < 40; i++) client.OnePoll();

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Desktop.Hosting;
 using Fourhand.Desktop.Window;
 using Fourhand.EndToEnd.Tests;

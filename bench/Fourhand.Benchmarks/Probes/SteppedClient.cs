@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Adapters;
+using Fourhand.Client.Engine;
+using Fourhand.Client;
 using Fourhand.EndToEnd.Tests;
 
 namespace Fourhand.Benchmarks.Probes;

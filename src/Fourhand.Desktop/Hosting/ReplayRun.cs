@@ -1,6 +1,6 @@
 using System.Globalization;
 using Fourhand.Client.Replay;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Desktop.Window;
 
 namespace Fourhand.Desktop.Hosting;

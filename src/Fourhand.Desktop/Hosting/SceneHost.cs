@@ -1,4 +1,5 @@
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
+using Fourhand.Client;
 
 namespace Fourhand.Desktop.Hosting;
 

@@ -1,4 +1,4 @@
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 
 namespace Fourhand.Desktop.Window;
 

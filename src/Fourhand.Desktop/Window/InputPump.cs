@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Raylib_cs;
 
 namespace Fourhand.Desktop.Window;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Fourhand.Client.Replay;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
 using Fourhand.Desktop.Hosting;
 using Raylib_cs;

@@ -1,4 +1,4 @@
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Raylib_cs;
 
 namespace Fourhand.Desktop.Window;

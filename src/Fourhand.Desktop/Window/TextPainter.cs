@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Desktop.Hosting;
 using Raylib_cs;
 

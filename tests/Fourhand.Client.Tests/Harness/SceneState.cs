@@ -22,7 +22,7 @@ public static class SceneState
     }
 
     /// <summary>What the player sees of the scene, element by element.</summary>
-    public static string Elements(Scene.Scene scene)
+    public static string Elements(Engine.Scene scene)
     {
         var b = new StringBuilder();
         foreach (var e in scene.All.OrderBy(e => e.Path, StringComparer.Ordinal))

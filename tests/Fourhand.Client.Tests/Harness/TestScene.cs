@@ -1,4 +1,4 @@
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Tests.Harness;
@@ -40,13 +40,13 @@ public sealed class TestScene
     public FixedRandom Random { get; } = new();
     public FakeApp App { get; } = new();
     public FakeReports Reports { get; } = new();
-    public Scene.Scene Scene { get; private set; }
+    public Engine.Scene Scene { get; private set; }
 
     public Transport Transport => Scene.Find("transport").Get<Transport>();
     public Element Controllers => Scene.Find("gameController");
     public T Controller<T>() where T : class => Controllers.Get<T>();
 
-    private Scene.Scene Build()
+    private Engine.Scene Build()
     {
         var ports = new Ports
         {

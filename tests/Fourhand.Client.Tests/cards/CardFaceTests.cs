@@ -1,4 +1,5 @@
-using Fourhand.Client.Scene;
+using Fourhand.Client.Cards;
+using Fourhand.Client.Engine;
 
 namespace Fourhand.Client.Tests.Cards;
 

@@ -145,7 +145,7 @@ public class ExchangeTests
         var s = CardTable.Start();
         s.Say(Ev("spotSeizedP", """{"number":3}"""), Card(2, 5, 50), Card(6, 12, 42),
             Ev("exchangeOutP", """{"spot":1,"cards":[{"card":50,"number":2},{"card":42,"number":6}]}"""));
-        s.Key(Fourhand.Client.Scene.Key.Yes);
+        s.Key(Fourhand.Client.Engine.Key.Yes);
         var label = s.E(Hand("card6/exchange/label"));
         Assert.True(label.ShownInTree);
         Assert.Equal("Отдать", label.Text);

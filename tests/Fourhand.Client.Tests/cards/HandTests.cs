@@ -61,14 +61,14 @@ public class HandTests
 
         var xs = new[] { 2, 4, 6 }.Select(n => s.E(Hand("card" + n)).Rect.X).ToArray();
         Assert.Equal([xs[0], xs[0] + fan.step, xs[0] + 2 * fan.step], xs);
-        Assert.Equal(Fourhand.Client.Scene.Scene.Width / 2, (xs[0] + xs[2] + fan.width) / 2, 3);
+        Assert.Equal(Fourhand.Client.Engine.Scene.Width / 2, (xs[0] + xs[2] + fan.width) / 2, 3);
         Assert.All(new[] { 2, 4, 6 }, n => Assert.Equal(fan.top, s.E(Hand("card" + n)).Rect.Y));
 
         // A card played closes the gap, and the fan is centred again.
         s.Say(Ev("putCardAbilityP", """{"number":4}"""));
         s.Tap(Hand("card4"));
         s.Advance(1);
-        Assert.Equal(Fourhand.Client.Scene.Scene.Width / 2, (s.E(Hand("card2")).Rect.X + s.E(Hand("card6")).Rect.X + fan.width) / 2, 3);
+        Assert.Equal(Fourhand.Client.Engine.Scene.Width / 2, (s.E(Hand("card2")).Rect.X + s.E(Hand("card6")).Rect.X + fan.width) / 2, 3);
         Assert.Equal(fan.step, s.E(Hand("card6")).Rect.X - s.E(Hand("card2")).Rect.X, 3);
     }
 
@@ -109,9 +109,9 @@ public class HandTests
     [Fact]
     public void Every_face_is_its_own_picture_and_the_back_differs()
     {
-        var faces = Fourhand.Client.Scene.CardFaces.Deck;
+        var faces = Fourhand.Client.Cards.CardFaces.Deck;
         Assert.Equal(32, faces.Count);
         Assert.Equal(32, faces.Select(f => f.Name).Distinct().Count());
-        Assert.DoesNotContain(Fourhand.Client.Scene.CardFaces.Skin, faces);
+        Assert.DoesNotContain(Fourhand.Client.Cards.CardFaces.Skin, faces);
     }
 }

@@ -56,7 +56,7 @@ public class PlayTests
         var other = s.E(Hand("card3"));
         var y = playable.Rect.Y;
 
-        void Point(Fourhand.Client.Scene.Element e, float dy = 0)
+        void Point(Fourhand.Client.Engine.Element e, float dy = 0)
         {
             s.Scene.PointerMove(e.Rect.X + e.Rect.W / 2, e.Rect.Y + e.Rect.H + dy);
             s.Scene.Frame();
@@ -173,5 +173,5 @@ public class PlayTests
 
 internal static class RectEdges
 {
-    public static float Bottom(this Fourhand.Client.Scene.Rect r) => r.Y + r.H;
+    public static float Bottom(this Fourhand.Client.Engine.Rect r) => r.Y + r.H;
 }

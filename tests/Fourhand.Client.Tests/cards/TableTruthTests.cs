@@ -1,5 +1,5 @@
 using Fourhand.Client.Cards;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Scoring;
 using Fourhand.Client.Tests.Harness;
 using static Fourhand.Client.Tests.Cards.CardTable;
@@ -144,7 +144,7 @@ public class TableTruthTests
         s.Say(Ev("moveTimedG", """{"spot":3,"time":5}"""));
         Assert.False(s.Shown("playGround/shiftDeckDialog"));
         Assert.True(s.Shown("playGround/shuffleCardsDialog"));
-        s.Key(Fourhand.Client.Scene.Key.No);
+        s.Key(Fourhand.Client.Engine.Key.No);
 
         // Another pair's exchange is answered: his own exchange question stays.
         s.Say(Ev("moveDefinedG", """{"spot":3,"time":30}"""), Ev("exchangeOutP", """{"cards":[{"card":101,"number":1}]}"""),

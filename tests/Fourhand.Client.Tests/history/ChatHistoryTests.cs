@@ -1,5 +1,5 @@
 using System.Globalization;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Table;
 using Fourhand.Client.Tests.Harness;
 using static Fourhand.Client.Tests.Cards.CardTable;
@@ -38,8 +38,8 @@ public class ChatHistoryTests
         Assert.Equal("м105", history.Entries[^1].Text);
 
         s.Tap("playGround/header/messageButton");
-        Assert.Equal("м105", Line(s, TableLayout.ChatLines, "text"));
-        Assert.Equal("09:05  Оля", Line(s, TableLayout.ChatLines, "meta"));
+        Assert.Equal("м105", Line(s, TableView.ChatLines, "text"));
+        Assert.Equal("09:05  Оля", Line(s, TableView.ChatLines, "meta"));
         Assert.Equal("м96", Line(s, 1, "text"));
 
         // The arrows scroll back to the oldest kept and no further, and down to the newest again.
@@ -48,7 +48,7 @@ public class ChatHistoryTests
         s.Key(Key.Down);
         Assert.Equal("м7", Line(s, 1, "text"));
         for (var i = 0; i < 200; i++) s.Key(Key.Down);
-        Assert.Equal("м105", Line(s, TableLayout.ChatLines, "text"));
+        Assert.Equal("м105", Line(s, TableView.ChatLines, "text"));
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public class ChatHistoryTests
         s.Say(Message(2, "первое"));
         s.Tap("playGround/header/messageButton");
         // A short history sits at the bottom, by the field.
-        Assert.Equal("первое", Line(s, TableLayout.ChatLines, "text"));
+        Assert.Equal("первое", Line(s, TableView.ChatLines, "text"));
         Assert.Equal("", Line(s, 1, "text"));
         for (var i = 0; i < 12; i++) s.Say(Message(2, "ещё " + i.ToString(CultureInfo.InvariantCulture)));
         s.Key(Key.Up);
@@ -68,8 +68,8 @@ public class ChatHistoryTests
         // One line back, and the three of the new message came below it.
         Assert.Equal(4, s.Controller<ChatHistory>().Scroll);
         for (var i = 0; i < 4; i++) s.Key(Key.Down);
-        Assert.StartsWith("слово", Line(s, TableLayout.ChatLines - 2, "text"), StringComparison.Ordinal);
-        Assert.Equal("", Line(s, TableLayout.ChatLines - 1, "meta"));
+        Assert.StartsWith("слово", Line(s, TableView.ChatLines - 2, "text"), StringComparison.Ordinal);
+        Assert.Equal("", Line(s, TableView.ChatLines - 1, "meta"));
         Assert.True(ChatHistory.Split(string.Join(' ', Enumerable.Repeat("слово", 20)), ChatHistory.LineChars).All(p => p.Length <= ChatHistory.LineChars));
     }
 
@@ -104,10 +104,10 @@ public class ChatHistoryTests
         Assert.Empty(s.Controller<ChatHistory>().Entries);
         Assert.False(s.Shown(Badge));
         // Nothing of the old table's talk is left on the lines either.
-        for (var n = 1; n <= TableLayout.ChatLines; n++) Assert.Equal(("", ""), (Line(s, n, "meta"), Line(s, n, "text")));
+        for (var n = 1; n <= TableView.ChatLines; n++) Assert.Equal(("", ""), (Line(s, n, "meta"), Line(s, n, "text")));
         s.Say(Message(2, "новый стол"));
-        Assert.Equal("новый стол", Line(s, TableLayout.ChatLines, "text"));
-        Assert.Equal("", Line(s, TableLayout.ChatLines - 1, "text"));
+        Assert.Equal("новый стол", Line(s, TableView.ChatLines, "text"));
+        Assert.Equal("", Line(s, TableView.ChatLines - 1, "text"));
     }
 
     [Theory]

@@ -1,4 +1,4 @@
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Scoring;
 using Fourhand.Client.Tests.Harness;
 using static Fourhand.Client.Tests.Cards.CardTable;
@@ -51,9 +51,9 @@ public class ScoreSheetTests
     public void A_new_game_starts_a_clean_sheet_and_a_long_game_shows_its_last_rounds()
     {
         var s = Start();
-        for (var i = 1; i <= SheetLayout.Rows + 2; i++) s.Say(Round(i, 120 - i, 0, 1, 0, i));
+        for (var i = 1; i <= SheetView.Rows + 2; i++) s.Say(Round(i, 120 - i, 0, 1, 0, i));
         Assert.Equal("3", s.Text(Sheet + "/panel/row1/round"));
-        Assert.Equal("12", s.Text(Sheet + "/panel/row" + SheetLayout.Rows + "/round"));
+        Assert.Equal("12", s.Text(Sheet + "/panel/row" + SheetView.Rows + "/round"));
         Assert.Equal("Показаны последние 10 раздач из 12", s.Text(Sheet + "/panel/more"));
 
         s.Say(Ev("gameStartedG", """{"total1":0,"total2":0}"""));

@@ -1,4 +1,4 @@
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Table;
 using Fourhand.Client.Tests.Harness;
 using static Fourhand.Client.Tests.Cards.CardTable;
@@ -89,7 +89,7 @@ public class SignalTests
     public void Sound_turned_off_asks_for_none()
     {
         var s = Seated();
-        s.Settings.Set(Scene.Scene.SoundSetting, "off");
+        s.Settings.Set(Engine.Scene.SoundSetting, "off");
         s.Say(Ev("cardMovedG", """{"position":1,"spot":2,"deck":5}"""), Ev("moveDefinedG", """{"spot":3,"time":6}"""));
         s.Advance(7);
         Assert.Empty(s.Scene.TakeCues());

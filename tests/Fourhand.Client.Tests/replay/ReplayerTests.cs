@@ -1,6 +1,6 @@
 using System.Text;
 using Fourhand.Client.Replay;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Tests.Harness;
 using static Fourhand.Client.Tests.Cards.CardTable;
 

@@ -1,4 +1,4 @@
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Tests.Harness;
 
 namespace Fourhand.Client.Tests.SceneCore;
@@ -60,8 +60,8 @@ public class DialogCloseTests
             var s = Opened(atTable, dialog);
             if (closer == Beside)
             {
-                s.Scene.PointerDown(8, Scene.Scene.Height - 8);
-                s.Scene.PointerUp(8, Scene.Scene.Height - 8);
+                s.Scene.PointerDown(8, Engine.Scene.Height - 8);
+                s.Scene.PointerUp(8, Engine.Scene.Height - 8);
                 s.Scene.Frame();
             }
             else s.Tap(dialog + "/" + closer);

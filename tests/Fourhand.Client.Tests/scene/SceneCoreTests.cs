@@ -1,16 +1,16 @@
 using System.Collections;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Tests.Harness;
 
 namespace Fourhand.Client.Tests.SceneCore;
 
 public class SceneCoreTests
 {
-    private static (Scene.Scene scene, ManualClock clock, ListLog log) Bare()
+    private static (Engine.Scene scene, ManualClock clock, ListLog log) Bare()
     {
         var clock = new ManualClock();
         var log = new ListLog();
-        var scene = new Scene.Scene(new Ports
+        var scene = new Engine.Scene(new Ports
         {
             Http = new ScriptedHttp(),
             Images = new FakeImages(),
@@ -152,7 +152,7 @@ public class SceneCoreTests
         Assert.Equal(0, scene.Routines.Count);
     }
 
-    private static Element Card(Scene.Scene scene)
+    private static Element Card(Engine.Scene scene)
     {
         var card = scene.Add("card");
         card.Rect = new Rect(0, 0, 10, 10);

@@ -1,5 +1,5 @@
 using Fourhand.Client.Lobby;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Tests.Harness;
 
 namespace Fourhand.Client.Tests.Session;

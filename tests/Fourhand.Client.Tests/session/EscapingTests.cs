@@ -1,4 +1,4 @@
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
 using Fourhand.Client.Tests.Harness;
 

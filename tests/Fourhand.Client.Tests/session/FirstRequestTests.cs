@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
 using Fourhand.Client.Tests.Harness;
 
@@ -112,7 +112,7 @@ public class FirstRequestTests
         Assert.Empty(next.Http.Sent);
     }
 
-    private sealed class BrokenDevice : Fourhand.Client.Scene.IDeviceIdPort
+    private sealed class BrokenDevice : Fourhand.Client.Engine.IDeviceIdPort
     {
         public string DeviceId => throw new InvalidOperationException("no device identifier");
     }
@@ -121,10 +121,10 @@ public class FirstRequestTests
     public void A_failing_start_step_is_reported_and_nothing_else_happens()
     {
         var http = new ScriptedHttp();
-        var scene = Fourhand.Client.Scene.SceneBuilder.Build(new Fourhand.Client.Scene.Ports
+        var scene = Fourhand.Client.SceneBuilder.Build(new Fourhand.Client.Engine.Ports
         {
             Http = http, Images = new FakeImages(), Device = new BrokenDevice(), Log = new ListLog(), Random = new FixedRandom(),
-            App = new FakeApp(), Clock = new Fourhand.Client.Scene.ManualClock(),
+            App = new FakeApp(), Clock = new Fourhand.Client.Engine.ManualClock(),
             Settings = new MemorySettings { Values = { ["playerName"] = "Оля", ["baseURL"] = TestScene.BaseUrl } },
         });
         scene.Frame();

@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Adapters;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Tests.Harness;
 
 namespace Fourhand.Client.Tests.Session;

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
-using Fourhand.Client.Scene;
+using Fourhand.Client.Adapters;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Tests.Harness;
 
 namespace Fourhand.Client.Tests.Session;

@@ -1,4 +1,5 @@
-using Fourhand.Client.Scene;
+using Fourhand.Client.Adapters;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
 using Fourhand.Client.Tests.Harness;
 

@@ -1,4 +1,4 @@
-using Fourhand.Client.Scene;
+using Fourhand.Client.Engine;
 using Fourhand.Client.Scoring;
 using Fourhand.Client.Tests.Harness;
 using static Fourhand.Client.Tests.Cards.CardTable;
@@ -100,7 +100,7 @@ public class ForegroundTests
             Assert.True(s.Key(q.Answer));
             Assert.True(s.Shown(q.Dialog));
             Assert.Empty(s.Queued);
-            s.Advance(Fourhand.Client.Scene.Scene.AnswerGuard);
+            s.Advance(Fourhand.Client.Engine.Scene.AnswerGuard);
         }
         Assert.True(s.Key(q.Answer));
         Assert.False(s.Shown(q.Dialog));

@@ -52,10 +52,10 @@ public class StandingTests
     {
         var s = running ? Seated() : TestScene.Start(atTable: false);
         if (running) s.Say(Ev("gameStartedS"));
-        s.Key(Fourhand.Client.Scene.Key.Back);
+        s.Key(Fourhand.Client.Engine.Key.Back);
         Assert.True(s.Shown("alerts/quitDialog"));
         Assert.Equal(warned, s.Shown("alerts/quitDialog/panel/text"));
-        s.Key(Fourhand.Client.Scene.Key.Enter);
+        s.Key(Fourhand.Client.Engine.Key.Enter);
         Assert.Equal(!running, s.App.Quits > 0);
         Assert.Equal(running, s.Shown("alerts/quitDialog") == false && s.App.Quits == 0);
     }

@@ -1,0 +1,11 @@
+using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
+using Fourhand.Client.Table;
+
+namespace Fourhand.Client.Cards;
+
+/// <summary>A seat is to move: its countdown starts.</summary>
+public sealed class MoveDefinedGController : Component
+{
+    public void SetData(DataObject data) => Seats.Of(Element, data.spot).SetTimer(data.time, Decision.Move);
+}

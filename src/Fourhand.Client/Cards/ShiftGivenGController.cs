@@ -1,0 +1,16 @@
+using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
+using Fourhand.Client.Table;
+
+namespace Fourhand.Client.Cards;
+
+/// <summary>Names the seat that cuts the deck.</summary>
+public sealed class ShiftGivenGController : Component
+{
+    public void SetData(DataObject data)
+    {
+        var seat = Seats.Of(Element, data.spot);
+        seat.SetStepMessage("Сдвигаю");
+        seat.SetTimer(data.time, Decision.Cut);
+    }
+}

@@ -1,0 +1,15 @@
+using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
+
+namespace Fourhand.Client.Cards;
+
+/// <summary>The dealer is asked whether to shuffle.</summary>
+public sealed class ShuffleCardsAbilityPController : AnswerCountdown
+{
+    public Element shuffleCardsDialog = null!;
+    public Element shuffleButton = null!;
+
+    protected override Element Dialog => shuffleCardsDialog;
+    protected override Element Caption => shuffleButton;
+    protected override ActionParams Answer(string value) => GiveShiftAction.Params(value);
+}

@@ -1,0 +1,19 @@
+using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
+
+namespace Fourhand.Client.Lobby;
+
+/// <summary>The server refused to create a table.</summary>
+public sealed class GameNotCreatedPController : Component
+{
+    private static readonly Dictionary<string, string> Messages = new(StringComparer.Ordinal)
+    {
+        ["glass"] = "У Вас не хватает фишек.",
+        ["limit"] = "Достигнут лимит столов.",
+    };
+
+    public Element simpleErrorDialog = null!;
+    public Element simpleErrorText = null!;
+
+    public void SetData(DataObject data) => RefusalDialog.Show(simpleErrorDialog, simpleErrorText, data.reason, Messages);
+}

@@ -1,0 +1,21 @@
+using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
+using Fourhand.Client.Table;
+
+namespace Fourhand.Client.Scoring;
+
+/// <summary>The game at the table is over: the exit control leaves the table again.</summary>
+public sealed class GameCompletedGController : Component
+{
+    public Element exitButton = null!;
+
+    public void SetData(DataObject data)
+    {
+        exitButton.Get<LeaveGameAction>().SetCanGive(false);
+        foreach (var seat in Element.Get<SpotSeizedGController>().spots)
+            if (seat.Shown) seat.Get<SpotController>().GamePlayed();
+        // The game's result tells the last round's outcome too; one panel at a time.
+        Element.Get<RoundScoredGController>().Close();
+        Element.TryGet<GameOver>()?.Completed();
+    }
+}

@@ -1,0 +1,13 @@
+using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
+using Fourhand.Client.Table;
+
+namespace Fourhand.Client.Scoring;
+
+/// <summary>The seated player's game is over: the exit control leaves the table again.</summary>
+public sealed class GameCompletedSController : Component
+{
+    public Element exitButton = null!;
+
+    public void SetData(DataObject data) => exitButton.Get<LeaveGameAction>().SetCanGive(false);
+}

@@ -1,0 +1,13 @@
+using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
+using Fourhand.Client.Table;
+
+namespace Fourhand.Client.Scoring;
+
+/// <summary>A game runs at the player's table: the exit control now gives the game up.</summary>
+public sealed class GameStartedSController : Component
+{
+    public Element exitButton = null!;
+
+    public void SetData(DataObject data) => exitButton.Get<LeaveGameAction>().SetCanGive(true);
+}

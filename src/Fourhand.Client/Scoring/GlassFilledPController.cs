@@ -1,0 +1,13 @@
+using System.Globalization;
+using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
+
+namespace Fourhand.Client.Scoring;
+
+/// <summary>The player's chips were topped up.</summary>
+public sealed class GlassFilledPController : Component
+{
+    public Element playerGlass = null!;
+
+    public void SetData(DataObject data) => playerGlass.Text = data.glass.ToString(CultureInfo.InvariantCulture);
+}

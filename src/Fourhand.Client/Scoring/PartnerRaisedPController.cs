@@ -1,0 +1,22 @@
+using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
+
+namespace Fourhand.Client.Scoring;
+
+/// <summary>
+/// The partner raised: the dialog says so and offers a raise of its own. The table's raise
+/// control gets the same terms but stays as it was.
+/// </summary>
+public sealed class PartnerRaisedPController : Component
+{
+    public Element partnerRaisedDialog = null!;
+    public Element showRaiseStakeButton = null!;
+    public Element showRaiseStakeButtonDialog = null!;
+
+    public void SetData(DataObject data)
+    {
+        partnerRaisedDialog.Show();
+        showRaiseStakeButton.Get<ShowRaiseStakeController>().SetData(data);
+        showRaiseStakeButtonDialog.Get<ShowRaiseStakeController>().SetData(data);
+    }
+}

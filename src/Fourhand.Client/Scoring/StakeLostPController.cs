@@ -1,0 +1,17 @@
+using System.Globalization;
+using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
+
+namespace Fourhand.Client.Scoring;
+
+/// <summary>The player lost the stake: his own chip count.</summary>
+public sealed class StakeLostPController : Component
+{
+    public Element profileGlass = null!;
+
+    public void SetData(DataObject data)
+    {
+        Element.TryGet<GameOver>()?.OwnSettled(false, data.glass);
+        profileGlass.Text = data.glass.ToString(CultureInfo.InvariantCulture);
+    }
+}

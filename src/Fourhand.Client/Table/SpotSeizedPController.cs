@@ -1,0 +1,17 @@
+using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
+
+namespace Fourhand.Client.Table;
+
+/// <summary>The player's own request for a seat succeeded.</summary>
+public sealed class SpotSeizedPController : Component
+{
+    public Element messageButton = null!;
+
+    public void SetData(DataObject data)
+    {
+        messageButton.Show();
+        Element.Get<SpotSeizedGController>().DisableInfo(data.number);
+        Element.Get<SeatPlaces>().SetOwnSeat(data.number);
+    }
+}

@@ -1,9 +1,0 @@
-namespace Fourhand.Client.Scene;
-
-/// <summary>A control that opens a dialog; the dialog's own controls close it.</summary>
-public sealed class ShowDialog : Component, ITapHandler
-{
-    public Element dialog = null!;
-
-    public void OnTap() => dialog.Show();
-}

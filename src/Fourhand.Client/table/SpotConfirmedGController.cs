@@ -1,9 +1,0 @@
-using Fourhand.Client.Scene;
-using Fourhand.Client.Session;
-
-namespace Fourhand.Client.Table;
-
-public sealed class SpotConfirmedGController : Component
-{
-    public void SetData(DataObject data) => Element.Get<SpotSeizedGController>().Spot(data.spot).SetStepMessage("Готов");
-}
