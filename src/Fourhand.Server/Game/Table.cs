@@ -1,7 +1,6 @@
 using Fourhand.Server.Bots;
 using Fourhand.Server.Rules;
 using Fourhand.Server.Store;
-using Fourhand.Server.Wire;
 
 namespace Fourhand.Server.Game;
 
@@ -17,6 +16,7 @@ public sealed partial class Table
     private const int MinRaise = 10;
 
     private readonly ITableHost _host;
+    private readonly TableNews _news;
     private readonly TableSettings _settings;
     private readonly Random _random;
     private readonly Seat[] _seats = [new(1), new(2), new(3), new(4)];
@@ -50,6 +50,7 @@ public sealed partial class Table
         Stake = stake;
         Creator = creator;
         _host = host;
+        _news = new TableNews(this, host);
         _settings = settings;
         _random = random;
         _emptySince = now;
@@ -78,41 +79,24 @@ public sealed partial class Table
     public event Action<int, int>? RoundEnded;
     public event Action<int>? GameEnded;
 
+    /// <summary>The table as it stands, for a session that enters it or whose queue was lost.</summary>
+    public void Present(Session session, DateTimeOffset now) => _news.Present(session, now);
+
     public Seat SeatOf(Session s) => _seats.FirstOrDefault(x => x.Session == s && x.IsPerson)!;
     public bool IsSeated(Session s) => _seats.Any(x => x.Session == s && x.IsPerson);
     public bool HasPerson(PlayerRecord p) => _seats.Any(x => x.IsPerson && x.Player == p);
 
-    // ---------------------------------------------------------------- audiences
-
-    private void ToTable(string name, EventData? d = null)
-    {
-        var e = WireEvent.Of(name, d);
-        foreach (var m in _members) m.Send(e);
-    }
-
-    private void ToSeated(string name, EventData? d = null)
-    {
-        var e = WireEvent.Of(name, d);
-        foreach (var s in _seats)
-            if (s.IsPerson) s.Session?.Send(e);
-    }
-
-    private void ToSeat(int seat, string name, EventData? d = null)
-    {
-        var s = _seats[seat - 1];
-        if (s.IsPerson) s.Session?.Send(name, d);
-    }
-
     private Seat S(int n) => _seats[n - 1];
 
-    private EventData SeatData(Seat s) => new()
-    {
-        number = s.Number,
-        spot = s.Number,
-        player = s.Player!.Info,
-        glass = s.Player.Chips,
-        played = s.Player.Played,
-    };
+    internal IReadOnlyList<(int Seat, HandCard Card)> Trick => _trick;
+    internal long Move => _move;
+    /// <summary>The single trump on offer, its owner, and whether his partner is now to answer it.</summary>
+    internal HandCard? ExchangeCard => _exchangeCard;
+    internal int ExchangeSeat => _exchangeSeat;
+    internal bool ExchangeAnswering => _exchangeAnswering;
+
+    /// <summary>The sides both of whose seats were dealt no queen.</summary>
+    internal IEnumerable<int> NoQueenSides() => new[] { 1, 2 }.Where(side => S(side).DealtNoQueens && S(side + 2).DealtNoQueens);
 
     // ---------------------------------------------------------------- entering and seats
 
@@ -121,8 +105,7 @@ public sealed partial class Table
         if (!_members.Contains(session))
         {
             _members.Add(session);
-            foreach (var m in _members)
-                if (m != session) m.Send("gameEnteredG", new EventData { player = session.Player.Info });
+            _news.Entered(session);
         }
         _emptySince = null;
         session.Table = this;
@@ -139,23 +122,23 @@ public sealed partial class Table
         if (!_members.Contains(session)) return Refusals.NotAtTable;
         if (IsSeated(session) || HasPerson(session.Player))
         {
-            session.Send("secondSpotSeizedP", new EventData { number = spot });
+            _news.AlreadySeated(session, spot);
             return null;
         }
         if (_host.SeatedElsewhere(session.Player, this))
         {
-            session.Send("secondSpotSeizedP", new EventData { number = spot });
+            _news.AlreadySeated(session, spot);
             return Refusals.SeatedElsewhere;
         }
         var seat = S(spot);
         if (!seat.IsEmpty)
         {
-            session.Send("spotNotSeizedP", new EventData { number = spot });
+            _news.SeatDenied(session, spot);
             return null;
         }
         if (session.Player.Chips < Stake)
         {
-            session.Send("spotNotSeizedP", new EventData { number = spot });
+            _news.SeatDenied(session, spot);
             return Refusals.NoChips;
         }
         seat.Player = session.Player;
@@ -169,26 +152,16 @@ public sealed partial class Table
 
     private void Seated(Seat seat, Session? person)
     {
-        ToTable("spotSeizedG", SeatData(seat));
-        person?.Send("spotSeizedP", new EventData { number = seat.Number, spot = seat.Number });
-        foreach (var s in _seats)
-            if (s != seat && s.IsPerson) s.Session?.Send("spotSeizedS", new EventData { number = seat.Number, spot = seat.Number });
-        _host.ToLobby(WireEvent.Of("spotSeizedA", new EventData { game = Id, spot = seat.Number }));
+        _news.Seated(seat, person);
         if (Phase == Phase.Confirming) BackToSeating();
     }
 
     private void Release(Seat seat, bool outed)
     {
-        var session = seat.Session;
-        var n = seat.Number;
-        if (outed) ToTable("spotOutedG", new EventData { number = n, spot = n });
-        if (seat.IsPerson) session?.Send("spotReleasedP", new EventData { number = n, spot = n });
+        var person = seat.IsPerson ? seat.Session : null;
         if (seat.IsBot) _host.ReturnBot(seat.Player!);
         seat.Clear();
-        ToTable("spotReleasedG", new EventData { number = n, spot = n });
-        ToTable("seizeSpotAbilityP", new EventData { number = n, spot = n });
-        _host.ToLobby(WireEvent.Of("spotReleasedA", new EventData { game = Id, spot = n }));
-        _host.ToLobby(WireEvent.Of("seizeGameAbilityP", new EventData { game = Id, spot = n }));
+        _news.Released(seat.Number, person, outed);
         if (Phase == Phase.Confirming) BackToSeating();
     }
 
@@ -205,7 +178,7 @@ public sealed partial class Table
         var seat = SeatOf(session);
         if (Phase != Phase.Confirming || seat.Confirmed) return Refusals.NotNow;
         seat.Confirmed = true;
-        ToTable("spotConfirmedG", new EventData { spot = seat.Number });
+        _news.Confirmed(seat.Number);
         Run(now);
         return null;
     }
@@ -243,7 +216,7 @@ public sealed partial class Table
     {
         _members.Remove(session);
         session.Table = null;
-        ToTable("gameLeavedG", new EventData { player = session.Player.Info });
+        _news.Left(session);
     }
 
     /// <summary>A table with no seated person closes once only bots or nobody is left at it.</summary>
@@ -263,11 +236,8 @@ public sealed partial class Table
             if (s.IsBot) _host.ReturnBot(s.Player!);
             s.Clear();
         }
-        foreach (var m in _members)
-        {
-            m.Send("enterSelectorP");
-            m.Table = null;
-        }
+        _news.Closing();
+        foreach (var m in _members) m.Table = null;
         _members.Clear();
         _host.Closed(this);
     }
@@ -276,7 +246,7 @@ public sealed partial class Table
     {
         if (!IsSeated(session)) return Refusals.NotSeated;
         if (text.Length == 0) return null;
-        ToTable("messageSentG", new EventData { spot = SeatOf(session).Number, text = text });
+        _news.Said(SeatOf(session).Number, text);
         return null;
     }
 
@@ -337,7 +307,7 @@ public sealed partial class Table
                 foreach (var s in _seats.Where(s => s.IsBot && !s.Confirmed))
                 {
                     s.Confirmed = true;
-                    ToTable("spotConfirmedG", new EventData { spot = s.Number });
+                    _news.Confirmed(s.Number);
                     return true;
                 }
                 if (_seats.All(s => s.Confirmed))
@@ -395,10 +365,11 @@ public sealed partial class Table
         (S(seat).IsBot && now >= _botDue) || now >= _deadline;
 
     /// <summary>Whole seconds of the shuffle or cut limit still left, never below zero.</summary>
-    private int SecondsLeft(DateTimeOffset now) =>
+    internal int SecondsLeft(DateTimeOffset now) =>
         _deadline is DateTimeOffset d ? Math.Max(0, Seconds(d - _settings.Grace - now)) : 0;
 
-    private int ExchangeSecondsLeft(DateTimeOffset now) =>
+    /// <summary>Whole seconds to the deadline of a move or an exchange, never below zero.</summary>
+    internal int SecondsToDeadline(DateTimeOffset now) =>
         _deadline is DateTimeOffset d ? Math.Max(0, Seconds(d - now)) : 0;
 
     private BotAnswer? BotAsk(BotQuestion question, Seat seat) => _settings.Bots.Ask(question, ViewOf(seat.Number));
@@ -420,13 +391,7 @@ public sealed partial class Table
         s.IsBot ? 0 : s.Session is null ? 600 : Math.Max(0, (int)(now - s.Session.LastSeen).TotalSeconds);
 
     /// <summary>Connection ages for the seats, and each person's own.</summary>
-    public void SendTimes(DateTimeOffset now)
-    {
-        foreach (var s in _seats)
-            if (!s.IsEmpty) ToTable("spotTimedP", new EventData { number = s.Number, time = SpotTime(s, now) });
-        foreach (var m in _members)
-            m.Send("profileTimedP", new EventData { time = Math.Max(0, (int)(now - m.LastSeen).TotalSeconds) });
-    }
+    public void SendTimes(DateTimeOffset now) => _news.Times(now);
 
     // ---------------------------------------------------------------- game and rounds
 
@@ -434,11 +399,8 @@ public sealed partial class Table
     {
         Phase = Phase.Confirming;
         _deadline = now + _settings.ConfirmLimit + _settings.Grace;
-        foreach (var s in _seats)
-        {
-            s.Confirmed = false;
-            if (s.IsPerson) s.Session?.Send("confirmSpotAbilityP", new EventData { spot = s.Number });
-        }
+        foreach (var s in _seats) s.Confirmed = false;
+        _news.ConfirmAsked();
     }
 
     private void StartGame(DateTimeOffset now)
@@ -449,9 +411,7 @@ public sealed partial class Table
         Dealer = _firstGame ? _random.Next(1, 5) : Scoring.Next(Dealer);
         _firstGame = false;
         _firstRoundOfGame = true;
-        ToTable("gameStartedG", new EventData { total1 = 0, total2 = 0 });
-        ToSeated("gameStartedS");
-        ToSeated("gameStartedP");
+        _news.GameStarted();
         StartRound(now, nextDealer: false);
     }
 
@@ -476,10 +436,7 @@ public sealed partial class Table
         TrickNumber = 0;
         Phase = Phase.Shuffle;
         Wait(now, _settings.ShuffleLimit + _settings.Grace);
-        ToTable("roundStartedG", new EventData { spot = Dealer, time = Seconds(_settings.ShuffleLimit) });
-        ToSeated("roundStartedS", new EventData { spot = Dealer });
-        if (GameStake != Stake) ToSeated("stakeRaisedP", new EventData { stake = GameStake });
-        ToSeat(Dealer, "shuffleCardsAbilityP");
+        _news.RoundStarted(Dealer, Seconds(_settings.ShuffleLimit));
     }
 
     public string? GiveShift(Session session, int shuffle, DateTimeOffset now)
@@ -510,13 +467,12 @@ public sealed partial class Table
         _gathered.Clear();
         _firstRoundOfGame = false;
         // The dealer's countdown on every screen stops at what was left of it.
-        ToTable("moveTimedG", new EventData { spot = Dealer, time = SecondsLeft(now) });
-        ToTable("giveCardsAbilityG", new EventData { spot = Dealer });
+        _news.Answered(Dealer, SecondsLeft(now));
+        _news.Shuffled(Dealer);
         var cutter = Scoring.Previous(Dealer);
         Phase = Phase.Cut;
         Wait(now, _settings.ShuffleLimit + _settings.Grace);
-        ToTable("shiftGivenG", new EventData { spot = cutter, time = Seconds(_settings.ShuffleLimit) });
-        ToSeat(cutter, "shiftDeckAbilityP");
+        _news.CutAsked(cutter, Seconds(_settings.ShuffleLimit));
     }
 
     public string? ShiftDeck(Session session, int shift, DateTimeOffset now)
@@ -535,14 +491,14 @@ public sealed partial class Table
             var k = _random.Next(1, _deck.Count);
             _deck = _deck.Skip(k).Concat(_deck.Take(k)).ToList();
         }
-        ToTable("moveTimedG", new EventData { spot = Scoring.Previous(Dealer), time = SecondsLeft(now) });
-        ToTable("deckShiftedG", new EventData { spot = Scoring.Previous(Dealer) });
+        var cutter = Scoring.Previous(Dealer);
+        _news.Answered(cutter, SecondsLeft(now));
+        _news.DeckCut(cutter);
         Deal(now);
     }
 
     private void Deal(DateTimeOffset now)
     {
-        ToTable("cardsGivenG");
         var ids = new HashSet<int>();
         while (ids.Count < _deck.Count) ids.Add(_random.Next(1, 1_000_000));
         var idList = ids.ToList();
@@ -568,20 +524,7 @@ public sealed partial class Table
                 s.Hand.Add(new HandCard(sorted[place - 1], idList[k++], place));
             s.DealtNoQueens = s.Hand.All(h => h.Face.Rank != Card.Queen);
         }
-        foreach (var s in _seats)
-            foreach (var h in s.Hand)
-            {
-                ToSeat(s.Number, "cardGivenP", new EventData { number = h.Place, deck = h.Face.Deck, card = h.Id });
-                ToTable("cardGivenG", new EventData { spot = s.Number, number = h.Place });
-            }
-        foreach (var s in _seats)
-            ToSeat(s.Number, s.DealtNoQueens ? "noLadiesGivenP" : "hasLadiesGivenP", new EventData { spot = s.Number });
-        for (var side = 1; side <= 2; side++)
-            if (S(side).DealtNoQueens && S(side + 2).DealtNoQueens)
-                ToTable("noLadiesBothG", new EventData { spot = side });
-        foreach (var s in _seats)
-            if (s.IsPerson)
-                ToSeat(s.Number, "raiseStakeAbilityS", new EventData { bonus = 0, doubleTime = 0, rating = RaiseRating(s) });
+        _news.Dealt();
         var leader = Scoring.Next(Dealer);
         for (var i = 0; i < 4; i++)
         {
@@ -597,7 +540,7 @@ public sealed partial class Table
         NextExchange(now);
     }
 
-    private int RaiseRating(Seat s) => s.Player!.Chips - GameStake - MinRaise;
+    internal int RaiseRating(Seat s) => s.Player!.Chips - GameStake - MinRaise;
 
     private HandCard? SingleTrump(Seat s)
     {
@@ -619,9 +562,7 @@ public sealed partial class Table
             _exchangeSeat = seat;
             _exchangeCard = single;
             Wait(now, _settings.MoveLimit);
-            // The seat's countdown tells everyone who decides, and its stop that the decision is taken.
-            ToTable("moveDefinedG", new EventData { spot = seat, time = Seconds(_settings.MoveLimit) });
-            ToSeat(seat, "singleTrumpGivenP", new EventData { deck = single.Face.Deck, card = single.Id, number = single.Place });
+            _news.SingleTrump(seat, single, Seconds(_settings.MoveLimit));
             BotForesee(BotQuestion.PutOut, S(seat));
             return;
         }
@@ -671,7 +612,7 @@ public sealed partial class Table
 
     private void PutOut(int answer, DateTimeOffset now)
     {
-        ToTable("moveTimedG", new EventData { spot = _exchangeSeat, time = ExchangeSecondsLeft(now) });
+        _news.Answered(_exchangeSeat, SecondsToDeadline(now));
         _exchanges.Add(new Exchanged(_exchangeSeat, answer == 1, _exchangeCard!.Face, null, answer != 1));
         if (answer != 1)
         {
@@ -682,14 +623,8 @@ public sealed partial class Table
         seat.Hand.Remove(_exchangeCard!);
         _exchangeAnswering = true;
         Wait(now, _settings.MoveLimit);
-        ToTable("exchangeOutG", new EventData { spot = seat.Number });
         var partner = S(Scoring.Partner(seat.Number));
-        ToTable("moveDefinedG", new EventData { spot = partner.Number, time = Seconds(_settings.MoveLimit) });
-        ToSeat(partner.Number, "exchangeOutP", new EventData
-        {
-            spot = seat.Number,
-            cards = partner.Hand.Select(h => new CardInfo(h.Id, h.Place, h.Face.Deck)).ToArray(),
-        });
+        _news.PutOut(seat.Number, partner, Seconds(_settings.MoveLimit));
         BotForesee(BotQuestion.GiveIn, partner);
     }
 
@@ -715,8 +650,8 @@ public sealed partial class Table
         var owner = S(_exchangeSeat);
         var partner = S(Scoring.Partner(_exchangeSeat));
         var trump = _exchangeCard!;
-        ToTable("moveTimedG", new EventData { spot = partner.Number, time = ExchangeSecondsLeft(now) });
-        ToTable("exchangeInG", new EventData { exchangeSpot = owner.Number, spot = partner.Number });
+        _news.Answered(partner.Number, SecondsToDeadline(now));
+        _news.TakenIn(owner.Number, partner.Number);
         _exchanges[^1] = _exchanges[^1] with { Answered = true };
         if (answer == 1 && given is not null)
         {
@@ -726,13 +661,13 @@ public sealed partial class Table
             var toPartner = new HandCard(trump.Face, trump.Id, given.Place);
             owner.Hand.Add(toOwner);
             partner.Hand.Add(toPartner);
-            ToSeat(owner.Number, "cardGivenP", new EventData { number = toOwner.Place, deck = toOwner.Face.Deck, card = toOwner.Id });
-            ToSeat(partner.Number, "cardGivenP", new EventData { number = toPartner.Place, deck = toPartner.Face.Deck, card = toPartner.Id });
+            _news.CardGiven(owner.Number, toOwner);
+            _news.CardGiven(partner.Number, toPartner);
         }
         else
         {
             owner.Hand.Add(trump);
-            ToSeat(owner.Number, "cardGivenP", new EventData { number = trump.Place, deck = trump.Face.Deck, card = trump.Id });
+            _news.CardGiven(owner.Number, trump);
         }
         owner.Hand.Sort((a, b) => a.Place.CompareTo(b.Place));
         partner.Hand.Sort((a, b) => a.Place.CompareTo(b.Place));
@@ -741,7 +676,7 @@ public sealed partial class Table
 
     // ---------------------------------------------------------------- declarations and raises
 
-    private bool BeforeFirstTrick => Phase == Phase.Exchange || (Phase == Phase.Play && TrickNumber == 1);
+    internal bool BeforeFirstTrick => Phase == Phase.Exchange || (Phase == Phase.Play && TrickNumber == 1);
 
     public string? NoLadies(Session session, DateTimeOffset now)
     {
@@ -756,7 +691,7 @@ public sealed partial class Table
 
     private void DeclareNoLadies(Seat seat, DateTimeOffset now)
     {
-        ToTable("noLadiesG", new EventData { spot = seat.Number });
+        _news.NoLadies(seat.Number);
         _gathered.Clear();
         StartRound(now, nextDealer: false);
     }
@@ -775,10 +710,7 @@ public sealed partial class Table
         if (seat.Player!.Chips < GameStake + glass) return Refusals.NoChips;
         seat.Raised = true;
         GameStake += glass;
-        ToSeated("stakeRaisedP", new EventData { stake = GameStake, spot = seat.Number });
-        var partner = S(Scoring.Partner(seat.Number));
-        if (partner.IsPerson && !partner.Raised)
-            ToSeat(partner.Number, "partnerRaisedP", new EventData { bonus = 0, doubleTime = 0, rating = RaiseRating(partner), spot = seat.Number });
+        _news.StakeRaised(seat, S(Scoring.Partner(seat.Number)));
         return null;
     }
 
@@ -797,16 +729,17 @@ public sealed partial class Table
         _moveStarted = now;
         _move++;
         Wait(now, _settings.MoveLimit);
-        ToTable("moveDefinedG", new EventData { spot = ToMove, time = Seconds(_settings.MoveLimit) });
         var seat = S(ToMove);
-        ToSeat(ToMove, "moveDefinedP", new EventData { spot = ToMove });
+        _news.MoveAsked(seat, Seconds(_settings.MoveLimit));
         BotForesee(BotQuestion.Card, seat);
-        if (!seat.IsPerson || seat.Session is null) return;
-        var hand = seat.Hand.Select(h => h.Face).ToList();
+    }
+
+    /// <summary>Each card of the mover's hand, and whether he may play it on the trick as it stands.</summary>
+    internal IEnumerable<(HandCard Card, bool Legal)> Playable(Seat mover)
+    {
+        var hand = mover.Hand.Select(h => h.Face).ToList();
         var trick = _trick.Select(t => t.Card.Face).ToList();
-        foreach (var h in seat.Hand)
-            seat.Session.Send(Play.IsLegal(hand, trick, h.Face) ? "putCardAbilityP" : "notPutCardAbilityP", new EventData { number = h.Place });
-        seat.Session.OfferMove(Id, _move);
+        foreach (var h in mover.Hand) yield return (h, Play.IsLegal(hand, trick, h.Face));
     }
 
     public string? PutCard(Session session, int card, DateTimeOffset now)
@@ -827,9 +760,8 @@ public sealed partial class Table
         seat.Hand.Remove(h);
         _trick.Add((seat.Number, h));
         _played.Add(new PlayedCard(seat.Number, h.Face));
-        ToTable("cardMovedG", new EventData { position = _trick.Count, spot = seat.Number, deck = h.Face.Deck, card = h.Id });
         var left = _settings.MoveLimit - (now - _moveStarted);
-        ToTable("moveTimedG", new EventData { spot = seat.Number, time = Math.Max(0, Seconds(left)) });
+        _news.CardPlayed(seat.Number, h, _trick.Count, Math.Max(0, Seconds(left)));
         if (_trick.Count < 4)
         {
             ToMove = Scoring.Next(seat.Number);
@@ -844,7 +776,7 @@ public sealed partial class Table
         RoundPoints[side] += Play.Points(_trick.Select(t => t.Card.Face));
         _gathered.AddRange(_trick.Select(t => t.Card.Face));
         TrickTaken?.Invoke(_trick.Select(t => (t.Seat, t.Card.Face)).ToList(), winner);
-        ToTable("trickScoredG", new EventData { spot = winner, mount = w.Tricks, number = TrickNumber });
+        _news.TrickTaken(winner, w.Tricks, TrickNumber);
         _trick.Clear();
         // Past the first trick nobody may declare or raise.
         _toDeclare.Clear();
@@ -853,23 +785,11 @@ public sealed partial class Table
             EndRound(now);
             return;
         }
-        ToTable("hookDefinedG", new EventData { spot = winner });
+        _news.Leads(winner);
         ToMove = winner;
         TrickNumber++;
         BeginMove(now);
     }
-
-    private EventData RoundData(int total1, int total2) => new()
-    {
-        player1 = S(1).Player?.Info,
-        player2 = S(3).Player?.Info,
-        player3 = S(2).Player?.Info,
-        player4 = S(4).Player?.Info,
-        score1 = RoundPoints[0],
-        score2 = RoundPoints[1],
-        total1 = total1,
-        total2 = total2,
-    };
 
     private void EndRound(DateTimeOffset now)
     {
@@ -878,11 +798,7 @@ public sealed partial class Table
         Totals[0] += r.Points1;
         Totals[1] += r.Points2;
         RoundEnded?.Invoke(RoundPoints[0], RoundPoints[1]);
-        ToTable("roundScoredG", RoundData(r.Points1, r.Points2));
-        if (r.Egg) ToTable("gameEggedG");
-        ToTable("roundLostG", new EventData { total1 = Totals[0], total2 = Totals[1] });
-        ToTable("roundStoppedG");
-        ToSeated("roundStoppedS");
+        _news.RoundScored(r.Points1, r.Points2, r.Egg);
         var winner = Scoring.GameWinner(Totals[0], Totals[1]);
         if (winner != 0)
         {
@@ -898,14 +814,9 @@ public sealed partial class Table
         if (!IsSeated(session)) return Refusals.NotSeated;
         if (!GameRunning) return Refusals.NotNow;
         var seat = SeatOf(session);
-        var side = Scoring.SideOf(seat.Number);
-        ToTable("roundScoredG", RoundData(side == 1 ? -1 : 0, side == 2 ? -1 : 0));
-        ToTable("roundLostG", new EventData { total1 = Totals[0], total2 = Totals[1] });
-        ToTable("roundStoppedG");
-        ToSeated("roundStoppedS");
-        ToTable("gameGivenG", new EventData { spot = seat.Number });
+        _news.GameGiven(seat.Number);
         seat.LeavesAfterGame = true;
-        FinishGame(3 - side, now);
+        FinishGame(3 - Scoring.SideOf(seat.Number), now);
         // The one who gave up wanted out: he leaves the table at once.
         Release(seat, outed: false);
         RemoveMember(session);
@@ -919,16 +830,7 @@ public sealed partial class Table
         var balances = _seats.Select(s => s.Player!.Chips).ToArray();
         var delta = Scoring.Settle(winner, GameStake, balances);
         _host.Settle(_seats.Select(s => new ChipChange(s.Player!, delta[s.Number - 1], true)).ToList());
-        foreach (var s in _seats)
-        {
-            var won = Scoring.SideOf(s.Number) == winner;
-            ToTable(won ? "stakeWonG" : "stakeLostG", new EventData { spot = s.Number, glass = s.Player!.Chips });
-            ToSeat(s.Number, won ? "stakeWonP" : "stakeLostP", new EventData { glass = s.Player.Chips, spot = s.Number });
-        }
-        ToTable("ratingChangedG");
-        ToSeated("respectPowerChangedP");
-        ToTable("gameCompletedG");
-        ToSeated("gameCompletedS");
+        _news.GameSettled(winner);
         GameEnded?.Invoke(winner);
         Phase = Phase.GamePause;
         _deadline = now + _settings.RoundPause;

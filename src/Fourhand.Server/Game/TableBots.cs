@@ -23,7 +23,7 @@ public sealed partial class Table
             Played = [.. _played],
             Exchanges = _exchanges.Select(e => Seen(e, seat)).ToArray(),
             DealtNoQueens = s.DealtNoQueens,
-            NoQueenSides = new[] { 1, 2 }.Where(side => S(side).DealtNoQueens && S(side + 2).DealtNoQueens).ToArray(),
+            NoQueenSides = NoQueenSides().ToArray(),
             Total1 = Totals[0],
             Total2 = Totals[1],
             Multiplier = Multiplier,
