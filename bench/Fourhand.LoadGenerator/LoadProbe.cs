@@ -7,22 +7,20 @@ using Fourhand.Benchmarks.Probes;
 namespace Fourhand.LoadGenerator;
 
 /// <summary>
-/// The load generator, in a process of its own: lobby clients poll at 2 Hz as the desktop client does,
-/// while player clients each sit at a table with three bots and play it (confirm, shuffle, cut, a legal
-/// card every turn), polling at the same rate. Clients are spread over the given servers in turn, so the
+/// The load generator, in processes of its own (--processes, one per 2,000 clients by default: see LoadWorker):
+/// lobby clients poll at 2 Hz as the desktop client does, while player clients each sit at a table with three
+/// bots and play it (confirm, shuffle, cut, a legal card every turn), polling at the same rate. Clients are
+/// spread over the given servers in turn, so the
 /// same run measures one server, one silo or three silos behind their own ports. Reports the round trip
 /// of every request (p50, p99, max) and, for the server processes it knows, the CPU time per request.
 /// Run: dotnet run -c Release --project bench/Fourhand.LoadGenerator -- [--clients N] [--tables N]
-///      [--seconds S] [--servers URL,URL,...] [--pids PID,PID,...] [--silos N [--nginx]] [--burst RATE]
+///      [--seconds S] [--servers URL,URL,...] [--pids PID,PID,...] [--silos N [--nginx]] [--processes N] [--burst RATE]
 /// Without --servers it starts one server process of its own with a fresh database file; with --silos a cluster
 /// of its own (a Redis, N silos, and with --nginx the shipped nginx configuration in front). --burst measures
 /// new players arriving at RATE a second instead (see BurstProbe).
 /// </summary>
 internal static class LoadProbe
 {
-    private const string Profile = """{"response":[[{"uid":1,"first_name":"Нагрузка","last_name":""}],[-1]]}""";
-    private static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(500);
-
     public static async Task<int> Run(string[] args)
     {
         var clients = Option(args, "--clients", 8000);
@@ -57,59 +55,84 @@ internal static class LoadProbe
                 return await SaturationProbe.Run(servers[0], pids[0], int.Parse(saturate, CultureInfo.InvariantCulture), seconds);
             if (Text(args, "--burst") is { } burst)
                 return await BurstProbe.Run(servers, pids, int.Parse(burst, CultureInfo.InvariantCulture), seconds, label);
-            using var http = new HttpClient(new SocketsHttpHandler
-            {
-                MaxConnectionsPerServer = clients + tables,
-                PooledConnectionIdleTimeout = TimeSpan.FromMinutes(10),
-            }) { Timeout = TimeSpan.FromSeconds(30) };
-            var all = new List<Client>(clients + tables);
-            for (var i = 0; i < clients + tables; i++) all.Add(new Client(http, servers[i % servers.Length], "load" + i.ToString(CultureInfo.InvariantCulture), i < tables));
-            await Parallel.ForEachAsync(all, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (c, _) => await c.Open());
-            foreach (var c in all.Where(c => c.Plays)) await c.SitDown();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"// {clients} lobby clients and {tables} tables on {servers.Length} server(s); warming up"));
-
-            var stop = new CancellationTokenSource();
-            var measuring = 0;
-            var start = Stopwatch.GetTimestamp();
-            var loops = all.Select((c, i) => c.Loop(start, TimeSpan.FromTicks(Interval.Ticks * i / all.Count), () => Volatile.Read(ref measuring) == 1, stop.Token)).ToList();
-            await Task.Delay(TimeSpan.FromSeconds(10));
-            var siloUrls = cluster?.Silos.ToArray() ?? servers;
-            var crossed0 = await Crossed(http, siloUrls);
-            var cpu0 = pids.Sum(Cpu);
-            var balancer0 = cluster?.BalancerPids().Sum(Cpu) ?? 0;
-            var self0 = Process.GetCurrentProcess().TotalProcessorTime;
-            var t0 = Stopwatch.GetTimestamp();
-            Volatile.Write(ref measuring, 1);
-            await Task.Delay(TimeSpan.FromSeconds(seconds));
-            Volatile.Write(ref measuring, 0);
-            var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            var cpu = pids.Sum(Cpu) - cpu0;
-            var balancer = (cluster?.BalancerPids().Sum(Cpu) ?? 0) - balancer0;
-            var crossed1 = await Crossed(http, siloUrls);
-            var (crossed, counted) = (crossed1.Crossed - crossed0.Crossed, crossed1.All - crossed0.All);
-            var self = (Process.GetCurrentProcess().TotalProcessorTime - self0).TotalSeconds;
-            await stop.CancelAsync();
-            await Task.WhenAll(loops);
-
-            var latencies = all.SelectMany(c => c.Latencies).Order().ToArray();
-            var requests = latencies.Length;
-            var errors = all.Sum(c => c.Errors);
-            var moves = all.Sum(c => c.Moves);
-            var inv = CultureInfo.InvariantCulture;
-            var crossText = counted > 0 ? string.Create(inv, $"{100.0 * crossed / counted:F1}% of session requests crossed a silo; ") : "";
-            var nginxText = cluster?.Balancer is null ? "" : string.Create(inv, $"nginx CPU {balancer * 1e6 / Math.Max(1, requests):F0} µs per request; ");
-            Console.WriteLine(string.Create(inv, $"load: {clients} clients + {tables} tables, {label}, {seconds} s: {requests / elapsed:F0} req/s, ")
-                + Summary(latencies, errors) + string.Create(inv, $", cards sent {moves}; ")
-                + CpuText(pids.Length, cpu, elapsed, requests) + nginxText + crossText
-                + string.Create(inv, $"generator CPU {self / elapsed:F2} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
-            return errors == 0 ? 0 : 1;
+            return await Mixed(servers, pids, cluster, clients, tables, seconds, Option(args, "--processes", (clients + tables + 1999) / 2000), label);
         }
         finally
         {
             own?.Dispose();
             cluster?.Dispose();
             if (folder.Length > 0) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The mixed load over worker processes: 10 s of warming up, then the measured seconds.</summary>
+    private static async Task<int> Mixed(string[] servers, int[] pids, LocalCluster? cluster, int clients, int tables, int seconds, int processes, string label)
+    {
+        var total = clients + tables;
+        var inv = CultureInfo.InvariantCulture;
+        var workers = new List<Process>();
+        try
+        {
+            for (var w = 0; w < processes; w++)
+            {
+                int Share(int n) => n * (w + 1) / processes - n * w / processes;
+                var first = clients * w / processes + tables * w / processes;
+                workers.Add(LoadWorker.StartSelf(["--worker", "--servers", string.Join(',', servers), "--first", first.ToString(inv),
+                    "--lobby", Share(clients).ToString(inv), "--tables", Share(tables).ToString(inv), "--total", total.ToString(inv)], redirect: true));
+            }
+            foreach (var w in workers)
+                if (await w.StandardOutput.ReadLineAsync() != "ready") throw new InvalidOperationException("a load worker did not start its clients");
+            Console.WriteLine(string.Create(inv, $"// {clients} lobby clients and {tables} tables on {servers.Length} server(s) from {processes} processes; warming up"));
+            await Task.Delay(TimeSpan.FromSeconds(10));
+
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            var siloUrls = cluster?.Silos.ToArray() ?? servers;
+            var crossed0 = await Crossed(http, siloUrls);
+            var cpu0 = pids.Sum(Cpu);
+            var balancer0 = cluster?.BalancerPids().Sum(Cpu) ?? 0;
+            var t0 = Stopwatch.GetTimestamp();
+            foreach (var w in workers) await w.StandardInput.WriteLineAsync("measure");
+            await Task.Delay(TimeSpan.FromSeconds(seconds));
+            foreach (var w in workers) await w.StandardInput.WriteLineAsync("stop");
+            var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            var cpu = pids.Sum(Cpu) - cpu0;
+            var balancer = (cluster?.BalancerPids().Sum(Cpu) ?? 0) - balancer0;
+            var crossed1 = await Crossed(http, siloUrls);
+            var (crossed, counted) = (crossed1.Crossed - crossed0.Crossed, crossed1.All - crossed0.All);
+
+            var latencies = new List<double>();
+            int errors = 0, moves = 0;
+            double pauses = 0, worstPause = 0, generator = 0;
+            foreach (var w in workers)
+            {
+                var result = (await w.StandardOutput.ReadLineAsync() ?? "").Split(' ');
+                if (result is not ["result", var e, var m, var p, var c]) throw new InvalidOperationException("a load worker gave no result");
+                errors += int.Parse(e, inv);
+                moves += int.Parse(m, inv);
+                var pause = double.Parse(p, inv);
+                pauses += pause;
+                worstPause = Math.Max(worstPause, pause);
+                generator += double.Parse(c, inv);
+                latencies.AddRange((await w.StandardOutput.ReadLineAsync() ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(l => double.Parse(l, inv)));
+            }
+            var sorted = latencies.Order().ToArray();
+            var requests = sorted.Length;
+            var crossText = counted > 0 ? string.Create(inv, $"{100.0 * crossed / counted:F1}% of session requests crossed a silo; ") : "";
+            var nginxText = cluster?.Balancer is null ? "" : string.Create(inv, $"nginx CPU {balancer * 1e6 / Math.Max(1, requests):F0} µs per request; ");
+            Console.WriteLine(string.Create(inv, $"load: {clients} clients + {tables} tables, {label}, {seconds} s: {requests / elapsed:F0} req/s, ")
+                + Summary(sorted, errors) + string.Create(inv, $", cards sent {moves}; ")
+                + CpuText(pids.Length, cpu, elapsed, requests) + nginxText + crossText
+                + string.Create(inv, $"generator {processes} processes, CPU {generator / elapsed:F2} cores, collector pauses {pauses / elapsed / processes:F0} ms/s each ({worstPause / elapsed:F0} in the worst); ")
+                + string.Create(inv, $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+            return errors == 0 ? 0 : 1;
+        }
+        finally
+        {
+            foreach (var w in workers)
+            {
+                if (!w.HasExited) w.Kill(true);
+                w.Dispose();
+            }
         }
     }
 
@@ -178,120 +201,5 @@ internal static class LoadProbe
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    /// <summary>One simulated client: a session, and for a player his table, his hand and the answer he owes.</summary>
-    private sealed class Client(HttpClient http, string server, string device, bool plays)
-    {
-        private readonly Dictionary<int, int> _hand = new();
-        private readonly Queue<string> _owed = new();
-        private string _session = "";
-        private string _player = "";
-        private string _game = "";
-        private int _r;
-
-        public bool Plays => plays;
-        public List<double> Latencies { get; } = new();
-        public int Errors { get; private set; }
-        public int Moves { get; private set; }
-
-        public async Task Open()
-        {
-            var events = await Get($"/index.mobile.php?p={device}&api_result={Uri.EscapeDataString(Profile)}", record: false);
-            Read(events);
-        }
-
-        public async Task SitDown()
-        {
-            Read(await Act("action=createGame&variant=1&stake=10&isPrivate=0&password=", record: false));
-            Read(await Act("action=enterGame&password=", record: false));
-            Read(await Act("action=seizeSpot&spot=1", record: false));
-        }
-
-        public async Task Loop(long start, TimeSpan offset, Func<bool> measuring, CancellationToken stop)
-        {
-            for (var next = offset; !stop.IsCancellationRequested; next += Interval)
-            {
-                var wait = next - Stopwatch.GetElapsedTime(start);
-                if (wait > TimeSpan.Zero)
-                {
-                    try
-                    {
-                        await Task.Delay(wait, stop);
-                    }
-                    catch (OperationCanceledException)
-                    {
-                        return;
-                    }
-                }
-                var action = _owed.Count > 0 ? _owed.Dequeue() : "action=updateStatus";
-                Read(await Act(action, measuring()));
-            }
-        }
-
-        private Task<List<(string Name, JsonElement Data)>> Act(string action, bool record) =>
-            Get($"/action.php?{action}&session={_session}&player={_player}&game={_game}&r={_r++}.5", record);
-
-        private async Task<List<(string Name, JsonElement Data)>> Get(string pathAndQuery, bool record)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            byte[] body;
-            try
-            {
-                using var response = await http.GetAsync(new Uri(server + pathAndQuery));
-                body = await response.Content.ReadAsByteArrayAsync();
-                if (!response.IsSuccessStatusCode) body = [];
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-            {
-                body = [];
-            }
-            if (record)
-            {
-                Latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                if (body.Length == 0) Errors++;
-            }
-            if (body.Length == 0) return [];
-            // Lobby clients need not read their answers; players do, to know what to answer.
-            if (!plays && _session.Length > 0) return [];
-            using var doc = JsonDocument.Parse(body);
-            return doc.RootElement.EnumerateArray()
-                .Select(e => (e.GetProperty("event1").GetString() ?? "", e.TryGetProperty("data", out var d) ? d.Clone() : default))
-                .ToList();
-        }
-
-        private void Read(List<(string Name, JsonElement Data)> events)
-        {
-            int? playable = null;
-            foreach (var (name, data) in events)
-            {
-                switch (name)
-                {
-                    case "selectorEnteredP":
-                        _session = Str(data, "sessionId");
-                        _player = Str(data, "playerId");
-                        break;
-                    case "gameCreatedP":
-                        _game = Int(data, "game").ToString(CultureInfo.InvariantCulture);
-                        break;
-                    case "confirmSpotAbilityP": _owed.Enqueue("action=confirmSpot"); break;
-                    case "shuffleCardsAbilityP": _owed.Enqueue("action=giveShift&shuffle=1"); break;
-                    case "shiftDeckAbilityP": _owed.Enqueue("action=shiftDeck&shift=1"); break;
-                    case "cardGivenP": _hand[Int(data, "number")] = Int(data, "card"); break;
-                    case "putCardAbilityP": playable ??= Int(data, "number"); break;
-                }
-            }
-            if (playable is { } place && _hand.Remove(place, out var card))
-            {
-                _owed.Enqueue("action=putCard&card=" + card.ToString(CultureInfo.InvariantCulture));
-                Moves++;
-            }
-        }
-
-        private static string Str(JsonElement e, string member) =>
-            e.ValueKind == JsonValueKind.Object && e.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
-
-        private static int Int(JsonElement e, string member) =>
-            e.ValueKind == JsonValueKind.Object && e.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : 0;
     }
 }

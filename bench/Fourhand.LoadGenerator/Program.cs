@@ -1,8 +1,11 @@
 using Fourhand.LoadGenerator;
 
-// dotnet run -c Release --project bench/Fourhand.LoadGenerator -- [--clients N] [--tables N] [--seconds S] [--servers URL,...] [--pids PID,...]
+// dotnet run -c Release --project bench/Fourhand.LoadGenerator -- [--clients N] [--tables N] [--seconds S] [--servers URL,...] [--pids PID,...] [--processes N]
 //     [--silos N [--nginx]] [--burst RATE]
 //     [--saturate CONNECTIONS]
-return args is ["--bare-kestrel", var port]
-    ? await SaturationProbe.Bare(int.Parse(port, System.Globalization.CultureInfo.InvariantCulture))
-    : await LoadProbe.Run(args);
+return args switch
+{
+    ["--bare-kestrel", var port] => await SaturationProbe.Bare(int.Parse(port, System.Globalization.CultureInfo.InvariantCulture)),
+    ["--worker", ..] => await LoadWorker.Run(args),
+    _ => await LoadProbe.Run(args),
+};

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Fourhand.LoadGenerator;
+
+/// <summary>
+/// A share of the mixed load in a process of its own (this program started again with --worker), so that no
+/// generator's collector pause or thread pool holds thousands of clients at once and is counted as the server's.
+/// Clients are numbered across all workers: client G talks to server G mod the servers and starts G/TOTAL of the
+/// interval into it, so the workers together spread evenly over the servers and over time. Its standard streams
+/// are the protocol: it writes "ready" once its clients poll, measures from a "measure" line to a "stop" line, then
+/// writes "result ERRORS MOVES GC-PAUSE-MS CPU-S" and a line of its round trips in milliseconds, and ends.
+/// </summary>
+internal static class LoadWorker
+{
+    public static async Task<int> Run(string[] args)
+    {
+        string Arg(string name) => args[Array.IndexOf(args, name) + 1];
+        int Number(string name) => int.Parse(Arg(name), CultureInfo.InvariantCulture);
+        var servers = Arg("--servers").Split(',');
+        var (first, lobby, tables, total) = (Number("--first"), Number("--lobby"), Number("--tables"), Number("--total"));
+        using var http = new HttpClient(new SocketsHttpHandler
+        {
+            MaxConnectionsPerServer = lobby + tables,
+            PooledConnectionIdleTimeout = TimeSpan.FromMinutes(10),
+        }) { Timeout = TimeSpan.FromSeconds(30) };
+        var all = Enumerable.Range(first, lobby + tables)
+            .Select(g => new LoadClient(http, servers[g % servers.Length], "load" + g.ToString(CultureInfo.InvariantCulture), g - first < tables))
+            .ToList();
+        await Parallel.ForEachAsync(all, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (c, _) => await c.Open());
+        foreach (var c in all.Where(c => c.Plays)) await c.SitDown();
+
+        var measuring = 0;
+        using var stop = new CancellationTokenSource();
+        var start = Stopwatch.GetTimestamp();
+        var loops = all.Select((c, i) => c.Loop(start, LoadClient.Interval * (first + i) / total, () => Volatile.Read(ref measuring) == 1, stop.Token)).ToList();
+        Console.WriteLine("ready");
+        if (await Console.In.ReadLineAsync() != "measure") return 2;
+        var pause0 = GC.GetTotalPauseDuration();
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        Volatile.Write(ref measuring, 1);
+        if (await Console.In.ReadLineAsync() != "stop") return 2;
+        Volatile.Write(ref measuring, 0);
+        var pause = GC.GetTotalPauseDuration() - pause0;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+        await stop.CancelAsync();
+        await Task.WhenAll(loops);
+
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"result {all.Sum(c => c.Errors)} {all.Sum(c => c.Moves)} {pause.TotalMilliseconds:F1} {cpu.TotalSeconds:F2}"));
+        var line = new StringBuilder();
+        foreach (var l in all.SelectMany(c => c.Latencies)) line.Append(l.ToString("F3", inv)).Append(' ');
+        Console.WriteLine(line.ToString());
+        return 0;
+    }
+
+    /// <summary>This program again, as a process of its own with <paramref name="args"/>, its standard streams ours to read and write.</summary>
+    public static Process StartSelf(IEnumerable<string> args, bool redirect)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardInput = redirect, RedirectStandardOutput = redirect };
+        // Started as "dotnet Fourhand.LoadGenerator.dll" the process is the host, which needs the program named.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(LoadWorker).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi) ?? throw new InvalidOperationException("the load generator could not start itself");
+    }
+}
