@@ -4,6 +4,7 @@ using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
+using Fourhand.Client;
 
 namespace Fourhand.Benchmarks;
 

@@ -4,6 +4,7 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Fourhand.Client.Replay;
 using Fourhand.Client.Engine;
+using Fourhand.Client;
 using Fourhand.EndToEnd.Tests;
 
 namespace Fourhand.Benchmarks;
@@ -37,7 +38,7 @@ public class ReplayBenchmark
     }
 
     [Benchmark]
-    public bool Replay_whole_game() => new Replayer(Recording.Parse(recording), new NoLog()).RunToEnd();
+    public bool Replay_whole_game() => new Replayer(Recording.Parse(recording), new NoLog(), SceneBuilder.Build).RunToEnd();
 
     private sealed class NoLog : ILog
     {

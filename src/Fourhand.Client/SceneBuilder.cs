@@ -27,6 +27,7 @@ public static class SceneBuilder
         scene.Layers.AddRange(LayerOrder);
         var roots = new SceneRoots(scene);
         SessionView.Build(roots);
+        roots.Transport.events = EventFactory.GetEvent;
         LobbyView.Build(roots);
         TableView.Build(roots);
         CardsView.Build(roots);

@@ -3,6 +3,7 @@ using Fourhand.Client.Replay;
 using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
 using Xunit.Abstractions;
+using Fourhand.Client;
 
 namespace Fourhand.EndToEnd.Tests;
 
@@ -32,7 +33,7 @@ public class ReplayTests(ITestOutputHelper output)
     private static (Replayer replay, List<string> sent) Replay(byte[] recording, Action<Scene>? change = null)
     {
         var sent = new List<string>();
-        var replay = new Replayer(Recording.Parse(recording), new NoLog(), p => p with { Http = new Listening(p.Http, sent) });
+        var replay = new Replayer(Recording.Parse(recording), new NoLog(), SceneBuilder.Build, p => p with { Http = new Listening(p.Http, sent) });
         change?.Invoke(replay.Scene);
         return (replay, sent);
     }

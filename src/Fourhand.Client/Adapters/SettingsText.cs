@@ -125,5 +125,5 @@ internal static class SettingsText
         return (char)v;
     }
 
-    private static void WriteString(StringBuilder sb, string s) => sb.Append('"').Append(Session.Transport.JsonStringContent(s)).Append('"');
+    private static void WriteString(StringBuilder sb, string s) => sb.Append('"').Append(JsonText.StringContent(s)).Append('"');
 }

@@ -1,4 +1,5 @@
 using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
 using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Cards;
@@ -8,7 +9,7 @@ namespace Fourhand.Client.Cards;
 /// place at the tap and lies there dimmed, marked as on its way, until "cardMovedG" settles it
 /// there; refused, it goes back to his hand as playable as it was.
 /// </summary>
-public sealed partial class CardMovedGController
+public sealed partial class CardMovedGController : IRefusalListener
 {
     /// <summary>One mark per table place, in seat order, over the card while it is on its way.</summary>
     public List<Element> pendingMarks = [];

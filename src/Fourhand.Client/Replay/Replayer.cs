@@ -25,6 +25,7 @@ public sealed class Replayer : IAppHost
 
     private readonly Recording recording;
     private readonly Ports ports;
+    private readonly Func<Ports, Engine.Scene> build;
     private readonly ManualClock clock = new();
     private readonly List<HttpRequest> requests = [];
     private readonly List<TrafficEntry> seen = [];
@@ -34,9 +35,11 @@ public sealed class Replayer : IAppHost
     private int locals;
     private bool reloadAsked;
 
-    public Replayer(Recording recording, ILog log, Func<Ports, Ports>? decorate = null)
+    /// <param name="build">Builds the client's one scene over the replay's ports, again at every reload.</param>
+    public Replayer(Recording recording, ILog log, Func<Ports, Engine.Scene> build, Func<Ports, Ports>? decorate = null)
     {
         this.recording = recording;
+        this.build = build;
         if (recording.Steps.Count > 0) clock.Now = recording.Steps[0].Time;
         var settings = new ReplaySettings(recording.Settings);
         var made = new Ports
@@ -52,7 +55,7 @@ public sealed class Replayer : IAppHost
             Clock = clock,
         };
         ports = decorate == null ? made : decorate(made);
-        Scene = SceneBuilder.Build(ports);
+        Scene = build(ports);
     }
 
     public Engine.Scene Scene { get; private set; }
@@ -127,7 +130,7 @@ public sealed class Replayer : IAppHost
         if (!reloadAsked) return;
         reloadAsked = false;
         Scene.Routines.StopAll();
-        Scene = SceneBuilder.Build(ports);
+        Scene = build(ports);
         Reloaded?.Invoke();
     }
 

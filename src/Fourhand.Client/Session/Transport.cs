@@ -33,6 +33,9 @@ public sealed class Transport : Component
     public Element barText = null!;
     public Element gameController = null!;
 
+    /// <summary>The handler of an event name, or null (and a log line) for a name not in the table; the handlers are the features', so the scene builder hands this over.</summary>
+    public Func<string, ILog, IEventObject?> events = null!;
+
     public List<ActionParams> actions = [];
 
     // Null is "unset", which differs from an empty text: the poll loop waits only while sessionId is null.
@@ -127,7 +130,7 @@ public sealed class Transport : Component
 
     private void Dispatch(EventObject e)
     {
-        var handler = EventFactory.GetEvent(e.event1, Log)
+        var handler = events(e.event1, Log)
             ?? throw new InvalidOperationException("no such event: " + e.event1);
         handler.DoEvent(e.data, gameController);
         watchers ??= EventWatchers.Of(gameController);
@@ -145,28 +148,7 @@ public sealed class Transport : Component
         "/tavlorn50x50.png\",\"city\": {\"id\" : 1, \"title\" : \"Киров\"},\"country\": {\"id\" : 1, \"title\" : \"Россия\"}}],[-1]]}";
 
     /// <summary>Only the double quote, the backslash and control characters are escaped; Cyrillic stays.</summary>
-    public static string JsonStringContent(string s)
-    {
-        var sb = new System.Text.StringBuilder(s.Length + 8);
-        foreach (var c in s)
-        {
-            switch (c)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                case '\b': sb.Append("\\b"); break;
-                case '\f': sb.Append("\\f"); break;
-                default:
-                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
-            }
-        }
-        return sb.ToString();
-    }
+    public static string JsonStringContent(string s) => JsonText.StringContent(s);
 
     public string MainRequestUrl() =>
         baseURL + "/index.mobile.php?p=" + deviceId + "&api_result=" + UrlEscape.Escape(ProfileText());

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fourhand.Client.Replay;
 using Fourhand.Client.Engine;
+using Fourhand.Client;
 using Fourhand.Desktop.Window;
 
 namespace Fourhand.Desktop.Hosting;
@@ -24,7 +25,7 @@ public static class ReplayRun
             return Unreadable;
         }
         // The replayed client's own log lines would only repeat the recording; they go nowhere.
-        var replay = new Replayer(recording, new QuietLog());
+        var replay = new Replayer(recording, new QuietLog(), SceneBuilder.Build);
         if (!options.Headless) return WindowChecks.RunReplay(replay, options, fontPath!, boldPath, Console.Error.WriteLine);
         while (replay.Step()) replay.Scene.TakeReleasedPictures();
         return Outcome(replay, Console.Out.WriteLine, Console.Error.WriteLine);

@@ -53,7 +53,7 @@ public class ReplayerTests
         return (s, sink.ToArray(), refused);
     }
 
-    private static Replayer Replay(byte[] recording) => new(Recording.Parse(recording), new ListLog());
+    private static Replayer Replay(byte[] recording) => new(Recording.Parse(recording), new ListLog(), SceneBuilder.Build);
 
     [Fact]
     public void A_recorded_session_replays_with_the_same_requests_to_the_same_screen()

@@ -1,6 +1,16 @@
-namespace Fourhand.Client.Session;
+using Fourhand.Client.Cards;
+using Fourhand.Client.Engine;
+using Fourhand.Client.Lobby;
+using Fourhand.Client.Scoring;
+using Fourhand.Client.Session;
+using Fourhand.Client.Table;
 
-/// <summary>The table of the event names the client knows; the lookup is exact and case-sensitive.</summary>
+namespace Fourhand.Client;
+
+/// <summary>
+/// The table of the event names the client knows; the lookup is exact and case-sensitive. Each
+/// handler belongs to the feature whose controller it reaches; the session is handed this lookup.
+/// </summary>
 public static class EventFactory
 {
     private static readonly Dictionary<string, Func<IEventObject>> Table = new(StringComparer.Ordinal)
@@ -87,7 +97,7 @@ public static class EventFactory
     public static IReadOnlyCollection<string> Names => Table.Keys;
 
     /// <summary>A new handler for the name, or null (and a log line) when the name is not in the table.</summary>
-    public static IEventObject? GetEvent(string eventName, Engine.ILog log)
+    public static IEventObject? GetEvent(string eventName, ILog log)
     {
         if (Table.TryGetValue(eventName, out var make)) return make();
         log.Write("no such event: " + eventName);
