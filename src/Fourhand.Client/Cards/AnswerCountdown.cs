@@ -9,7 +9,7 @@ namespace Fourhand.Client.Cards;
 /// A yes-or-no dialog that answers "1" by itself after twenty seconds. The shuffle and the cut
 /// dialogs differ only in their elements and their action.
 /// </summary>
-public abstract class AnswerCountdown : Component
+public abstract class AnswerCountdown : Component, IDataController
 {
     public const int Seconds = 20;
 

@@ -3,11 +3,13 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+public sealed class CardGivenP : EventTo<CardGivenPController>;
+
 /// <summary>
 /// Puts a dealt card into the hand. The hand places and the face pictures live here, and
 /// every card controller reads them from this one component.
 /// </summary>
-public sealed class CardGivenPController : Component
+public sealed class CardGivenPController : Component, IDataController
 {
     /// <summary>The hand places: element i is hand place i + 1.</summary>
     public List<Element> cards = [];

@@ -5,12 +5,14 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Cards;
 
+public sealed class CardMovedG : EventTo<CardMovedGController>;
+
 /// <summary>
 /// Draws a played card on the table place of the seat that played it: it glides there from the
 /// seat, or from the hand for the player's own card. A taken trick lies a moment, then glides to
 /// the taker's pile.
 /// </summary>
-public sealed partial class CardMovedGController : Component
+public sealed partial class CardMovedGController : Component, IDataController
 {
     public const double Glide = 0.3, TrickRest = 0.7, GatherGlide = 0.3;
 

@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+public sealed class CardsGivenG : EventTo<CardsGivenGController>;
+
 /// <summary>A new deal: the table is swept.</summary>
-public sealed class CardsGivenGController : Component
+public sealed class CardsGivenGController : Component, IDataController
 {
     public void SetData(DataObject data) => Element.Get<CardMovedGController>().ClearMoves();
 }

@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+public sealed class ExchangeInG : EventTo<ExchangeInGController>;
+
 /// <summary>The card put out is taken: its table place empties.</summary>
-public sealed class ExchangeInGController : Component
+public sealed class ExchangeInGController : Component, IDataController
 {
     public void SetData(DataObject data)
     {

@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+public sealed class ExchangeOutG : EventTo<ExchangeOutGController>;
+
 /// <summary>A seat has put a card out for an exchange: it lies face down on that seat's table place.</summary>
-public sealed class ExchangeOutGController : Component
+public sealed class ExchangeOutGController : Component, IDataController
 {
     /// <summary>The back of a card.</summary>
     public Picture skin = null!;

@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+public sealed class ExchangeOutP : EventTo<ExchangeOutPController>;
+
 /// <summary>The partner put a card out: the player is asked for one in return.</summary>
-public sealed class ExchangeOutPController : Component
+public sealed class ExchangeOutPController : Component, IDataController
 {
     public Element exchangeInDialog = null!;
     public Element exchangeInShowButton = null!;

@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+public sealed class MoveTimedG : EventTo<MoveTimedGController>;
+
 /// <summary>A seat has moved: its countdown stops and shows the time it had left.</summary>
-public sealed class MoveTimedGController : Component
+public sealed class MoveTimedGController : Component, IDataController
 {
     public void SetData(DataObject data)
     {

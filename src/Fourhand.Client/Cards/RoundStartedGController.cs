@@ -5,11 +5,13 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Cards;
 
+public sealed class RoundStartedG : EventTo<RoundStartedGController>;
+
 /// <summary>
 /// A round begins: last round's stake display and trick piles go, the dealer is named. Last round's
 /// result stays until it has been seen: it steps aside for the new round's questions by itself.
 /// </summary>
-public sealed class RoundStartedGController : Component
+public sealed class RoundStartedGController : Component, IDataController
 {
     /// <summary>The raised-stake display; wired by the stakes layout, which builds it.</summary>
     public Element? stakePlace;

@@ -3,6 +3,8 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+public sealed class ShiftDeckAbilityP : EventTo<ShiftDeckAbilityPController>;
+
 /// <summary>The seat before the dealer is asked whether to cut.</summary>
 public sealed class ShiftDeckAbilityPController : AnswerCountdown
 {

@@ -4,8 +4,10 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Cards;
 
+public sealed class ShiftGivenG : EventTo<ShiftGivenGController>;
+
 /// <summary>Names the seat that cuts the deck.</summary>
-public sealed class ShiftGivenGController : Component
+public sealed class ShiftGivenGController : Component, IDataController
 {
     public void SetData(DataObject data)
     {

@@ -3,6 +3,8 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+public sealed class ShuffleCardsAbilityP : EventTo<ShuffleCardsAbilityPController>;
+
 /// <summary>The dealer is asked whether to shuffle.</summary>
 public sealed class ShuffleCardsAbilityPController : AnswerCountdown
 {

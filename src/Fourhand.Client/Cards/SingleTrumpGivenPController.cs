@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
+public sealed class SingleTrumpGivenP : EventTo<SingleTrumpGivenPController>;
+
 /// <summary>The player holds a single trump and is offered to put it out.</summary>
-public sealed class SingleTrumpGivenPController : Component
+public sealed class SingleTrumpGivenPController : Component, IDataController
 {
     public Element exchangeOutDialog = null!;
     public Element exchangeOutCard = null!;

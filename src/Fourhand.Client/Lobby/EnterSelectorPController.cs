@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Lobby;
 
+public sealed class EnterSelectorP : EventTo<EnterSelectorPController>;
+
 /// <summary>The server asks the client to leave its table; the screen waits for the server's next events.</summary>
-public sealed class EnterSelectorPController : Component
+public sealed class EnterSelectorPController : Component, IDataController
 {
     public Element transport = null!;
 

@@ -4,12 +4,19 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Lobby;
 
+public sealed class GameCompletedA : IEventObject
+{
+    public void DoEvent(DataObject data, Element gameController) => gameController.Get<GameCreatedAController>().CompleteGame(data.game);
+}
+
+public sealed class GameCreatedA : EventTo<GameCreatedAController>;
+
 /// <summary>
 /// Owns the lobby's list of open tables and paints one page of it onto the ten table cards.
 /// Page 0 shows nine tables on cards 0 to 8; every later page shows eight on cards 1 to 8,
 /// because the previous-page button takes the place of card 0 and the next-page button that of card 9.
 /// </summary>
-public sealed class GameCreatedAController : Component
+public sealed class GameCreatedAController : Component, IDataController
 {
     public const int Cards = 10;
 

@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Lobby;
 
+public sealed class GameNotCreatedP : EventTo<GameNotCreatedPController>;
+
 /// <summary>The server refused to create a table.</summary>
-public sealed class GameNotCreatedPController : Component
+public sealed class GameNotCreatedPController : Component, IDataController
 {
     private static readonly Dictionary<string, string> Messages = new(StringComparer.Ordinal)
     {

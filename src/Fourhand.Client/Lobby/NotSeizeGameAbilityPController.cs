@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Lobby;
 
+public sealed class NotSeizeGameAbilityP : EventTo<NotSeizeGameAbilityPController>;
+
 /// <summary>The server refused a seat at a listed table; the transport keeps the asked table's number.</summary>
-public sealed class NotSeizeGameAbilityPController : Component
+public sealed class NotSeizeGameAbilityPController : Component, IDataController
 {
     private static readonly Dictionary<string, string> Messages = new(StringComparer.Ordinal)
     {

@@ -4,8 +4,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Lobby;
 
+public sealed class SelectorEnteredP : EventTo<SelectorEnteredPController>;
+
 /// <summary>Puts the player into the lobby: new session identifiers, the header redrawn, the list emptied.</summary>
-public sealed class SelectorEnteredPController : Component
+public sealed class SelectorEnteredPController : Component, IDataController
 {
     public Element image = null!;
     public Element nameText = null!;

@@ -4,8 +4,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class EnterGlassedP : EventTo<EnterGlassedPController>;
+
 /// <summary>Chips granted on entry: the daily bonus dialog with the new balance and the day of the series.</summary>
-public sealed class EnterGlassedPController : Component
+public sealed class EnterGlassedPController : Component, IDataController
 {
     public Element glassDialog = null!;
     public Element profileGlass = null!;

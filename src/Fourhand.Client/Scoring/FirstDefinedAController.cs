@@ -5,8 +5,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class FirstDefinedA : EventTo<FirstDefinedAController>;
+
 /// <summary>One place of the top players list: the server ranks, the client only fills the row.</summary>
-public sealed class FirstDefinedAController : Component
+public sealed class FirstDefinedAController : Component, IDataController
 {
     public Element ratingName1 = null!;
     public Element ratingGlass1 = null!;

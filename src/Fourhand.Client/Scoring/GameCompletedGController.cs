@@ -4,8 +4,10 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class GameCompletedG : EventTo<GameCompletedGController>;
+
 /// <summary>The game at the table is over: the exit control leaves the table again.</summary>
-public sealed class GameCompletedGController : Component
+public sealed class GameCompletedGController : Component, IDataController
 {
     public Element exitButton = null!;
 

@@ -4,8 +4,10 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class GameCompletedS : EventTo<GameCompletedSController>;
+
 /// <summary>The seated player's game is over: the exit control leaves the table again.</summary>
-public sealed class GameCompletedSController : Component
+public sealed class GameCompletedSController : Component, IDataController
 {
     public Element exitButton = null!;
 

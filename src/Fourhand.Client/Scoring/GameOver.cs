@@ -5,6 +5,11 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class GameGivenG : IEventObject
+{
+    public void DoEvent(DataObject data, Element gameController) => gameController.TryGet<GameOver>()?.GaveUp(data.spot);
+}
+
 /// <summary>
 /// The end of a game, told from the settlement events: who won and why, the final score from the
 /// player's side, the last round's figures (its own result makes way for this one) and the chips

@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class GameStartedG : EventTo<GameStartedGController>;
+
 /// <summary>A game starts: the score line shows the two sides' game totals.</summary>
-public sealed class GameStartedGController : Component
+public sealed class GameStartedGController : Component, IDataController
 {
     public Element total = null!;
 

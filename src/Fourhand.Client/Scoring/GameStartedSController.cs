@@ -4,8 +4,10 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class GameStartedS : EventTo<GameStartedSController>;
+
 /// <summary>A game runs at the player's table: the exit control now gives the game up.</summary>
-public sealed class GameStartedSController : Component
+public sealed class GameStartedSController : Component, IDataController
 {
     public Element exitButton = null!;
 

@@ -4,8 +4,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class GlassFilledP : EventTo<GlassFilledPController>;
+
 /// <summary>The player's chips were topped up.</summary>
-public sealed class GlassFilledPController : Component
+public sealed class GlassFilledPController : Component, IDataController
 {
     public Element playerGlass = null!;
 

@@ -3,11 +3,13 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class PartnerRaisedP : EventTo<PartnerRaisedPController>;
+
 /// <summary>
 /// The partner raised: the dialog says so and offers a raise of its own. The table's raise
 /// control gets the same terms but stays as it was.
 /// </summary>
-public sealed class PartnerRaisedPController : Component
+public sealed class PartnerRaisedPController : Component, IDataController
 {
     public Element partnerRaisedDialog = null!;
     public Element showRaiseStakeButton = null!;

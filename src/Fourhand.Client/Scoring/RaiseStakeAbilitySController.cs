@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class RaiseStakeAbilityS : EventTo<RaiseStakeAbilitySController>;
+
 /// <summary>The server lets the player raise: the table's raise control appears with the terms.</summary>
-public sealed class RaiseStakeAbilitySController : Component
+public sealed class RaiseStakeAbilitySController : Component, IDataController
 {
     public Element showRaiseStakeButton = null!;
 

@@ -5,11 +5,13 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class RoundLostG : EventTo<RoundLostGController>;
+
 /// <summary>
 /// The game score line, from the player's side: his own side's total first, between "Мы" and "Они";
 /// before he sits, seats 1 and 3 first. Rewritten when a round ends, a game starts or he sits.
 /// </summary>
-public sealed class RoundLostGController : Component
+public sealed class RoundLostGController : Component, IDataController
 {
     public Element total = null!;
 

@@ -5,8 +5,10 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class RoundScoredG : EventTo<RoundScoredGController>;
+
 /// <summary>The round result dialog: rows 1 and 2 are the first side, rows 3 and 4 the second.</summary>
-public sealed class RoundScoredGController : Component, IHeldResult
+public sealed class RoundScoredGController : Component, IHeldResult, IDataController
 {
     public Element player1Name = null!, player2Name = null!, player3Name = null!, player4Name = null!;
     public Element player1Score = null!, player2Score = null!, player3Score = null!, player4Score = null!;

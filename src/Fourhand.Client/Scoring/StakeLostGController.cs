@@ -4,8 +4,10 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class StakeLostG : EventTo<StakeLostGController>;
+
 /// <summary>A seat's player lost the stake: the seat shows his new chips.</summary>
-public sealed class StakeLostGController : Component
+public sealed class StakeLostGController : Component, IDataController
 {
     public void SetData(DataObject data)
     {

@@ -4,8 +4,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class StakeLostP : EventTo<StakeLostPController>;
+
 /// <summary>The player lost the stake: his own chip count.</summary>
-public sealed class StakeLostPController : Component
+public sealed class StakeLostPController : Component, IDataController
 {
     public Element profileGlass = null!;
 

@@ -4,8 +4,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class StakeRaisedP : EventTo<StakeRaisedPController>;
+
 /// <summary>The round's stake after a raise, shown near the centre of the table.</summary>
-public sealed class StakeRaisedPController : Component
+public sealed class StakeRaisedPController : Component, IDataController
 {
     public Element stakePlace = null!;
     public Element stakeText = null!;

@@ -4,8 +4,10 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class StakeWonG : EventTo<StakeWonGController>;
+
 /// <summary>A seat's player won the stake: the seat shows his new chips.</summary>
-public sealed class StakeWonGController : Component
+public sealed class StakeWonGController : Component, IDataController
 {
     public void SetData(DataObject data)
     {

@@ -4,8 +4,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class StakeWonP : EventTo<StakeWonPController>;
+
 /// <summary>The player won the stake: his own chip count.</summary>
-public sealed class StakeWonPController : Component
+public sealed class StakeWonPController : Component, IDataController
 {
     public Element playerGlass = null!;
 

@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Scoring;
 
+public sealed class TrickScoredG : EventTo<TrickScoredGController>;
+
 /// <summary>A trick taken: the taker's pile grows; the first trick closes the declarations.</summary>
-public sealed class TrickScoredGController : Component
+public sealed class TrickScoredGController : Component, IDataController
 {
     public List<Element> tricks1 = [];
     public List<Element> tricks2 = [];

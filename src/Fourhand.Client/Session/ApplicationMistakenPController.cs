@@ -2,6 +2,16 @@ using Fourhand.Client.Engine;
 
 namespace Fourhand.Client.Session;
 
+public sealed class ApplicationMistakenP : IEventObject
+{
+    public void DoEvent(DataObject data, Element gameController)
+    {
+        gameController.Get<ApplicationMistakenPController>().SetData(data);
+        // A card on its way was the request refused: it goes back to the hand.
+        gameController.TryGet<IRefusalListener>()?.Refused();
+    }
+}
+
 /// <summary>The server's own error text: shown, not reported back.</summary>
 public sealed class ApplicationMistakenPController : Component
 {

@@ -4,8 +4,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
 
+public sealed class ConfirmSpotAbilityP : EventTo<ConfirmSpotAbilityPController>;
+
 /// <summary>The server asks the seated player to confirm: the dialog shows his partner and both opponents.</summary>
-public sealed class ConfirmSpotAbilityPController : Component
+public sealed class ConfirmSpotAbilityPController : Component, IDataController
 {
     public Element nameCoplayer = null!;
     public Element glassCoplayer = null!;

@@ -4,8 +4,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
 
+public sealed class GameEnteredP : EventTo<GameEnteredPController>;
+
 /// <summary>The player is at a table: the session identifiers, the table view and its header.</summary>
-public sealed class GameEnteredPController : Component
+public sealed class GameEnteredPController : Component, IDataController
 {
     public Element image = null!;
     public Element nameText = null!;

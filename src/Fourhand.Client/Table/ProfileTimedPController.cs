@@ -4,6 +4,11 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
 
+public sealed class ProfileTimedP : IEventObject
+{
+    public void DoEvent(DataObject data, Element gameController) => gameController.Get<ProfileTimedPController>().profileTime = data.time;
+}
+
 /// <summary>The player's own connection indicator in the table header.</summary>
 public sealed class ProfileTimedPController : Component
 {

@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
 
+public sealed class SeizeSpotAbilityP : EventTo<SeizeSpotAilityPController>;
+
 /// <summary>A seat is free: its free-seat button replaces its widget.</summary>
-public sealed class SeizeSpotAilityPController : Component
+public sealed class SeizeSpotAilityPController : Component, IDataController
 {
     public List<Element> spots = [];
 

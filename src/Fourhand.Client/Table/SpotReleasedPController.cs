@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
 
+public sealed class SpotReleasedP : EventTo<SpotReleasedPController>;
+
 /// <summary>The player has left his seat.</summary>
-public sealed class SpotReleasedPController : Component
+public sealed class SpotReleasedPController : Component, IDataController
 {
     public Element messageButton = null!;
     public Element exitButton = null!;

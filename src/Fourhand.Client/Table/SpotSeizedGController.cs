@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
 
+public sealed class SpotSeizedG : EventTo<SpotSeizedGController>;
+
 /// <summary>A player sits down; its list is how every part of the table reaches a seat widget.</summary>
-public sealed class SpotSeizedGController : Component
+public sealed class SpotSeizedGController : Component, IDataController
 {
     /// <summary>The four seat widgets, seat n at index n - 1.</summary>
     public List<Element> spots = [];

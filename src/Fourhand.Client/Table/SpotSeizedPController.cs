@@ -3,8 +3,10 @@ using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
 
+public sealed class SpotSeizedP : EventTo<SpotSeizedPController>;
+
 /// <summary>The player's own request for a seat succeeded.</summary>
-public sealed class SpotSeizedPController : Component
+public sealed class SpotSeizedPController : Component, IDataController
 {
     public Element messageButton = null!;
 
