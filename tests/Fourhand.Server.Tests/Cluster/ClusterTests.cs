@@ -290,7 +290,9 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         for (var i = 0; i < Silos; i++) Kill(i);
         await _redis.CrashAndRestartAsync();
         var since = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, Silos).Select(StartSilo));
+        // Nothing holds the old ports while the cluster is down: another connection may take one, so a
+        // silo that finds its port taken comes back on new ones, as an operator's would.
+        await Task.WhenAll(Enumerable.Range(0, Silos).Select(StartFirst));
         output.WriteLine($"cluster started again in {since.Elapsed.TotalSeconds:F1} s");
         await GoOn(people, trick, since, "cluster restarted");
 
