@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 
 namespace Fourhand.LoadGenerator;
 
@@ -56,26 +55,33 @@ internal static class BurstProbe
     {
         var first = await Get(http, server + "/index.mobile.php?p=" + device + "&api_result=" + Uri.EscapeDataString(Profile), latencies, errors);
         if (first is null) return;
-        string? session = null, player = null;
-        foreach (var e in first.RootElement.EnumerateArray())
-            if (e.GetProperty("event1").GetString() == "selectorEnteredP")
-            {
-                session = e.GetProperty("data").GetProperty("sessionId").GetString();
-                player = e.GetProperty("data").GetProperty("playerId").GetString();
-            }
-        first.Dispose();
-        if (session is null)
+        if (Text(first, "sessionId") is not { } session || Text(first, "playerId") is not { } player)
         {
             errors.Enqueue(device + ": no lobby entry");
             return;
         }
-        using var created = await Get(http, server + "/action.php?action=createGame&variant=1&stake=10&isPrivate=0&password=&session=" + session
-                                            + "&player=" + player + "&game=&r=1.5", latencies, errors);
-        if (created is not null && !created.RootElement.EnumerateArray().Any(e => e.GetProperty("event1").GetString() == "gameCreatedP"))
+        var created = await Get(http, server + "/action.php?action=createGame&variant=1&stake=10&isPrivate=0&password=&session=" + session
+                                      + "&player=" + player + "&game=&r=1.5", latencies, errors);
+        if (created is not null && created.AsSpan().IndexOf("\"event1\":\"gameCreatedP\""u8) < 0)
             errors.Enqueue(device + ": no table made");
     }
 
-    private static async Task<JsonDocument?> Get(HttpClient http, string url, ConcurrentBag<double> latencies, ConcurrentQueue<string> errors)
+    /// <summary>
+    /// A text member of the answer, found by its name. A lobby entry carries every open table (megabytes in a
+    /// burst): searching its bytes keeps the generator from spending more on reading answers than the server on
+    /// writing them.
+    /// </summary>
+    private static string? Text(byte[] body, string name)
+    {
+        var key = System.Text.Encoding.UTF8.GetBytes("\"" + name + "\":\"");
+        var at = body.AsSpan().IndexOf(key);
+        if (at < 0) return null;
+        var rest = body.AsSpan(at + key.Length);
+        var end = rest.IndexOf((byte)'"');
+        return end < 0 ? null : System.Text.Encoding.UTF8.GetString(rest[..end]);
+    }
+
+    private static async Task<byte[]?> Get(HttpClient http, string url, ConcurrentBag<double> latencies, ConcurrentQueue<string> errors)
     {
         var t0 = Stopwatch.GetTimestamp();
         try
@@ -88,15 +94,12 @@ internal static class BurstProbe
                 errors.Enqueue("HTTP " + (int)response.StatusCode);
                 return null;
             }
-            var doc = JsonDocument.Parse(body);
-            foreach (var e in doc.RootElement.EnumerateArray())
-                if (e.GetProperty("event1").GetString() == "applicationMistakenP")
-                {
-                    errors.Enqueue(e.GetProperty("data").GetRawText());
-                    doc.Dispose();
-                    return null;
-                }
-            return doc;
+            if (body.AsSpan().IndexOf("\"event1\":\"applicationMistakenP\""u8) >= 0)
+            {
+                errors.Enqueue(Text(body, "error") ?? "a refusal");
+                return null;
+            }
+            return body;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {

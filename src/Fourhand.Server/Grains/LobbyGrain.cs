@@ -19,6 +19,9 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     // Each open table's part of a lobby entry, written when it changes rather than for every entry asked for;
     // and the whole entry, joined again only after a change.
     private readonly SortedDictionary<int, byte[]> _listed = new();
+    // The open tables by number, and how many each creator has open: found at once among thousands.
+    private readonly Dictionary<int, TableListing> _tables = new();
+    private readonly Dictionary<long, int> _byCreator = new();
     private byte[]? _entry;
     private long _playersTo;
     private int _tablesTo;
@@ -29,7 +32,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         // A table nobody asks for (bots only, or its silo died) is brought back by this round of the tables.
         this.RegisterGrainTimer(() =>
         {
-            foreach (var t in S.Tables) grains.GetGrain<ITableGrain>(t.Id).Wake();
+            foreach (var t in _tables.Keys) grains.GetGrain<ITableGrain>(t).Wake();
             return Task.CompletedTask;
         }, new GrainTimerCreationOptions(WakeEvery, WakeEvery) { KeepAlive = true });
     }
@@ -49,7 +52,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
 
     public async Task<int> CreateTable(long creator, int variant, int stake)
     {
-        if (creator != 0 && S.Tables.Any(t => t.Creator == creator)) return 0;
+        if (creator != 0 && _byCreator.ContainsKey(creator)) return 0;
         if (_tablesTo <= S.NextTable)
         {
             S.NextTableBlock = S.NextTable + Block;
@@ -57,7 +60,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
             _tablesTo = S.NextTableBlock;
         }
         var listing = new TableListing { Id = S.NextTable++, Variant = variant, Stake = stake, Creator = creator };
-        S.Tables.Add(listing);
+        Opened(listing);
         Listed(listing);
         SaveSoon();
         _log.Append(EventWriter.WriteOne(WireEvent.Of("gameCreatedA", TableData(listing))));
@@ -69,7 +72,11 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     {
         S.NextPlayer = Math.Max(S.NextPlayer, S.NextPlayerBlock);
         S.NextTable = Math.Max(S.NextTable, S.NextTableBlock);
-        foreach (var t in S.Tables) Listed(t);
+        foreach (var t in S.Tables)
+        {
+            Opened(t);
+            Listed(t);
+        }
         StartWakeTimer();
         return Task.CompletedTask;
     }
@@ -83,9 +90,21 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         _entry = null;
     }
 
-    private void Unlisted(int table)
+    private void Opened(TableListing t)
     {
-        _listed.Remove(table);
+        _tables[t.Id] = t;
+        if (t.Creator != 0) _byCreator[t.Creator] = _byCreator.GetValueOrDefault(t.Creator) + 1;
+    }
+
+    private void Unlisted(TableListing t)
+    {
+        _tables.Remove(t.Id);
+        if (t.Creator != 0 && _byCreator.TryGetValue(t.Creator, out var n))
+        {
+            if (n <= 1) _byCreator.Remove(t.Creator);
+            else _byCreator[t.Creator] = n - 1;
+        }
+        _listed.Remove(t.Id);
         _entry = null;
     }
 
@@ -121,7 +140,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         _unsaved = false;
         try
         {
-            await state.WriteStateAsync();
+            await Write();
         }
         catch
         {
@@ -130,19 +149,25 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         }
     }
 
+    /// <summary>The open tables are kept by number; the stored list is made from them only when written.</summary>
+    private Task Write()
+    {
+        S.Tables = [.. _tables.Values];
+        return state.WriteStateAsync();
+    }
+
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken) => SaveNow();
 
     public async Task Changed(int table, byte[][] events, bool[] taken, bool closed)
     {
-        var listing = S.Tables.FirstOrDefault(t => t.Id == table);
+        var listing = _tables.GetValueOrDefault(table);
         // A table tells of its end again when it cannot know the lobby heard it the first time.
         if (listing is null && closed) return;
         foreach (var e in events) _log.Append(e);
         if (listing is null) return;
         if (closed)
         {
-            S.Tables.Remove(listing);
-            Unlisted(table);
+            Unlisted(listing);
         }
         else if (listing.Taken.SequenceEqual(taken)) return;
         else
@@ -180,7 +205,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
                 cards.Add(await grains.GetGrain<IPlayerGrain>(id).Create(Store.PlayerRecord.NewToken(), BotNames[n % BotNames.Length], "(бот)", isBot: true));
             }
         }
-        await state.WriteStateAsync();
+        await Write();
         return [.. cards];
     }
 
@@ -188,7 +213,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     {
         foreach (var b in bots)
             if (!S.FreeBots.Contains(b)) S.FreeBots.Add(b);
-        await state.WriteStateAsync();
+        await Write();
     }
 
     public Task SessionOpened(string session)
@@ -213,13 +238,13 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         var place = top.FindIndex(r => r.Chips < entry.Chips || (r.Chips == entry.Chips && r.Id > entry.Id));
         top.Insert(place < 0 ? top.Count : place, entry);
         if (top.Count > RankKept) top.RemoveRange(RankKept, top.Count - RankKept);
-        await state.WriteStateAsync();
+        await Write();
     }
 
     public Task<PlayerCard[]> Top(int count) =>
         Task.FromResult(S.Top.Take(count).Select(r => new PlayerCard(r.Id, r.Token, r.FirstName, r.LastName, r.Chips, 0, false)).ToArray());
 
-    public Task<int[]> Tables() => Task.FromResult(S.Tables.Select(t => t.Id).ToArray());
+    public Task<int[]> Tables() => Task.FromResult(_tables.Keys.Order().ToArray());
 
     public Task<string[]> Sessions() => Task.FromResult(_sessions.ToArray());
 }

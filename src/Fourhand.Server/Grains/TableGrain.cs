@@ -120,20 +120,37 @@ internal sealed class TableGrain(
 
     private Random NewRandom() => options.RandomSeed is { } seed ? new Random(seed + Id) : new Random();
 
-    private void StartTimer() =>
+    private void StartTimer()
+    {
         _timer ??= this.RegisterGrainTimer(() => Tick(), new GrainTimerCreationOptions(options.TickInterval, options.TickInterval) { KeepAlive = true });
+        _tickEvery = options.TickInterval;
+        Pace();
+    }
+
+    private TimeSpan _tickEvery;
+
+    /// <summary>
+    /// A table at which nothing is timed (no seat taken, nothing owed or waiting for the store) ticks only as often
+    /// as its members are sent the times, so that thousands of tables waiting for players cost next to nothing.
+    /// </summary>
+    private void Pace()
+    {
+        if (_timer is null || _broken) return;
+        var idle = _table is { Phase: Phase.Seating } t && t.Seats.All(s => s.IsEmpty)
+                   && _settling is null && R.Owed.Count == 0 && _failedAt is null && _stoppedAt is null && !_broken;
+        var every = idle ? TimesEvery : options.TickInterval;
+        if (every == _tickEvery) return;
+        _tickEvery = every;
+        _timer.Change(every, every);
+    }
 
     public async Task Create(int variant, int stake, PlayerCard? creator, bool bots)
     {
         if (R.Table is not null || R.Closed) return;
         var v = Variant.FromNumber(variant) ?? throw new ArgumentException("no such variant", nameof(variant));
-        foreach (var bot in await grains.GetGrain<ILobbyGrain>(0).TakeBots(4))
-        {
-            var record = bot.Record();
-            _players[record.Id] = record;
-            _freeBots.Add(record);
-            R.Bots.Add(record.Id);
-        }
+        // A person's table takes its bots when he sits down (many tables are made and never sat at); a table of
+        // the server's own is filled at once.
+        if (bots || creator is null) await TakeBots(4);
         PlayerRecord? by = null;
         if (creator is not null) by = Known(creator);
         _table = new Table(Id, v, stake, by, this, Settings(), NewRandom(), Now);
@@ -142,6 +159,31 @@ internal sealed class TableGrain(
         if (bots) _table.SeatBots(Now);
         await Commit(changed: true);
         StartTimer();
+    }
+
+    private async Task TakeBots(int count)
+    {
+        foreach (var bot in await grains.GetGrain<ILobbyGrain>(0).TakeBots(count))
+        {
+            var record = bot.Record();
+            _players[record.Id] = record;
+            _freeBots.Add(record);
+            R.Bots.Add(record.Id);
+        }
+    }
+
+    /// <summary>
+    /// Before a person may sit down, or while one sits, the table holds a bot for every empty seat: the table
+    /// seats them without asking anyone. They are stored as the table's at once, so that none is lost if the
+    /// step that follows does not stand.
+    /// </summary>
+    private async Task EnsureBots(int sitting = 0)
+    {
+        if (_table is null) return;
+        var missing = _table.Seats.Count(s => s.IsEmpty) - sitting - _freeBots.Count;
+        if (missing <= 0) return;
+        await TakeBots(missing);
+        await state.WriteStateAsync();
     }
 
     /// <summary>The one record of a player at this table: seats compare players by it.</summary>
@@ -167,6 +209,7 @@ internal sealed class TableGrain(
             _members[session] = member = new Session(session, Known(player), Now);
         member.LastSeen = Now;
         member.NeedsPresent = false;
+        if (spot > 0) await EnsureBots(sitting: 1);
         Begin();
         return await Step(member, session, baseUrl, async () =>
         {
@@ -195,6 +238,7 @@ internal sealed class TableGrain(
             return Answer(session, Refusals.NotAtTable, baseUrl);
         member.LastSeen = Now;
         if (_stoppedAt is not null) return Answer(session, Refusals.StoreAway, baseUrl);
+        if (action == "seizeSpot") await EnsureBots(sitting: 1);
         Begin();
         if (action == "seizeSpot") await Claim(member);
         var table = _table;
@@ -228,6 +272,7 @@ internal sealed class TableGrain(
         GivePresent(member);
         _answering = key is null ? null : (session, key, refusal, baseUrl);
         refusal = await Commit(changed: true, member) ?? refusal;
+        Pace();
         return Answer(session, refusal, baseUrl);
     }
 
@@ -287,11 +332,24 @@ internal sealed class TableGrain(
             return;
         }
         await Commit(changed: true);
+        Pace();
     }
 
     public Task<bool> Seats(long player) => Task.FromResult(_table is not null && _table.Seats.Any(s => s.IsPerson && s.Player!.Id == player));
 
     public async Task Tick()
+    {
+        try
+        {
+            await TickNow();
+        }
+        finally
+        {
+            Pace();
+        }
+    }
+
+    private async Task TickNow()
     {
         if (_settling is { } settling)
         {
@@ -314,6 +372,7 @@ internal sealed class TableGrain(
             return;
         }
         if (_stoppedAt is not null) Resume();
+        if (_table.Seats.Any(s => s.IsPerson)) await EnsureBots();
         bool changed;
         Begin();
         try
