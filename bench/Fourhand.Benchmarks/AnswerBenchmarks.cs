@@ -38,11 +38,11 @@ public class AnswerBenchmarks
             Http = null!, Images = null!, Settings = null!, Device = null!, Random = null!, App = null!,
             Log = new NoLog(), Clock = new ManualClock(),
         }).Add("gameController");
-        if (Handle() != Events || Bare_deserialize() != Events) throw new InvalidOperationException("the answer did not read");
+        if (Handle() != Events || BareDeserialize() != Events) throw new InvalidOperationException("the answer did not read");
     }
 
     [Benchmark(Baseline = true)]
-    public int Bare_deserialize() => JsonSerializer.Deserialize<List<EventObject>>(body, Bare)!.Count;
+    public int BareDeserialize() => JsonSerializer.Deserialize<List<EventObject>>(body, Bare)!.Count;
 
     [Benchmark]
     public int Handle()

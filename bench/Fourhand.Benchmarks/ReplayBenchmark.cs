@@ -34,11 +34,11 @@ public class ReplayBenchmark
         var check = Recording.Parse(recording);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"// replay: a whole game of {check.Requests.Count} requests, {check.Frames} frames, {recording.Length} bytes, {check.EndTime:0} s of scene time"));
-        if (!Replay_whole_game()) throw new InvalidOperationException("the recording does not replay");
+        if (!ReplayWholeGame()) throw new InvalidOperationException("the recording does not replay");
     }
 
     [Benchmark]
-    public bool Replay_whole_game() => new Replayer(Recording.Parse(recording), new NoLog(), SceneBuilder.Build).RunToEnd();
+    public bool ReplayWholeGame() => new Replayer(Recording.Parse(recording), new NoLog(), SceneBuilder.Build).RunToEnd();
 
     private sealed class NoLog : ILog
     {

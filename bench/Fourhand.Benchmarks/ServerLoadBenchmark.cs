@@ -22,6 +22,7 @@ namespace Fourhand.Benchmarks;
 /// Run: dotnet run -c Release --project bench/Fourhand.Benchmarks -- --filter '*ServerLoad*'
 /// </summary>
 [Config(typeof(ServerLoadConfig))]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet calls Cleanup, its global cleanup, which disposes them")]
 public class ServerLoadBenchmark
 {
     internal static readonly ConcurrentDictionary<int, (double P50, double P99, double Max, double Rate, int Errors)> Results = new();

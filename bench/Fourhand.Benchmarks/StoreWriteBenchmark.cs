@@ -14,6 +14,7 @@ namespace Fourhand.Benchmarks;
 /// Run: dotnet run -c Release --project bench/Fourhand.Benchmarks -- --filter '*StoreWrite*'
 /// </summary>
 [MemoryDiagnoser]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet calls Cleanup, its global cleanup, which disposes them")]
 public class StoreWriteBenchmark
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("fourhand-store-bench-").FullName;

@@ -44,7 +44,7 @@ public static class DesktopApp
 
         // Headless, the log also goes to standard output: that is what tools and tests read.
         using var log = new FileLog(configDir, echo: options.Headless ? Console.Out : null);
-        ISettings settings = new FileSettings(configDir, log);
+        var settings = new FileSettings(configDir, log);
         if (options.Server != null) settings.Set(BaseUrlKey, options.Server);
         options.UseStoredSize(settings.Get(Client.Lobby.SettingsDialog.WindowSizeKey));
 
@@ -108,7 +108,7 @@ public static class DesktopApp
             // With a window this runs beside its opening, on another thread.
             SceneHost MakeHost()
             {
-                var ports = settings;
+                ISettings ports = settings;
                 if (string.IsNullOrEmpty(settings.Get(BaseUrlKey)))
                 {
                     server = OfflineServer.Create(Path.Combine(configDir, ConfigFolder.ServerDatabase), options.BotLevel, log.Write, SayOnStandardError);
@@ -162,7 +162,7 @@ public static class DesktopApp
         await server.Ready().ConfigureAwait(false);
     }
 
-    private static bool StoreName(ISettings settings, string name)
+    private static bool StoreName(FileSettings settings, string name)
     {
         var typed = PlayerName.AsTyped(name);
         if (typed.Length == 0)

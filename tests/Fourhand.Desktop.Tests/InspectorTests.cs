@@ -11,7 +11,7 @@ public class InspectorTests
     [InlineData("/index.mobile.php?p=4e485cd73ae04166&api_result=%7b%22response%22", "/index.mobile.php?p=4e48…&api_result=%7b%…")]
     [InlineData("/photo/1.png", "/photo/1.png")]
     public void A_query_keeps_what_changes_from_one_request_to_the_next(string query, string shown) =>
-        Assert.Equal(shown, InspectorText.Short(query));
+        Assert.Equal(shown, InspectorText.Shorten(query));
 
     [Fact]
     public void The_queue_shows_each_waiting_action_by_name_with_its_own_pairs()

@@ -106,9 +106,11 @@ public sealed class XvfbFactAttribute : FactAttribute
 /// <summary>A test that drives the window from outside; skipped with the reason where a tool is missing.</summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
+    private static readonly string[] Tools = ["xvfb-run", "xdotool", "setxkbmap"];
+
     public XdotoolFactAttribute()
     {
-        var missing = new[] { "xvfb-run", "xdotool", "setxkbmap" }.Where(t => !ProgramRun.OnPath(t)).ToList();
+        var missing = Tools.Where(t => !ProgramRun.OnPath(t)).ToList();
         if (missing.Count > 0)
             Skip = string.Join(", ", missing) + " not installed (Debian: apt-get install xvfb xauth xdotool x11-xkb-utils)";
     }

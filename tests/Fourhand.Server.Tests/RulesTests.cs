@@ -107,10 +107,11 @@ public class RulesTests
     [Fact]
     public void Seats_partners_and_order()
     {
-        Assert.Equal([3, 4, 1, 2], new[] { 1, 2, 3, 4 }.Select(Scoring.Partner));
-        Assert.Equal([2, 3, 4, 1], new[] { 1, 2, 3, 4 }.Select(Scoring.Next));
-        Assert.Equal([4, 1, 2, 3], new[] { 1, 2, 3, 4 }.Select(Scoring.Previous));
-        Assert.Equal([1, 2, 1, 2], new[] { 1, 2, 3, 4 }.Select(Scoring.SideOf));
+        int[] seats = [1, 2, 3, 4];
+        Assert.Equal([3, 4, 1, 2], seats.Select(Scoring.Partner));
+        Assert.Equal([2, 3, 4, 1], seats.Select(Scoring.Next));
+        Assert.Equal([4, 1, 2, 3], seats.Select(Scoring.Previous));
+        Assert.Equal([1, 2, 1, 2], seats.Select(Scoring.SideOf));
     }
 
     [Theory]

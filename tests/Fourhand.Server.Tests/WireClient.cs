@@ -6,7 +6,9 @@ namespace Fourhand.Server.Tests;
 
 public sealed record Ev(string Name, JsonElement Data)
 {
+#pragma warning disable CA1720 // named for the JSON value it reads, beside Text
     public int Int(string member) => Data.TryGetProperty(member, out var v) ? v.GetInt32() : 0;
+#pragma warning restore CA1720
     public string Text(string member) => Data.TryGetProperty(member, out var v) ? v.GetString() ?? "" : "";
     public override string ToString() => Name + " " + Data.GetRawText();
 }

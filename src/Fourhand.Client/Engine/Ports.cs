@@ -122,7 +122,9 @@ public interface IReportPort
 
 public interface IHttpPort
 {
+#pragma warning disable CA1716 // Get is a keyword of another .NET language; nothing outside this C# solution implements it
     HttpRequest Get(string url);
+#pragma warning restore CA1716
 }
 
 /// <summary>A picture download in flight: a decoded picture, or an error.</summary>
@@ -158,8 +160,10 @@ public interface IImagePort
 /// <summary>Persistent string settings keyed by name.</summary>
 public interface ISettings
 {
+#pragma warning disable CA1716 // Get and Set are each a keyword of another .NET language; nothing outside this C# solution implements it
     string? Get(string key);
     void Set(string key, string value);
+#pragma warning restore CA1716
 }
 
 /// <summary>What the scene asks of the window around it: its title, whether it has the focus, the desktop's call for attention.</summary>
@@ -169,7 +173,9 @@ public interface IWindowPort
     void SetTitle(string title);
 
     /// <summary>Asks the desktop to draw the player's eye to the window (true) or stops asking (false).</summary>
+#pragma warning disable CA1716 // on is a keyword of another .NET language; nothing outside this C# solution implements it
     void Attention(bool on);
+#pragma warning restore CA1716
 
     void Resize(int width, int height);
 }

@@ -118,7 +118,7 @@ public sealed class GameCreatedAController : Component, IDataController
 
     public MiniGame? GetGameById(int game) => games.Find(g => g.GetId() == game);
 
-    public MiniSpot? GetSpotById(List<MiniSpot> spots, int spot) => spots.Find(s => s.GetId() == spot);
+    public static MiniSpot? GetSpotById(List<MiniSpot> spots, int spot) => spots.Find(s => s.GetId() == spot);
 
     /// <summary>The card last painted with that table, shown or hidden.</summary>
     public Element? GetMiniGameById(int game) => miniGames.Find(e => e.Get<MiniGameController>().GetGameId() == game);

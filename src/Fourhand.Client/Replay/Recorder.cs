@@ -12,6 +12,7 @@ namespace Fourhand.Client.Replay;
 /// line with the scene time. The client is a function of these, so a replay of them comes out the
 /// same. It sits between the scene and its ports and changes nothing that passes through.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The JSON writer writes into the recorder's own array buffer: it holds nothing to free")]
 public sealed class Recorder : ISceneObserver
 {
     private static readonly JsonWriterOptions Options = new()

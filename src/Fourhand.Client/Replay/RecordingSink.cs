@@ -24,7 +24,7 @@ public interface IRecordingSink
 public sealed class FileRecordingSink : IRecordingSink, IDisposable
 {
     private readonly Lock gate = new();
-    private readonly ArrayBufferWriter<byte> line = new(4096);
+    private readonly ArrayBufferWriter<byte> framed = new(4096);
     private FileStream? stream;
 
     public FileRecordingSink(string path)
@@ -41,17 +41,17 @@ public sealed class FileRecordingSink : IRecordingSink, IDisposable
     /// <summary>Why the recording stopped, when a write failed.</summary>
     public string? Problem { get; private set; }
 
-    public void WriteLine(ReadOnlySpan<byte> text)
+    public void WriteLine(ReadOnlySpan<byte> line)
     {
         lock (gate)
         {
             if (stream == null) return;
-            line.ResetWrittenCount();
-            line.Write(text);
-            line.Write("\n"u8);
+            framed.ResetWrittenCount();
+            framed.Write(line);
+            framed.Write("\n"u8);
             try
             {
-                stream.Write(line.WrittenSpan);
+                stream.Write(framed.WrittenSpan);
             }
             catch (IOException e)
             {

@@ -30,7 +30,7 @@ public sealed class AnswerRead : IPending
     public bool Empty => IsDone && Failure == null && Events is { eventObjects.Count: 0 };
 
     /// <summary>Read off the frame: long enough that what it leaves behind is worth a collection of its own.</summary>
-    public bool Long { get; private set; }
+    public bool OffFrame { get; private set; }
 
     /// <summary>Lets go of the records once they are dispatched.</summary>
     public void Release() => Events = null;
@@ -41,7 +41,7 @@ public sealed class AnswerRead : IPending
         if ((answer.BodyUtf8?.Length ?? answer.Body.Length) <= InlineChars) read.Run(answer, log);
         else
         {
-            read.Long = true;
+            read.OffFrame = true;
             _ = Task.Run(() => read.Run(answer, log));
         }
         return read;

@@ -256,7 +256,7 @@ public sealed class Transport : Component
                 // Most polls bring nothing: no dispatch is started for them.
                 if (!read.Empty) yield return Dispatch(read);
                 read.Release();
-                collectAfterLong |= read.Long;
+                collectAfterLong |= read.OffFrame;
             }
             yield return PollWait;
         }

@@ -20,7 +20,9 @@ public interface IHeldResult
     /// <summary>Waits: beneath a question it stays in sight (its time stopped); for the hand it steps away.</summary>
     void Hold(bool away);
 
+#pragma warning disable CA1716 // Resume is a keyword of another .NET language; nothing outside this C# solution implements it
     void Resume();
+#pragma warning restore CA1716
 }
 
 /// <summary>

@@ -45,7 +45,7 @@ public static class FontFinder
         return null;
     }
 
-    private static IEnumerable<string> SafeFiles(string folder)
+    private static List<string> SafeFiles(string folder)
     {
         try
         {

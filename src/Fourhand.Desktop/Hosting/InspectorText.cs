@@ -41,7 +41,7 @@ public static class InspectorText
             e.AnsweredAt == null ? "…" : e.Failure != null && e.Status == 0 ? "net" : N(e.Status),
             Ms(e.RoundTrip ?? now - e.SentAt),
             e.AnsweredAt == null ? "" : Size(e.Size),
-            Short(e.Query),
+            Shorten(e.Query),
             e.Failure ?? e.Events,
             e.Failure != null,
             e.AnsweredAt == null));
@@ -51,7 +51,7 @@ public static class InspectorText
     /// action requests and the masked session left out, so that what differs from one request to the next (the action, its
     /// pairs, r) is what a narrow column shows.
     /// </summary>
-    public static string Short(string query)
+    public static string Shorten(string query)
     {
         var q = query.IndexOf('?', StringComparison.Ordinal);
         if (q < 0) return query;

@@ -29,7 +29,7 @@ internal static partial class NativeHeap
         if (!canTrim) return;
         try
         {
-            MallocTrim(0);
+            _ = MallocTrim(0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -42,7 +42,7 @@ internal static partial class NativeHeap
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            MallOpt(ArenaMax, 2);
+            _ = MallOpt(ArenaMax, 2);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -23,7 +23,7 @@ internal static partial class X11Display
             var display = XOpenDisplay(IntPtr.Zero);
             if (display != IntPtr.Zero)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
         }

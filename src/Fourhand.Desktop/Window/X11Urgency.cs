@@ -51,9 +51,9 @@ internal sealed partial class X11Urgency : IDisposable
         var flags = (nint)Marshal.ReadIntPtr(hints);
         flags = on ? flags | (nint)UrgencyHint : flags & ~(nint)UrgencyHint;
         Marshal.WriteIntPtr(hints, flags);
-        XSetWMHints(display, window, hints);
-        XFree(hints);
-        XFlush(display);
+        _ = XSetWMHints(display, window, hints);
+        _ = XFree(hints);
+        _ = XFlush(display);
         return true;
     }
 
@@ -76,7 +76,7 @@ internal sealed partial class X11Urgency : IDisposable
         }
         finally
         {
-            if (children != IntPtr.Zero) XFree(children);
+            if (children != IntPtr.Zero) _ = XFree(children);
         }
     }
 
@@ -92,11 +92,11 @@ internal sealed partial class X11Urgency : IDisposable
         }
         finally
         {
-            if (data != IntPtr.Zero) XFree(data);
+            if (data != IntPtr.Zero) _ = XFree(data);
         }
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);

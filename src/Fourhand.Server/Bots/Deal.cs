@@ -10,11 +10,11 @@ namespace Fourhand.Server.Bots;
 public sealed class Deal
 {
     /// <summary>Hands by seat number (index 0 unused).</summary>
-    public readonly uint[] Hands = new uint[5];
-    public readonly int[] Trick = new int[4];
+    public uint[] Hands { get; } = new uint[5];
+    public int[] Trick { get; } = new int[4];
     /// <summary>Card points and tricks by side (index 0 unused).</summary>
-    public readonly int[] Points = new int[3];
-    public readonly int[] Tricks = new int[3];
+    public int[] Points { get; } = new int[3];
+    public int[] Tricks { get; } = new int[3];
 
     public Deal(int trump) => Trump = trump;
 

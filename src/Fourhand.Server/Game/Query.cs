@@ -15,7 +15,9 @@ public static class Query
         return false;
     }
 
+#pragma warning disable CA1720 // named for the value it reads, beside the query's other readers
     public static bool Int(IReadOnlyDictionary<string, string> q, string name, out int value)
+#pragma warning restore CA1720
     {
         value = 0;
         return q.TryGetValue(name, out var text) && Strict.TryInt(text, out value);

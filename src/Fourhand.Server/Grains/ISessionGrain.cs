@@ -16,7 +16,9 @@ public interface ISessionGrain : IGrainWithStringKey
     Task<byte[]> Action([Immutable] Dictionary<string, string> query, string rawQuery, string baseUrl);
 
     /// <summary>The session ends (replaced by a newer one, or quiet too long).</summary>
+#pragma warning disable CA1716 // End is a keyword of another .NET language; nothing outside this C# solution implements it
     Task End();
+#pragma warning restore CA1716
 
     /// <summary>Ends the session when it has been quiet too long; its own timer does so every second.</summary>
     Task Tick();

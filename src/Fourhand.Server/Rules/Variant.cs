@@ -3,8 +3,10 @@ namespace Fourhand.Server.Rules;
 /// <summary>The two table variants: 24 cards with clubs trump, 32 cards with diamonds trump.</summary>
 public sealed class Variant
 {
+#pragma warning disable CA1720 // the short and the long deck, not the types
     public static readonly Variant Short = new(1, Card.Clubs, Card.Nine);
     public static readonly Variant Long = new(2, Card.Diamonds, Card.Seven);
+#pragma warning restore CA1720
 
     private Variant(int number, int trump, int lowestRank)
     {

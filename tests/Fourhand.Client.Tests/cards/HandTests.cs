@@ -59,10 +59,11 @@ public class HandTests
         Assert.NotEqual(fan.top, s.E(Hand("card6")).Rect.Y);
         s.Advance(1);
 
-        var xs = new[] { 2, 4, 6 }.Select(n => s.E(Hand("card" + n)).Rect.X).ToArray();
+        int[] places = [2, 4, 6];
+        var xs = places.Select(n => s.E(Hand("card" + n)).Rect.X).ToArray();
         Assert.Equal([xs[0], xs[0] + fan.step, xs[0] + 2 * fan.step], xs);
         Assert.Equal(Fourhand.Client.Engine.Scene.Width / 2, (xs[0] + xs[2] + fan.width) / 2, 3);
-        Assert.All(new[] { 2, 4, 6 }, n => Assert.Equal(fan.top, s.E(Hand("card" + n)).Rect.Y));
+        Assert.All(places, n => Assert.Equal(fan.top, s.E(Hand("card" + n)).Rect.Y));
 
         // A card played closes the gap, and the fan is centred again.
         s.Say(Ev("putCardAbilityP", """{"number":4}"""));

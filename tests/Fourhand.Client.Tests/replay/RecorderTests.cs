@@ -6,7 +6,7 @@ using Fourhand.Client.Tests.Harness;
 namespace Fourhand.Client.Tests.Replay;
 
 /// <summary>What the recorder writes, read back as a replay reads it, and what it keeps of the traffic for the inspector.</summary>
-public class RecorderTests
+public sealed class RecorderTests : IDisposable
 {
     private readonly ManualClock clock = new();
     private readonly ScriptedHttp http = new();
@@ -28,6 +28,8 @@ public class RecorderTests
             Log = new ListLog(), Random = new FixedRandom(), App = new FakeApp(), Clock = clock,
         }, 1600, 900);
     }
+
+    public void Dispose() => sink.Dispose();
 
     private Recording ReadBack()
     {

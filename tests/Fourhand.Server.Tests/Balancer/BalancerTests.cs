@@ -13,6 +13,7 @@ namespace Fourhand.Server.Tests.Balancer;
 /// Three silo processes that meet in a Redis of the test's own, with nginx in front of them as operators are
 /// told to run it; players know only nginx's address.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "xunit calls DisposeAsync, which disposes the client")]
 public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const int Silos = 3;

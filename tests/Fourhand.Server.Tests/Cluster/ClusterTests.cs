@@ -10,6 +10,7 @@ namespace Fourhand.Server.Tests.Cluster;
 /// asking a silo of their own and two a silo at random for every request, as they would behind a load balancer.
 /// Whatever dies, nobody is shown an error or refused a valid action.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "xunit calls DisposeAsync, which disposes the client")]
 public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const int Silos = 3;
@@ -174,7 +175,7 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
     private static bool MidTrick(List<Player> people) =>
         people.Any(p => p.Person.ChosePlay) && people[0].Person.Client.Seen.Last(e => e.Name is "cardMovedG" or "trickScoredG" or "cardsGivenG").Name == "cardMovedG";
 
-    private List<int> TrickCards(Player p)
+    private static List<int> TrickCards(Player p)
     {
         var seen = p.Person.Client.Seen;
         var start = seen.FindLastIndex(e => e.Name is "trickScoredG" or "cardsGivenG" or "gameEnteredP");
