@@ -96,7 +96,7 @@ public sealed partial class Table
     internal bool ExchangeAnswering => _exchangeAnswering;
 
     /// <summary>The sides both of whose seats were dealt no queen.</summary>
-    internal IEnumerable<int> NoQueenSides() => new[] { 1, 2 }.Where(side => S(side).DealtNoQueens && S(side + 2).DealtNoQueens);
+    internal IEnumerable<int> NoQueenSides() => Enumerable.Range(1, 2).Where(side => S(side).DealtNoQueens && S(side + 2).DealtNoQueens);
 
     // ---------------------------------------------------------------- the phase machine
 
@@ -223,7 +223,7 @@ public sealed partial class Table
         _botDue = now + _settings.BotMoveDelay;
     }
 
-    private int Seconds(TimeSpan t) => (int)Math.Ceiling(t.TotalSeconds);
+    private static int Seconds(TimeSpan t) => (int)Math.Ceiling(t.TotalSeconds);
 
     public int SpotTime(Seat s, DateTimeOffset now) =>
         s.IsBot ? 0 : s.Session is null ? 600 : Math.Max(0, (int)(now - s.Session.LastSeen).TotalSeconds);

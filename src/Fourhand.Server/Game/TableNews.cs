@@ -54,11 +54,13 @@ internal sealed class TableNews(Table table, ITableHost host)
             if (m != member) m.Send("gameEnteredG", new EventData { player = member.Player.Info });
     }
 
+#pragma warning disable CA1822 // told through the table's news like every other happening, though it needs none of its audiences
     /// <summary>He asked for a seat while he holds one (here or at another table).</summary>
     public void AlreadySeated(Session member, int spot) => member.Send("secondSpotSeizedP", new EventData { number = spot });
 
     /// <summary>He asked for a seat he cannot have: it is taken, or his chips do not cover the stake.</summary>
     public void SeatDenied(Session member, int spot) => member.Send("spotNotSeizedP", new EventData { number = spot });
+#pragma warning restore CA1822
 
     /// <summary>A person (or, with no person, a bot) sat down.</summary>
     public void Seated(Seat seat, Session? person)
