@@ -52,7 +52,7 @@ internal static class LoadProbe
         try
         {
             if (Text(args, "--saturate") is { } saturate)
-                return await SaturationProbe.Run(servers[0], pids[0], int.Parse(saturate, CultureInfo.InvariantCulture), seconds);
+                return await SaturationProbe.Run(servers[0], pids[0], saturate, seconds);
             if (Text(args, "--burst") is { } burst)
                 return await BurstProbe.Run(servers, pids, int.Parse(burst, CultureInfo.InvariantCulture), seconds, label);
             return await Mixed(servers, pids, cluster, clients, tables, seconds, Option(args, "--processes", (clients + tables + 1999) / 2000), label);

@@ -2,7 +2,7 @@ using Fourhand.LoadGenerator;
 
 // dotnet run -c Release --project bench/Fourhand.LoadGenerator -- [--clients N] [--tables N] [--seconds S] [--servers URL,...] [--pids PID,...] [--processes N]
 //     [--silos N [--nginx]] [--burst RATE]
-//     [--saturate CONNECTIONS]
+//     [--saturate CONNECTIONS[,CONNECTIONS...]]
 return args switch
 {
     ["--bare-kestrel", var port] => await SaturationProbe.Bare(int.Parse(port, System.Globalization.CultureInfo.InvariantCulture)),

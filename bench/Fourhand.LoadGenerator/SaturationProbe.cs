@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Logging;
@@ -10,9 +11,10 @@ namespace Fourhand.LoadGenerator;
 /// An empty poll at saturation against a bare Kestrel endpoint answering <c>[]</c>, side by side in one run:
 /// CONNECTIONS clients each send their next request as soon as the last is answered (no half-second wait), first
 /// to the bare endpoint (a process of its own: this program with --bare-kestrel), then to the server, and the CPU
-/// of each server process per request is compared.
+/// of each server process per request is compared. Several counts (--saturate 64,2000) are measured in turn. A
+/// server that serves /metrics also tells what it allocated per poll and how long its collector paused.
 /// </summary>
-internal static class SaturationProbe
+internal static partial class SaturationProbe
 {
     private const string Profile = """{"response":[[{"uid":1,"first_name":"Опрос","last_name":""}],[-1]]}""";
 
@@ -29,18 +31,19 @@ internal static class SaturationProbe
         return 0;
     }
 
-    public static async Task<int> Run(string server, int serverPid, int connections, int seconds)
+    public static async Task<int> Run(string server, int serverPid, string counts, int seconds)
     {
+        var all = counts.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();
         var port = FreePort();
-        using var bare = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, ["--bare-kestrel", port.ToString(CultureInfo.InvariantCulture)])
-            { UseShellExecute = false }) ?? throw new InvalidOperationException("no bare Kestrel");
+        using var bare = Process.Start(SelfWith("--bare-kestrel", port.ToString(CultureInfo.InvariantCulture))) ?? throw new InvalidOperationException("no bare Kestrel");
         try
         {
             var bareUrl = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = connections }) { Timeout = TimeSpan.FromSeconds(30) };
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = all.Max(), PooledConnectionIdleTimeout = TimeSpan.FromMinutes(10) })
+                { Timeout = TimeSpan.FromSeconds(30) };
             await WaitAnswers(http, bareUrl + "/action.php");
-            var sessions = new string[connections];
-            await Parallel.ForEachAsync(Enumerable.Range(0, connections), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (i, ct) =>
+            var sessions = new string[all.Max()];
+            await Parallel.ForEachAsync(Enumerable.Range(0, sessions.Length), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (i, ct) =>
             {
                 var body = await http.GetStringAsync(new Uri(server + "/index.mobile.php?p=sat" + i.ToString(CultureInfo.InvariantCulture)
                     + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "&api_result=" + Uri.EscapeDataString(Profile)), ct);
@@ -49,12 +52,21 @@ internal static class SaturationProbe
                 sessions[i] = "/action.php?action=updateStatus&session=" + entry.GetProperty("sessionId").GetString() + "&player="
                               + entry.GetProperty("playerId").GetString() + "&game=&r=";
             });
-            var bareResult = await Saturate(http, bare.Id, _ => bareUrl + "/action.php?action=updateStatus&r=", connections, seconds);
-            var pollResult = await Saturate(http, serverPid, i => server + sessions[i], connections, seconds);
             var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(inv, $"saturation: {connections} connections, {seconds} s each: bare Kestrel {bareResult.Rate:F0} req/s at {bareResult.Cpu:F1} µs CPU per request; ")
-                + string.Create(inv, $"empty poll {pollResult.Rate:F0} req/s at {pollResult.Cpu:F1} µs; ratio {pollResult.Cpu / bareResult.Cpu:F2}x; ")
-                + string.Create(inv, $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+            foreach (var connections in all)
+            {
+                var bareResult = await Saturate(http, bare.Id, _ => bareUrl + "/action.php?action=updateStatus&r=", connections, seconds);
+                var gc0 = await Collector.Read(http, server);
+                var pollResult = await Saturate(http, serverPid, i => server + sessions[i], connections, seconds);
+                var gc1 = await Collector.Read(http, server);
+                var gcText = gc0 is { } a && gc1 is { } b
+                    ? string.Create(inv, $"server allocated {(b.Allocated - a.Allocated) / Math.Max(1, pollResult.Requests):F0} B per poll, ")
+                      + string.Create(inv, $"{b.Gen0 - a.Gen0} youngest-generation collections, {1000 * (b.Paused - a.Paused) / pollResult.Seconds:F0} ms paused per s; ")
+                    : "";
+                Console.WriteLine(string.Create(inv, $"saturation: {connections} connections, {seconds} s each: bare Kestrel {bareResult.Rate:F0} req/s at {bareResult.Cpu:F1} µs CPU per request; ")
+                    + string.Create(inv, $"empty poll {pollResult.Rate:F0} req/s at {pollResult.Cpu:F1} µs; ratio {pollResult.Cpu / bareResult.Cpu:F2}x; ")
+                    + gcText + "load average " + File.ReadAllText("/proc/loadavg").Split(' ')[0]);
+            }
             return 0;
         }
         finally
@@ -63,7 +75,16 @@ internal static class SaturationProbe
         }
     }
 
-    private static async Task<(double Rate, double Cpu)> Saturate(HttpClient http, int pid, Func<int, string> url, int connections, int seconds)
+    /// <summary>This program again with other arguments, whether it was started as an executable or through dotnet.</summary>
+    private static ProcessStartInfo SelfWith(params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") info.ArgumentList.Add(typeof(SaturationProbe).Assembly.Location);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    private static async Task<(double Rate, double Cpu, long Requests, double Seconds)> Saturate(HttpClient http, int pid, Func<int, string> url, int connections, int seconds)
     {
         var stop = DateTime.UtcNow + TimeSpan.FromSeconds(2);
         await Task.WhenAll(Enumerable.Range(0, connections).Select(i => Loop(http, url(i), () => DateTime.UtcNow < stop)));
@@ -74,7 +95,7 @@ internal static class SaturationProbe
         var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         var cpu = LoadProbe.Cpu(pid) - cpu0;
         var n = counts.Sum();
-        return (n / elapsed, cpu * 1e6 / Math.Max(1, n));
+        return (n / elapsed, cpu * 1e6 / Math.Max(1, n), n, elapsed);
     }
 
     private static async Task<long> Loop(HttpClient http, string url, Func<bool> going)
@@ -111,5 +132,35 @@ internal static class SaturationProbe
         using var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         l.Start();
         return ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    /// <summary>The runtime's own counts of a server, read from its /metrics.</summary>
+    private static partial class Collector
+    {
+        public static async Task<(double Allocated, double Gen0, double Paused)?> Read(HttpClient http, string server)
+        {
+            try
+            {
+                var text = await http.GetStringAsync(new Uri(server + "/metrics"));
+                return (Value(Allocated(), text), Value(Gen0(), text), Value(Paused(), text));
+            }
+            catch (Exception e) when (e is HttpRequestException or FormatException)
+            {
+                // A server without metrics tells nothing of its collector.
+                return null;
+            }
+        }
+
+        private static double Value(Regex pattern, string text) =>
+            pattern.Match(text) is { Success: true } m ? double.Parse(m.Groups["v"].Value, CultureInfo.InvariantCulture) : throw new FormatException(pattern.ToString());
+
+        [GeneratedRegex("""^dotnet_gc_heap_total_allocated_bytes_total(?:\{[^}]*\})? (?<v>\S+)""", RegexOptions.Multiline)]
+        private static partial Regex Allocated();
+
+        [GeneratedRegex("""^dotnet_gc_collections_total\{[^}]*gc_heap_generation="gen0"[^}]*\} (?<v>\S+)""", RegexOptions.Multiline)]
+        private static partial Regex Gen0();
+
+        [GeneratedRegex("""^dotnet_gc_pause_time_seconds_total(?:\{[^}]*\})? (?<v>\S+)""", RegexOptions.Multiline)]
+        private static partial Regex Paused();
     }
 }
