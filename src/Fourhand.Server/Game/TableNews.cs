@@ -319,6 +319,17 @@ internal sealed class TableNews(Table table, ITableHost host)
         PresentQuestion(session, own, now);
     }
 
+    /// <summary>Members whose queue was lost are shown the table as it stands now, and hear what follows from here.</summary>
+    public void CatchUp(DateTimeOffset now)
+    {
+        foreach (var m in table.Members)
+        {
+            if (!m.NeedsPresent) continue;
+            m.NeedsPresent = false;
+            Present(m, now);
+        }
+    }
+
     private void PresentHand(Session session, Seat own)
     {
         session.Send("gameStartedS");

@@ -88,11 +88,12 @@ public sealed partial class Table
         Totals[0] += r.Points1;
         Totals[1] += r.Points2;
         RoundEnded?.Invoke(RoundPoints[0], RoundPoints[1]);
-        _news.RoundScored(r.Points1, r.Points2, r.Egg);
         var winner = Scoring.GameWinner(Totals[0], Totals[1]);
+        if (winner != 0) GameOver(now);
+        _news.RoundScored(r.Points1, r.Points2, r.Egg);
         if (winner != 0)
         {
-            FinishGame(winner, now);
+            FinishGame(winner);
             return;
         }
         Phase = Phase.RoundPause;
@@ -104,9 +105,10 @@ public sealed partial class Table
         if (!IsSeated(session)) return Refusals.NotSeated;
         if (!GameRunning) return Refusals.NotNow;
         var seat = SeatOf(session);
+        GameOver(now);
         _news.GameGiven(seat.Number);
         seat.LeavesAfterGame = true;
-        FinishGame(3 - Scoring.SideOf(seat.Number), now);
+        FinishGame(3 - Scoring.SideOf(seat.Number));
         // The one who gave up wanted out: he leaves the table at once.
         Release(seat, outed: false);
         RemoveMember(session);
@@ -115,15 +117,24 @@ public sealed partial class Table
         return null;
     }
 
-    private void FinishGame(int winner, DateTimeOffset now)
+    /// <summary>
+    /// From here the table stands as after the game, before anyone hears how it ended: a member whose queue was
+    /// lost is shown it now and hears the end with the others, where a present taken later would show no game at all.
+    /// </summary>
+    private void GameOver(DateTimeOffset now)
+    {
+        Phase = Phase.GamePause;
+        _deadline = now + _settings.RoundPause;
+        _news.CatchUp(now);
+    }
+
+    private void FinishGame(int winner)
     {
         var balances = _seats.Select(s => s.Player!.Chips).ToArray();
         var delta = Scoring.Settle(winner, GameStake, balances);
         _host.Settle(_seats.Select(s => new ChipChange(s.Player!, delta[s.Number - 1], true)).ToList());
         _news.GameSettled(winner);
         GameEnded?.Invoke(winner);
-        Phase = Phase.GamePause;
-        _deadline = now + _settings.RoundPause;
         foreach (var s in _seats) s.Confirmed = false;
     }
 

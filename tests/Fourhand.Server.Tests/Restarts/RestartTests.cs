@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fourhand.Server.Game;
+using Fourhand.Server.Rules;
 
 namespace Fourhand.Server.Tests.Restarts;
 
@@ -210,6 +211,51 @@ public sealed class RestartTests : IDisposable
             if (next is null) Tick(server, _time);
         }
         Assert.Equal(questions, questions.Where(restarted.Contains));
+        await server.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_card_that_ends_the_game_first_thing_after_a_restart_shows_the_table_after_it_and_then_how_the_game_ended()
+    {
+        var server = await Start();
+        var (person, seated) = await Seated(server.BaseUrl, "dev-last", 2);
+        var c = person.Client;
+        var watcher = new WireClient(_http, server.BaseUrl);
+        await watcher.First("dev-watch", "Борис");
+        watcher.GameId = c.GameId;
+        await watcher.Do("enterGame", ("password", ""));
+        var next = person.Read(seated);
+        List<Ev>? answer = null;
+        for (var i = 0; i < 3000 && answer is null; i++)
+        {
+            var table = server.World().Tables.Single();
+            // One point short each: any round that is not an egg ends the game.
+            if (table.Totals[0] < Scoring.GameTarget - 1) table.Totals[0] = table.Totals[1] = Scoring.GameTarget - 1;
+            if (person.ChosePlay && person.Hand.Count == 1)
+            {
+                await server.DisposeAsync();
+                server = await Start();
+                c.BaseUrl = watcher.BaseUrl = server.BaseUrl;
+                var got = await c.Act(next!);
+                // An egg leaves the game on for another round.
+                if (!server.World().Tables.Single().GameRunning) answer = got;
+                next = person.Read(got);
+                continue;
+            }
+            next = person.Read(await person.Step(next));
+            if (next is null) Tick(server, _time);
+        }
+        Assert.NotNull(answer);
+        // Both lost their queues with the restart: each is shown the table after the game, then its end.
+        foreach (var seen in new[] { answer, await watcher.Poll() })
+        {
+            Assert.Equal("gameEnteredP", seen[0].Name);
+            var names = seen.Select(e => e.Name).ToList();
+            Assert.True(names.IndexOf("roundScoredG") > names.LastIndexOf("spotSeizedG"), string.Join(" ", names));
+            Assert.True(names.IndexOf("gameCompletedG") > names.IndexOf("roundScoredG"), string.Join(" ", names));
+            Assert.Equal(4, seen.Count(e => e.Name is "stakeWonG" or "stakeLostG"));
+        }
+        Assert.Contains(answer, e => e.Name is "stakeWonP" or "stakeLostP");
         await server.DisposeAsync();
     }
 
