@@ -29,6 +29,20 @@ public sealed class LobbyLogTests : IDisposable
     }
 
     [Fact]
+    public void A_table_takes_its_bots_only_when_a_person_sits_down()
+    {
+        var host = Host(1, out var game);
+        // Made and entered, nobody seated: no bot is made or held for it.
+        Assert.DoesNotContain(_f.World.Players, p => p.IsBot);
+        host.Do("seizeSpot", ("spot", "1"));
+        _f.World.Tick();
+        var seats = _f.World.FindTable(game)!.Seats;
+        lock (_f.World.Gate) Assert.Equal([true, false, false, false], seats.Select(s => s.IsPerson));
+        lock (_f.World.Gate) Assert.All(seats.Skip(1), s => Assert.True(s.IsBot));
+        Assert.Equal(3, _f.World.Players.Count(p => p.IsBot));
+    }
+
+    [Fact]
     public void Sessions_polling_often_and_once_get_the_same_changes_in_order_and_each_once()
     {
         var often = WorldPerson.Enter(_f.World, "dev-often");

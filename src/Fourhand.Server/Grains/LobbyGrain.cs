@@ -129,10 +129,25 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     private void SaveSoon()
     {
         _unsaved = true;
-        _saver ??= this.RegisterGrainTimer(SaveNow, new GrainTimerCreationOptions(SaveEvery, SaveEvery) { KeepAlive = true });
+        _saver ??= this.RegisterGrainTimer(SaveNow, new GrainTimerCreationOptions(_saveEvery, _saveEvery) { KeepAlive = true });
     }
 
-    private Task SaveNow() => SaveNow(force: false);
+    private async Task SaveNow()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        await SaveNow(force: false);
+        // A list of many thousand tables takes a while to write: the lobby spends at most a twentieth of its
+        // time on it, however long the list grows, and it answers meanwhile only between writes.
+        var every = TimeSpan.FromTicks(Math.Clamp(20 * System.Diagnostics.Stopwatch.GetElapsedTime(started).Ticks, SaveEvery.Ticks, SaveAtMost.Ticks));
+        if (every != _saveEvery)
+        {
+            _saveEvery = every;
+            _saver?.Change(every, every);
+        }
+    }
+
+    private TimeSpan _saveEvery = SaveEvery;
+    private static readonly TimeSpan SaveAtMost = TimeSpan.FromSeconds(5);
 
     private async Task SaveNow(bool force)
     {
@@ -156,7 +171,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         return state.WriteStateAsync();
     }
 
-    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken) => SaveNow();
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken) => SaveNow(force: false);
 
     public async Task Changed(int table, byte[][] events, bool[] taken, bool closed)
     {

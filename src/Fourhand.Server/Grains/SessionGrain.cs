@@ -173,7 +173,8 @@ internal sealed partial class SessionGrain(
         if (stake < PlayerGrain.SmallestStake) return Refusals.StakeTooLow;
         var card = await Player.Card() ?? throw new InvalidOperationException("the session's player is gone");
         _card = card;
-        await CatchUp();
+        // The copy of the log will do here; after the table is made, its listing is read from the lobby itself.
+        await CatchUp(poll: true);
         if (stake > card.Chips)
         {
             _runs.Add(Chunk.Of([WireEvent.Of("gameNotCreatedP", new EventData { reason = "glass" })], baseUrl));

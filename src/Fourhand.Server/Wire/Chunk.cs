@@ -30,15 +30,28 @@ public static class Chunk
         return array[1..^1];
     }
 
-    /// <summary>The answer: every run inside one JSON array.</summary>
+    /// <summary>The answer: every run inside one JSON array, copied once (a lobby entry can be megabytes).</summary>
     public static byte[] Answer(IReadOnlyList<byte[]> runs)
     {
-        var parts = runs.Where(r => r.Length > 0).ToList();
-        var joined = Join(parts);
-        var bytes = new byte[joined.Length + 2];
+        var size = 2;
+        var count = 0;
+        foreach (var r in runs)
+            if (r.Length > 0)
+            {
+                size += r.Length;
+                count++;
+            }
+        var bytes = new byte[size + Math.Max(0, count - 1)];
         bytes[0] = (byte)'[';
-        joined.CopyTo(bytes, 1);
-        bytes[^1] = (byte)']';
+        var at = 1;
+        foreach (var r in runs)
+        {
+            if (r.Length == 0) continue;
+            if (at > 1) bytes[at++] = (byte)',';
+            r.CopyTo(bytes, at);
+            at += r.Length;
+        }
+        bytes[at] = (byte)']';
         return bytes;
     }
 }
