@@ -7,24 +7,14 @@ using Fourhand.Client.Table;
 
 namespace Fourhand.Client;
 
-/// <summary>Builds the one scene: layout and wiring, subsystem by subsystem.</summary>
+/// <summary>Builds the one scene: each feature lays out its part and wires its own controllers, in this order.</summary>
 public static class SceneBuilder
 {
-    /// <summary>Drawing layers from bottom to top.</summary>
-    public static readonly string[] LayerOrder =
-        [Scene.DefaultLayer, "Table", "Piles", "Move1", "Move2", "Move3", "Move4", "Hand", "Seats", "Header", "Dialogs", Results, Questions, "Alerts"];
-
-    /// <summary>The layer of the results the player must see: above the panels he opens himself.</summary>
-    public const string Results = "Results";
-
-    /// <summary>The layer of the questions whose countdown runs: above every other dialog and panel of a view.</summary>
-    public const string Questions = "Questions";
-
     public static Scene Build(Ports ports)
     {
         var scene = new Scene(ports);
         scene.Layers.Clear();
-        scene.Layers.AddRange(LayerOrder);
+        scene.Layers.AddRange(SceneRoots.LayerOrder);
         var roots = new SceneRoots(scene);
         SessionView.Build(roots);
         roots.Transport.events = EventFactory.GetEvent;
@@ -37,6 +27,7 @@ public static class SceneBuilder
         SettingsView.Build(roots);
         KeysView.Build(roots);
         SignalsView.Build(roots);
+        roots.Wire();
         roots.PlayGround.Hide();
         return scene;
     }

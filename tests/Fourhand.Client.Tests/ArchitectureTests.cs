@@ -20,10 +20,9 @@ public class ArchitectureTests
         ["Adapters"] = ["Engine"],
         ["Session"] = ["Engine"],
         ["Lobby"] = ["Engine", "Session"],
-        // Still tied to each other: the seats, the trick places and the results they share.
-        ["Table"] = ["Engine", "Session", "Cards", "Scoring"],
-        ["Cards"] = ["Engine", "Session", "Table", "Scoring"],
-        ["Scoring"] = ["Engine", "Session", "Table", "Cards", "Lobby"],
+        ["Table"] = ["Engine", "Session"],
+        ["Cards"] = ["Engine", "Session"],
+        ["Scoring"] = ["Engine", "Session"],
         ["Replay"] = ["Engine", "Session"],
     };
 

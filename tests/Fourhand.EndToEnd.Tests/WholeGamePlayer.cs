@@ -1,5 +1,6 @@
 using Fourhand.Client.Cards;
 using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
 using Fourhand.Client;
 
 namespace Fourhand.EndToEnd.Tests;
@@ -80,7 +81,7 @@ public sealed class WholeGamePlayer(int variant, int seat, int stake = 100, bool
         }
 
         foreach (var e in scene.All)
-            if (e.BlocksInput && e.Layer is "Dialogs" or SceneBuilder.Results or SceneBuilder.Questions && e.ShownInTree)
+            if (e.BlocksInput && e.Layer is "Dialogs" or SceneRoots.Results or SceneRoots.Questions && e.ShownInTree)
                 throw new InvalidOperationException("a dialog nobody answers: " + e.Path);
         return false;
     }

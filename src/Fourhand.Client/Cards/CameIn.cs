@@ -1,6 +1,6 @@
 using System.Collections;
 using Fourhand.Client.Engine;
-using Fourhand.Client.Table;
+using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 

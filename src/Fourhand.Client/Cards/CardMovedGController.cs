@@ -1,7 +1,6 @@
 using System.Collections;
 using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Cards;
 
@@ -12,7 +11,7 @@ public sealed class CardMovedG : EventTo<CardMovedGController>;
 /// seat, or from the hand for the player's own card. A taken trick lies a moment, then glides to
 /// the taker's pile.
 /// </summary>
-public sealed partial class CardMovedGController : Component, IDataController
+public sealed partial class CardMovedGController : Component, IDataController, ITrickTaken
 {
     public const double Glide = 0.3, TrickRest = 0.7, GatherGlide = 0.3;
 
@@ -88,6 +87,13 @@ public sealed partial class CardMovedGController : Component, IDataController
             return shown.Rect;
         }
         return cards.Find(c => ReferenceEquals(c.Picture, sprite))?.Rect;
+    }
+
+    /// <summary>The trick on the table becomes the last trick, then glides to the taker's pile.</summary>
+    public void TrickTaken(int seat)
+    {
+        Element.TryGet<LastTrick>()?.Taken();
+        Gather(seat);
     }
 
     /// <summary>The trick just taken glides to the pile of seat, after a moment to see it whole.</summary>

@@ -1,14 +1,11 @@
-using Fourhand.Client.Cards;
 using Fourhand.Client.Engine;
-using Fourhand.Client.Scoring;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Cards;
 
 /// <summary>
 /// The cards on the table view: the hand along the bottom edge, the four table places around the
-/// centre, the trick piles beside the seats, the round's dialogs and the result dialog.
+/// centre, the trick piles beside the seats, the round's questions and the last trick.
 /// </summary>
 internal static class CardsView
 {
@@ -37,7 +34,7 @@ internal static class CardsView
         places.moves = moves;
         places.moveRects = MovePlaces;
         places.piles = [.. piles.Select(p => p[0].Parent!)];
-        places.pileRects = TableView.PileAreas;
+        places.pileRects = ViewPlaces.PileAreas;
         var noLadies = Look.Button(view, "noLadiesButton", 24, Scene.Height - 96, 170, 56, "Нет дам", Look.ButtonKind.Danger, 22);
         noLadies.Layer = "Hand";
         noLadies.AddComponent(new NoLadiesAction { transport = transport });
@@ -63,22 +60,14 @@ internal static class CardsView
         c.AddComponent(new NoLadiesGController());
         c.AddComponent(new NoLadiesBothGController());
         c.AddComponent(new HasLadiesGivenPController());
-        c.AddComponent(new TrickScoredGController
-        {
-            tricks1 = piles[0], tricks2 = piles[1], tricks3 = piles[2], tricks4 = piles[3],
-            noLadiesButton = noLadies,
-        });
-
-        // The result dialog lies beneath the next round's questions, which must not wait behind it.
-        c.AddComponent(GainDialog(view));
         c.AddComponent(ShuffleDialog(view, transport, c));
         c.AddComponent(ShiftDialog(view, transport, c));
         c.AddComponent(ExchangeOutDialog(view, transport, c));
         c.AddComponent(ExchangeInDialog(view, transport, c, marks));
-        var line = c.AddComponent(new RoundLostGController { total = ScoreLine(roots) });
-        line.oursLabel = roots.Scene.Find("playGround/header/scoreLabel");
-        line.theirsLabel = roots.Scene.Find("playGround/header/scoreOthers");
-        c.Get<SeatPlaces>().seated += line.Show;
+        c.AddComponent(LastTrickView(view, c));
+        c.AddComponent(new CardsReset());
+        var roundStarted = c.Get<RoundStartedGController>();
+        roots.Then(() => roundStarted.stakePlace = roots.Scene.TryFind("playGround/stakePlace"));
     }
 
     private static (List<Element> cards, List<Element> blackouts, List<Element> marks) Hand(Element view, Element transport, Element c)
@@ -133,7 +122,7 @@ internal static class CardsView
         {
             places = cards, pads = pads, outlines = outlines,
             top = HandY, step = HandStep, width = CardW, height = CardH,
-            dealX = (Scene.Width - CardW) / 2, dealY = TableView.CentreArea.Y + 40,
+            dealX = (Scene.Width - CardW) / 2, dealY = ViewPlaces.CentreArea.Y + 40,
         });
         c.AddComponent(new CameIn { tabs = cameInTabs });
         return (cards, blackouts, marks);
@@ -155,7 +144,7 @@ internal static class CardsView
     private static List<Element> Moves(Element view)
     {
         var area = view.Add("moves");
-        area.Rect = TableView.CentreArea;
+        area.Rect = ViewPlaces.CentreArea;
         var moves = new List<Element>();
         for (var seat = 1; seat <= 4; seat++)
         {
@@ -184,7 +173,7 @@ internal static class CardsView
         var piles = new List<Element>[4];
         for (var seat = 1; seat <= 4; seat++)
         {
-            var r = TableView.PileAreas[seat - 1];
+            var r = ViewPlaces.PileAreas[seat - 1];
             var pile = Look.At(root, "pile" + seat, r.X, r.Y, r.W, r.H);
             pile.HasEventTrigger = true;
             pile.AddComponent(new LastTrickShow { gameController = c });
@@ -254,56 +243,24 @@ internal static class CardsView
         return new ExchangeOutPController { exchangeInDialog = dialog, exchangeInShowButton = show };
     }
 
-    private static RoundScoredGController GainDialog(Element view)
+    private static LastTrick LastTrickView(Element view, Element c)
     {
-        const float w = 640, h = 470;
-        var (dialog, panel) = Look.Dialog(view, "gainDialog", w, h, "Итоги раздачи");
-        var close = Look.CloseButton(panel);
-        close.AddComponent(new ExitDialogController { dialog = dialog });
-        Look.Label(panel, "scoreHead", 380, 64, 100, 26, "Очки", 17, Look.InkSoft, TextAlign.Center);
-        Look.Label(panel, "totalHead", 490, 64, 120, 26, "Итог", 17, Look.InkSoft, TextAlign.Center);
-
-        var rows = new List<(Element photo, Element name, Element score, Element total)>();
-        var tints = new[] { Rgba.Hex(0xdde8f6), Rgba.Hex(0xf6e0dc) };
-        var edges = new[] { Rgba.Hex(0x6f93c4), Rgba.Hex(0xc4786f) };
-        for (var side = 0; side < 2; side++)
+        var centre = ViewPlaces.CentreArea;
+        var panel = Look.Box(view, "lastTrick", centre.X, centre.Y - 8, centre.W, centre.H + 8, Rgba.Hex(0x0d1a14, 225), 24);
+        panel.Layer = "Hand";
+        panel.Border = Look.Gold.WithAlpha(160);
+        panel.BorderWidth = 2;
+        Look.Label(panel, "title", 16, 6, 180, 26, "Последняя взятка", 16, Look.Gold);
+        panel.AddComponent(new LastTrickHide { gameController = c });
+        var cards = new List<Element>();
+        for (var seat = 1; seat <= 4; seat++)
         {
-            var box = Look.Box(panel, "side" + (side + 1), 24, 94 + side * 142, w - 48, 132, tints[side], 14);
-            box.Border = edges[side];
-            box.BorderWidth = 2;
-            for (var k = 0; k < 2; k++)
-            {
-                var row = Look.At(box, "row" + (side * 2 + k + 1), 0, 6 + k * 62, box.Rect.W, 60);
-                var photo = Look.At(row, "photo", 14, 4, 52, 52);
-                photo.Picture = TablePictures.Avatar;
-                var name = Look.Label(row, "name", 80, 0, 260, 60, "", 21);
-                var score = Look.Label(row, "score", 356, 0, 100, 60, "", 24, Look.Ink, TextAlign.Center);
-                var total = Look.Label(row, "total", 466, 0, 120, 60, "", 24, Look.Ink, TextAlign.Center);
-                rows.Add((photo, name, score, total));
-            }
+            var card = panel.Add("seat" + seat);
+            card.Rect = MovePlaces[seat - 1];
+            card.Hide();
+            cards.Add(card);
         }
-        var ok = Look.Button(panel, "ok", (w - 200) / 2, h - 28 - 54, 200, 54, "Продолжить");
-        ok.AddComponent(new ExitDialogController { dialog = dialog });
-        Look.Keys(panel, main: ok, close: close);
-        return new RoundScoredGController
-        {
-            gainDialog = dialog,
-            player1Photo = rows[0].photo, player1Name = rows[0].name, player1Score = rows[0].score, player1Total = rows[0].total,
-            player2Photo = rows[1].photo, player2Name = rows[1].name, player2Score = rows[1].score, player2Total = rows[1].total,
-            player3Photo = rows[2].photo, player3Name = rows[2].name, player3Score = rows[2].score, player3Total = rows[2].total,
-            player4Photo = rows[3].photo, player4Name = rows[3].name, player4Score = rows[3].score, player4Total = rows[3].total,
-        };
-    }
-
-    /// <summary>The game score line, in the header's free room.</summary>
-    private static Element ScoreLine(SceneRoots roots)
-    {
-        var header = roots.Scene.Find("playGround/header");
-        var r = TableView.HeaderReserve;
-        var (x, y) = (r.X - header.Rect.X, r.Y - header.Rect.Y);
-        // "Мы 3 : 5 Они": the player's own side first; the S key's cap sits at the right end.
-        Look.Label(header, "scoreLabel", x + 2, y, 40, r.H, "1 и 3", 15, Look.Light, TextAlign.Right);
-        Look.Label(header, "scoreOthers", x + 124, y, 34, r.H, "2 и 4", 15, Look.Light);
-        return Look.Label(header, "total", x + 42, y, 82, r.H, "0 : 0", 24, Look.Gold, TextAlign.Center);
+        panel.Hide();
+        return new LastTrick { view = panel, cards = cards };
     }
 }

@@ -1,6 +1,5 @@
 using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Cards;
 
@@ -8,7 +7,7 @@ namespace Fourhand.Client.Cards;
 /// The last trick taken in the round, remembered from the cards the table has shown, and the view
 /// that shows it: four cards in their seats' table places. Nothing of it goes on the wire.
 /// </summary>
-public sealed class LastTrick : Component, IClosedByBack
+public sealed class LastTrick : Component, IGlance
 {
     public Element view = null!;
 

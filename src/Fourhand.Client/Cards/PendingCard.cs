@@ -1,6 +1,5 @@
 using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Cards;
 

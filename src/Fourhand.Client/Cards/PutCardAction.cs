@@ -4,7 +4,7 @@ using Fourhand.Client.Session;
 namespace Fourhand.Client.Cards;
 
 /// <summary>The play control of one hand place.</summary>
-public sealed class PutCardAction : Component, ITapHandler
+public sealed class PutCardAction : Component, ITapHandler, IPlayable
 {
     public Element transport = null!;
     public Element gameController = null!;
@@ -12,6 +12,8 @@ public sealed class PutCardAction : Component, ITapHandler
     public bool canMove;
 
     public void SetCanMove(bool cm) => canMove = cm;
+
+    bool IPlayable.Playable => canMove;
     public void SetCard(int cardId) => card = cardId;
 
     public void OnTap()

@@ -1,5 +1,5 @@
 using Fourhand.Client.Engine;
-using Fourhand.Client.Table;
+using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Cards;
 
@@ -15,7 +15,7 @@ internal static class Questions
     public static void Settled(Element gameController, int seat)
     {
         if (seat != gameController.Get<SeatPlaces>().ownSeat) return;
-        switch (Seats.Of(gameController, seat).deciding)
+        switch (Seats.Of(gameController, seat).Deciding)
         {
             case Decision.Shuffle:
                 gameController.Get<ShuffleCardsAbilityPController>().Close();

@@ -1,7 +1,5 @@
 using Fourhand.Client.Engine;
-using Fourhand.Client.Scoring;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Cards;
 
@@ -13,22 +11,21 @@ public sealed class RoundStartedG : EventTo<RoundStartedGController>;
 /// </summary>
 public sealed class RoundStartedGController : Component, IDataController
 {
-    /// <summary>The raised-stake display; wired by the stakes layout, which builds it.</summary>
+    /// <summary>The raised-stake display; the stakes view builds it, so it is found once the scene stands.</summary>
     public Element? stakePlace;
 
     public void SetData(DataObject data)
     {
         stakePlace?.Hide();
-        Element.TryGet<StakeRaisedPController>()?.BackToTableStake();
         Element.TryGet<LastTrick>()?.Clear();
-        Element.TryGet<GameOver>()?.Close();
-        Element.Get<TrickScoredGController>().ClearTricks();
+        foreach (var c in Element.Components)
+            if (c is IRoundStart r) r.RoundStarted();
         // A new deal (after "no ladies", say) ends the last one's exchange: an offer left open would put out a
         // card the new hand does not hold, and the server refuses it.
         Element.TryGet<SingleTrumpGivenPController>()?.exchangeOutDialog.Hide();
         if (Element.TryGet<ExchangeOutPController>() is not null) Questions.ExchangeInSettled(Element);
         // The seats' "Готов" of the confirming is over with the round's start.
-        foreach (var s in Element.Get<SpotSeizedGController>().spots) s.Get<SpotController>().StepDone();
+        foreach (var s in Element.Get<ISeats>().All) s.StepDone();
         var seat = Seats.Of(Element, data.spot);
         seat.SetStepMessage("Раздаю");
         seat.SetTimer(data.time, Decision.Shuffle);

@@ -1,5 +1,4 @@
 using Fourhand.Client.Engine;
-using Fourhand.Client.Lobby;
 using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Lobby;
@@ -12,9 +11,6 @@ namespace Fourhand.Client.Lobby;
 internal static class LobbyView
 {
     public const float HeaderHeight = 72;
-
-    /// <summary>Free room at the right of the lobby header for the top-players button.</summary>
-    public static readonly Rect HeaderReserve = new(900, 12, 100, 48);
 
     private const float CardW = 224, CardH = 276, CardGap = 20, CardsLeft = 40, CardsTop = 96, RowGap = 20;
 

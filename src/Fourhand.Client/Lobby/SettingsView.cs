@@ -1,5 +1,4 @@
 using Fourhand.Client.Engine;
-using Fourhand.Client.Lobby;
 using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Lobby;

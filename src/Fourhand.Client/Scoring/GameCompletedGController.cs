@@ -1,6 +1,5 @@
 using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
@@ -13,9 +12,9 @@ public sealed class GameCompletedGController : Component, IDataController
 
     public void SetData(DataObject data)
     {
-        exitButton.Get<LeaveGameAction>().SetCanGive(false);
-        foreach (var seat in Element.Get<SpotSeizedGController>().spots)
-            if (seat.Shown) seat.Get<SpotController>().GamePlayed();
+        exitButton.Get<IGameExit>().SetCanGive(false);
+        foreach (var seat in Element.Get<ISeats>().All)
+            if (seat.Element.Shown) seat.GamePlayed();
         // The game's result tells the last round's outcome too; one panel at a time.
         Element.Get<RoundScoredGController>().Close();
         Element.TryGet<GameOver>()?.Completed();

@@ -1,6 +1,5 @@
 using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
@@ -11,5 +10,5 @@ public sealed class GameCompletedSController : Component, IDataController
 {
     public Element exitButton = null!;
 
-    public void SetData(DataObject data) => exitButton.Get<LeaveGameAction>().SetCanGive(false);
+    public void SetData(DataObject data) => exitButton.Get<IGameExit>().SetCanGive(false);
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
@@ -17,7 +16,7 @@ public sealed class GameGivenG : IEventObject
 /// steps aside while a question waits, and goes when the player closes it, the next game's seat
 /// question tells it beside itself, or the next round begins.
 /// </summary>
-public sealed class GameOver : Component, IHeldResult
+public sealed class GameOver : Component, IHeldResult, IGameResult, IRoundStart
 {
     public Element panel = null!;
     public Element titleText = null!;
@@ -62,11 +61,11 @@ public sealed class GameOver : Component, IHeldResult
     public void Completed()
     {
         var c = Element;
-        var seats = c.Get<SpotSeizedGController>();
+        var seats = c.Get<ISeats>();
         var own = c.Get<SeatPlaces>().ownSeat;
         var names = new List<string>();
         for (var spot = 1; spot <= 4; spot++)
-            if (won[spot - 1] == true) names.Add(seats.Spot(spot).name.Text ?? "");
+            if (won[spot - 1] == true) names.Add(seats.Seat(spot).PlayerName);
         winnerText.Text = ownWon switch
         {
             true => "Вы победили!",
@@ -90,6 +89,8 @@ public sealed class GameOver : Component, IHeldResult
         Forget();
     }
 
+    public void RoundStarted() => Close();
+
     public void Close()
     {
         Held = false;
@@ -112,10 +113,10 @@ public sealed class GameOver : Component, IHeldResult
     /// <summary>Whether the panel is up or only put aside: either way it has not been closed yet.</summary>
     public bool Open => panel.Shown || Held;
 
-    private static string Reason(int spot, int own, SpotSeizedGController seats)
+    private static string Reason(int spot, int own, ISeats seats)
     {
         if (spot == own) return "вы сдались";
-        var name = seats.Spot(spot).name.Text is { Length: > 0 } n ? " " + n : "";
+        var name = seats.Seat(spot).PlayerName is { Length: > 0 } n ? " " + n : "";
         return own != 0 && (spot - own + 4) % 2 == 0 ? "партнёр" + name + " сдался" : "соперник" + name + " сдался";
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 

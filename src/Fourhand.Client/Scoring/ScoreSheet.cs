@@ -66,7 +66,7 @@ public sealed class ScoreSheet : Component, IEventWatcher
     private void Show()
     {
         // Told from the player's side, as the score line is: his side in the first column of each pair.
-        var own = Element.TryGet<Table.SeatPlaces>()?.ownSeat ?? 0;
+        var own = Element.TryGet<SeatPlaces>()?.ownSeat ?? 0;
         var (ours, theirs) = own == 0 ? ("1 и 3", "2 и 4") : ("Мы", "Они");
         for (var h = 0; h < sideHeads.Count; h++) sideHeads[h].Text = h % 2 == 0 ? ours : theirs;
         var first = Math.Max(0, rounds.Count - rows.Count);

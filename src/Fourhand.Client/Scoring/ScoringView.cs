@@ -1,17 +1,14 @@
 using System.Globalization;
-using Fourhand.Client.Cards;
 using Fourhand.Client.Engine;
-using Fourhand.Client.Lobby;
-using Fourhand.Client.Scoring;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
 /// <summary>
-/// Stakes and standings: the raise control and its dialogs, the raised stake on the table, the daily
-/// bonus dialog and the top players list. Runs after the lobby, table and cards layouts and reaches
-/// into what they built (the headers, the exit control, the score line).
+/// Scores, stakes and standings: the trick piles' counts, the round's and the game's results, the
+/// score line, the raise control and its dialogs, the raised stake on the table, the daily bonus
+/// dialog and the top players list. Runs after the lobby, table and cards views and reaches what
+/// they built (the headers, the exit control, the piles) by its path.
 /// </summary>
 internal static class ScoringView
 {
@@ -25,6 +22,19 @@ internal static class ScoringView
         var controllers = roots.ControllerObject;
         var transport = roots.TransportObject;
 
+        // Tricks and the round's result.
+        controllers.AddComponent(new TrickScoredGController
+        {
+            tricks1 = Pile(scene, 1), tricks2 = Pile(scene, 2), tricks3 = Pile(scene, 3), tricks4 = Pile(scene, 4),
+            noLadiesButton = scene.Find("playGround/noLadiesButton"),
+        });
+        // The result dialog lies beneath the next round's questions, which must not wait behind it.
+        controllers.AddComponent(GainDialog(view));
+        var line = controllers.AddComponent(new RoundLostGController { total = ScoreLine(roots) });
+        line.oursLabel = scene.Find("playGround/header/scoreLabel");
+        line.theirsLabel = scene.Find("playGround/header/scoreOthers");
+        controllers.Get<SeatPlaces>().seated += line.Show;
+
         // Stakes.
         var raiseButton = RaiseButton(view);
         var message = MessageDialog(view);
@@ -35,7 +45,7 @@ internal static class ScoringView
         raiseButton.AddComponent(RaiseControl(raise, message, partner.dialog));
         partner.raiseButton.AddComponent(RaiseControl(raise, message, partner.dialog));
 
-        var tableGlass = controllers.Get<GameEnteredPController>().glassText;
+        var tableGlass = scene.Find("playGround/header/profile/glassText");
         controllers.AddComponent(new RaiseStakeAbilitySController { showRaiseStakeButton = raiseButton });
         controllers.AddComponent(new PartnerRaisedPController
         {
@@ -47,7 +57,7 @@ internal static class ScoringView
         {
             stakePlace = stake.place,
             stakeText = stake.text,
-            stakeHeader = controllers.Get<GameEnteredPController>().stakeText,
+            stakeHeader = scene.Find("playGround/header/stakeText"),
         });
         controllers.AddComponent(new StakeWonGController());
         controllers.AddComponent(new StakeLostGController());
@@ -55,7 +65,6 @@ internal static class ScoringView
         controllers.AddComponent(new StakeWonPController { playerGlass = tableGlass });
         controllers.AddComponent(new StakeLostPController { profileGlass = tableGlass });
         controllers.Get<TrickScoredGController>().showRaiseStakeButton = raiseButton;
-        controllers.Get<RoundStartedGController>().stakePlace = stake.place;
 
         // Game and round lifecycle.
         var exit = scene.Find("playGround/header/exit");
@@ -71,7 +80,7 @@ internal static class ScoringView
         controllers.AddComponent(new GameGivenGController());
 
         // Chip balance and the daily bonus.
-        controllers.AddComponent(new GlassFilledPController { playerGlass = controllers.Get<SelectorEnteredPController>().glassText });
+        controllers.AddComponent(new GlassFilledPController { playerGlass = scene.Find("selector/header/profile/glassText") });
         controllers.AddComponent(BonusDialog(roots.Dialogs));
         controllers.AddComponent(new RespectPowerChangedPController());
 
@@ -80,6 +89,10 @@ internal static class ScoringView
         RatingButton(roots).AddComponent(new RatingShow { ratingDialog = rating, transport = transport });
         controllers.AddComponent(rows);
         controllers.AddComponent(new RatingChangedGController());
+
+        // The game's result, told when the game ends.
+        controllers.AddComponent(GameOverPanel(roots));
+        controllers.AddComponent(new ScoringReset());
     }
 
     // ------------------------------------------------------------------ stakes
@@ -170,7 +183,7 @@ internal static class ScoringView
     private static (Element place, Element text) StakePlace(Element view)
     {
         // Right of the four table places, clear of the cards and of the right-hand seat.
-        var c = TableView.CentreArea;
+        var c = ViewPlaces.CentreArea;
         var place = Look.Box(view, "stakePlace", c.X + c.W - 66, c.Y + 118, 176, 40, Rgba.Hex(0x0d1a14, 200), 20);
         place.Layer = "Table";
         place.Border = Look.Gold;
@@ -214,7 +227,7 @@ internal static class ScoringView
     private static Element RatingButton(SceneRoots roots)
     {
         var header = roots.Scene.Find("selector/header");
-        var r = LobbyView.HeaderReserve;
+        var r = ViewPlaces.LobbyHeaderReserve;
         return Look.Button(header, "ratingButton", r.X - header.Rect.X, r.Y - header.Rect.Y, r.W, r.H, "Лучшие", Look.ButtonKind.Quiet, 18);
     }
 
@@ -250,5 +263,96 @@ internal static class ScoringView
             ratingName6 = made[5].name, ratingGlass6 = made[5].glass, ratingPhoto6 = made[5].photo,
         };
         return dialog;
+    }
+
+    // ------------------------------------------------------- tricks, round result
+
+    /// <summary>The trick pile of seat, which the cards view lays out beside the seat.</summary>
+    private static List<Element> Pile(Scene scene, int seat) =>
+        [.. scene.Find("playGround/piles/pile" + seat.ToString(CultureInfo.InvariantCulture)).Children];
+
+    private static RoundScoredGController GainDialog(Element view)
+    {
+        const float w = 640, h = 470;
+        var (dialog, panel) = Look.Dialog(view, "gainDialog", w, h, "Итоги раздачи");
+        dialog.Layer = SceneRoots.Results;
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = dialog });
+        Look.Label(panel, "scoreHead", 380, 64, 100, 26, "Очки", 17, Look.InkSoft, TextAlign.Center);
+        Look.Label(panel, "totalHead", 490, 64, 120, 26, "Итог", 17, Look.InkSoft, TextAlign.Center);
+
+        var rows = new List<(Element photo, Element name, Element score, Element total)>();
+        var tints = new[] { Rgba.Hex(0xdde8f6), Rgba.Hex(0xf6e0dc) };
+        var edges = new[] { Rgba.Hex(0x6f93c4), Rgba.Hex(0xc4786f) };
+        for (var side = 0; side < 2; side++)
+        {
+            var box = Look.Box(panel, "side" + (side + 1), 24, 94 + side * 142, w - 48, 132, tints[side], 14);
+            box.Border = edges[side];
+            box.BorderWidth = 2;
+            for (var k = 0; k < 2; k++)
+            {
+                var row = Look.At(box, "row" + (side * 2 + k + 1), 0, 6 + k * 62, box.Rect.W, 60);
+                var photo = Look.At(row, "photo", 14, 4, 52, 52);
+                photo.Picture = TablePictures.Avatar;
+                var name = Look.Label(row, "name", 80, 0, 260, 60, "", 21);
+                var score = Look.Label(row, "score", 356, 0, 100, 60, "", 24, Look.Ink, TextAlign.Center);
+                var total = Look.Label(row, "total", 466, 0, 120, 60, "", 24, Look.Ink, TextAlign.Center);
+                rows.Add((photo, name, score, total));
+            }
+        }
+        var ok = Look.Button(panel, "ok", (w - 200) / 2, h - 28 - 54, 200, 54, "Продолжить");
+        ok.AddComponent(new ExitDialogController { dialog = dialog });
+        Look.Keys(panel, main: ok, close: close);
+        return new RoundScoredGController
+        {
+            gainDialog = dialog,
+            player1Photo = rows[0].photo, player1Name = rows[0].name, player1Score = rows[0].score, player1Total = rows[0].total,
+            player2Photo = rows[1].photo, player2Name = rows[1].name, player2Score = rows[1].score, player2Total = rows[1].total,
+            player3Photo = rows[2].photo, player3Name = rows[2].name, player3Score = rows[2].score, player3Total = rows[2].total,
+            player4Photo = rows[3].photo, player4Name = rows[3].name, player4Score = rows[3].score, player4Total = rows[3].total,
+        };
+    }
+
+    /// <summary>The game score line, in the header's free room.</summary>
+    private static Element ScoreLine(SceneRoots roots)
+    {
+        var header = roots.Scene.Find("playGround/header");
+        var r = ViewPlaces.TableHeaderReserve;
+        var (x, y) = (r.X - header.Rect.X, r.Y - header.Rect.Y);
+        // "Мы 3 : 5 Они": the player's own side first; the S key's cap sits at the right end.
+        Look.Label(header, "scoreLabel", x + 2, y, 40, r.H, "1 и 3", 15, Look.Light, TextAlign.Right);
+        Look.Label(header, "scoreOthers", x + 124, y, 34, r.H, "2 и 4", 15, Look.Light);
+        return Look.Label(header, "total", x + 42, y, 82, r.H, "0 : 0", 24, Look.Gold, TextAlign.Center);
+    }
+
+    // ------------------------------------------------------------- game result
+
+    private static GameOver GameOverPanel(SceneRoots roots)
+    {
+        var (view, c) = (roots.PlayGround, roots.ControllerObject);
+        // Inside the table's middle, so no seat and no countdown lies beneath it.
+        var centre = ViewPlaces.CentreArea;
+        var panel = Look.Box(view, "gameOver", centre.X, centre.Y, centre.W, centre.H, Look.Panel, 20);
+        panel.Layer = SceneRoots.Results;
+        panel.Border = Look.Gold;
+        panel.BorderWidth = 3;
+        panel.BlocksInput = true;
+        var title = Look.Label(panel, "title", 24, 12, centre.W - 90, 32, GameOver.Title, 20, Look.InkSoft);
+        var close = Look.CloseButton(panel);
+        close.AddComponent(new ExitDialogController { dialog = panel });
+        var winner = Look.Label(panel, "winner", 24, 46, centre.W - 48, 38, "", 28, Look.Ink, TextAlign.Center);
+        var score = Look.Label(panel, "score", 24, 84, centre.W - 48, 30, "", 21, Rgba.Hex(0x8a5a00), TextAlign.Center);
+        var round = Look.Label(panel, "round", 12, 114, centre.W - 24, 26, "", 16, Look.InkSoft, TextAlign.Center);
+        var chips = Look.Label(panel, "chips", 24, 142, centre.W - 48, 28, "", 19, Look.Ink, TextAlign.Center);
+        var ok = Look.Button(panel, "ok", (centre.W - 180) / 2, centre.H - 16 - 46, 180, 46, "Понятно", Look.ButtonKind.Secondary);
+        ok.AddComponent(new ExitDialogController { dialog = panel });
+        Look.Keys(panel, main: ok, close: close);
+        panel.Hide();
+        return new GameOver
+        {
+            panel = panel, titleText = title, winnerText = winner, scoreText = score, roundText = round, chipsText = chips,
+            scoreLine = c.Get<RoundLostGController>().total,
+            ownGlass = roots.Scene.Find("playGround/header/profile/glassText"),
+        };
     }
 }

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Fourhand.Client.Engine;
-using Fourhand.Client.Scoring;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
@@ -19,7 +17,7 @@ internal static class SheetView
     public static void Build(SceneRoots roots)
     {
         var header = roots.Scene.Find("playGround/header");
-        var r = TableView.HeaderReserve;
+        var r = ViewPlaces.TableHeaderReserve;
         var button = Look.Button(header, "scoreButton", r.X - header.Rect.X, r.Y - header.Rect.Y, r.W, r.H, "", Look.ButtonKind.Quiet);
         button.Fill = Rgba.Hex(0xffffff, 14);
         // Inside the button, right of the score: the header's top edge leaves no room above it.

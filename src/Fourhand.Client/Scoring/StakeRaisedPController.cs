@@ -7,7 +7,7 @@ namespace Fourhand.Client.Scoring;
 public sealed class StakeRaisedP : EventTo<StakeRaisedPController>;
 
 /// <summary>The round's stake after a raise, shown near the centre of the table.</summary>
-public sealed class StakeRaisedPController : Component, IDataController
+public sealed class StakeRaisedPController : Component, IDataController, ITableStake, IRoundStart
 {
     public Element stakePlace = null!;
     public Element stakeText = null!;
@@ -30,6 +30,8 @@ public sealed class StakeRaisedPController : Component, IDataController
         tableStake = stake;
         BackToTableStake();
     }
+
+    public void RoundStarted() => BackToTableStake();
 
     public void BackToTableStake()
     {

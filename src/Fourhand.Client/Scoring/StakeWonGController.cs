@@ -1,6 +1,5 @@
 using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Scoring;
 
@@ -11,7 +10,7 @@ public sealed class StakeWonGController : Component, IDataController
 {
     public void SetData(DataObject data)
     {
-        Element.Get<SpotSeizedGController>().SetPlayerGlassInfo(data.spot, data.glass);
+        Element.Get<ISeats>().SetPlayerGlassInfo(data.spot, data.glass);
         Element.TryGet<GameOver>()?.Settled(data.spot, true);
     }
 }

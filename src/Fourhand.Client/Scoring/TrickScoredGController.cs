@@ -6,7 +6,7 @@ namespace Fourhand.Client.Scoring;
 public sealed class TrickScoredG : EventTo<TrickScoredGController>;
 
 /// <summary>A trick taken: the taker's pile grows; the first trick closes the declarations.</summary>
-public sealed class TrickScoredGController : Component, IDataController
+public sealed class TrickScoredGController : Component, IDataController, IRoundStart
 {
     public List<Element> tricks1 = [];
     public List<Element> tricks2 = [];
@@ -14,7 +14,7 @@ public sealed class TrickScoredGController : Component, IDataController
     public List<Element> tricks4 = [];
     public Element noLadiesButton = null!;
 
-    /// <summary>The table's raise control; wired by the stakes layout, which builds it.</summary>
+    /// <summary>The table's raise control; wired by the stakes view, which builds it.</summary>
     public Element? showRaiseStakeButton;
 
     public void SetData(DataObject data)
@@ -34,9 +34,10 @@ public sealed class TrickScoredGController : Component, IDataController
         };
         if (pile == null) return;
         pile[data.mount - 1].Show();
-        Element.TryGet<Cards.LastTrick>()?.Taken();
-        Element.TryGet<Cards.CardMovedGController>()?.Gather(data.spot);
+        Element.TryGet<ITrickTaken>()?.TrickTaken(data.spot);
     }
+
+    public void RoundStarted() => ClearTricks();
 
     public void ClearTricks()
     {

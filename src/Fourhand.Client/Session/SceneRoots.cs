@@ -2,9 +2,21 @@ using Fourhand.Client.Engine;
 
 namespace Fourhand.Client.Session;
 
-/// <summary>The objects every layout file reaches: the transport object, the controller object and the two views.</summary>
+/// <summary>The objects every view reaches: the transport object, the controller object and the two views.</summary>
 public sealed class SceneRoots
 {
+    /// <summary>Drawing layers from bottom to top.</summary>
+    public static readonly string[] LayerOrder =
+        [Engine.Scene.DefaultLayer, "Table", "Piles", "Move1", "Move2", "Move3", "Move4", "Hand", "Seats", "Header", "Dialogs", Results, Questions, "Alerts"];
+
+    /// <summary>The layer of the results the player must see: above the panels he opens himself.</summary>
+    public const string Results = "Results";
+
+    /// <summary>The layer of the questions whose countdown runs: above every other dialog and panel of a view.</summary>
+    public const string Questions = "Questions";
+
+    private readonly List<Action> wiring = [];
+
     public SceneRoots(Scene scene)
     {
         Scene = scene;
@@ -38,5 +50,15 @@ public sealed class SceneRoots
     /// <summary>The error dialog and the status bar, above everything.</summary>
     public Element Alerts { get; }
 
-    public Session.Transport Transport => TransportObject.Get<Session.Transport>();
+    public Transport Transport => TransportObject.Get<Transport>();
+
+    /// <summary>Wiring that needs what a view built later reaches; it runs once every view stands.</summary>
+    public void Then(Action wire) => wiring.Add(wire);
+
+    /// <summary>Every view stands: the wiring left for it runs.</summary>
+    public void Wire()
+    {
+        foreach (var w in wiring) w();
+        wiring.Clear();
+    }
 }

@@ -109,7 +109,7 @@ public sealed class GameController : Component, IFrameHandler
 
     public void Back()
     {
-        if (Element.TryGet<IClosedByBack>() is { IsShown: true } trick) trick.Hide();
+        if (Element.TryGet<IGlance>() is { IsShown: true } trick) trick.Hide();
         // The quit question would lie over the running one and let its time run out unseen; the
         // window's own close button still quits at once.
         else if (asking?.Invoke() == true) return;

@@ -63,7 +63,7 @@ internal static class SessionView
 
         var c = roots.ControllerObject;
         c.AddComponent(new ApplicationMistakenPController { errorDialog = errorDialog, errorText = errorText });
-        // The create-table dialog belongs to the lobby; its layout hands it over.
+        // The create-table dialog belongs to the lobby; its view hands it over.
         c.AddComponent(new GameController());
     }
 }

@@ -37,7 +37,7 @@ public sealed class ConfirmSpotAbilityPController : Component, IDataController
     {
         confirmDialog.Show();
         // The game just ended is told beside the question, so its panel has been seen when it goes.
-        if (Element.TryGet<Scoring.GameOver>() is { Open: true } over)
+        if (Element.TryGet<IGameResult>() is { Open: true } over)
         {
             lastGame.Text = over.Summary;
             over.Close();

@@ -1,29 +1,7 @@
 using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
-
-/// <summary>
-/// A result the player must see (the round's, the game's): while something timed needs the player
-/// it waits, its own time kept for later, beneath a question or out of the way of his hand, and
-/// comes back when nothing timed does.
-/// </summary>
-public interface IHeldResult
-{
-    Element ResultPanel { get; }
-
-    /// <summary>Waiting, not closed: it comes back.</summary>
-    bool Held { get; }
-
-    /// <summary>How many results it has been given: each is one to be seen.</summary>
-    int Given { get; }
-
-    /// <summary>Waits: beneath a question it stays in sight (its time stopped); for the hand it steps away.</summary>
-    void Hold(bool away);
-
-#pragma warning disable CA1716 // Resume is a keyword of another .NET language; nothing outside this C# solution implements it
-    void Resume();
-#pragma warning restore CA1716
-}
 
 /// <summary>
 /// The one place that decides what lies on top of the table. A question whose countdown runs (the
@@ -80,7 +58,7 @@ public sealed class Foreground : Component, IFrameEndHandler
         foreach (var a in answerable)
             if (a.ShownInTree) return true;
         foreach (var c in hand)
-            if (c.Shown && c.TryGet<Cards.PutCardAction>() is { canMove: true }) return true;
+            if (c.Shown && c.TryGet<IPlayable>() is { Playable: true }) return true;
         return false;
     }
 

@@ -43,7 +43,7 @@ public sealed class GameEnteredPController : Component, IDataController
         selector.Hide();
         playGround.Show();
         stakeText.Text = "Ставка: " + Number(data.stake);
-        Element.TryGet<Scoring.StakeRaisedPController>()?.SetTableStake(data.stake);
+        Element.TryGet<ITableStake>()?.SetTableStake(data.stake);
         trumpText.Text = data.variant == 1 ? "Козырь: крести" : "Козырь: буби";
         StartRoutine(ImageLoad(data.player.photo_50));
     }

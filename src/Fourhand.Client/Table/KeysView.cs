@@ -1,7 +1,5 @@
-using Fourhand.Client.Cards;
 using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Table;
 
@@ -27,7 +25,7 @@ internal static class KeysView
     public static void Build(SceneRoots roots)
     {
         var scene = roots.Scene;
-        var cards = roots.ControllerObject.Get<CardGivenPController>().cards;
+        var cards = PlayView.Hand(roots);
         for (var i = 0; i < cards.Count; i++) HandHint(cards[i], i + 1);
 
         var freeSeats = roots.ControllerObject.Get<SeizeSpotAilityPController>().spots;
@@ -40,7 +38,7 @@ internal static class KeysView
             scoreButton = scene.Find("playGround/header/scoreButton"),
             lastTrick = held =>
             {
-                var trick = roots.ControllerObject.Get<LastTrick>();
+                var trick = roots.ControllerObject.Get<IGlance>();
                 if (held) trick.Show();
                 else trick.Hide();
             },

@@ -4,7 +4,7 @@ using Fourhand.Client.Session;
 namespace Fourhand.Client.Table;
 
 /// <summary>The table's exit control: leaves the table, or gives up the game while one runs.</summary>
-public sealed class LeaveGameAction : Component, ITapHandler
+public sealed class LeaveGameAction : Component, ITapHandler, IGameExit
 {
     public Element transport = null!;
 

@@ -1,15 +1,12 @@
-using Fourhand.Client.Cards;
 using Fourhand.Client.Engine;
-using Fourhand.Client.Scoring;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Table;
 
 /// <summary>
-/// What the screen adds to the events: the last trick, the own-turn mark, the game's result, the
+/// What the screen adds to the events: the own-turn mark, what lies on top of the table, the
 /// give-up and quit questions, the offline banner and the clearing of a table left behind. Runs
-/// last and reaches into what the other layouts built.
+/// after the cards and scoring views and reaches what they built by its path or its role.
 /// </summary>
 internal static class PlayView
 {
@@ -18,35 +15,30 @@ internal static class PlayView
         var view = roots.PlayGround;
         var c = roots.ControllerObject;
 
-        c.AddComponent(LastTrickView(view, c));
         TurnBadge(view, c);
-        var gameOver = GameOverPanel(view, c);
-        c.AddComponent(gameOver);
-        c.AddComponent(Foreground(roots, gameOver));
-        c.AddComponent(new TableReset { playGround = view, panels = [gameOver.panel] });
+        c.AddComponent(Foreground(roots));
+        c.AddComponent(new TableReset { playGround = view });
         GiveUpDialog(view, roots.Scene.Find("playGround/header/exit"));
         QuitDialog(roots.Alerts, c.Get<GameController>(), roots.Scene.Find("playGround/header/exit").Get<LeaveGameAction>(), view);
         Banner(roots);
     }
 
     /// <summary>The questions with a countdown lie above everything of the view; the results above the panels.</summary>
-    private static Foreground Foreground(SceneRoots roots, GameOver gameOver)
+    private static Foreground Foreground(SceneRoots roots)
     {
         var scene = roots.Scene;
         var c = roots.ControllerObject;
         string[] questions = ["confirmDialog", "shuffleCardsDialog", "shiftDeckDialog", "exchangeOutDialog", "exchangeInDialog", "partnerRaisedDialog", "raiseStakeDialog"];
         var dialogs = questions.Select(q => scene.Find("playGround/" + q)).ToList();
-        foreach (var d in dialogs) d.Layer = SceneBuilder.Questions;
-        var gain = c.Get<RoundScoredGController>();
-        gain.gainDialog.Layer = SceneBuilder.Results;
-        gameOver.panel.Layer = SceneBuilder.Results;
+        foreach (var d in dialogs) d.Layer = SceneRoots.Questions;
+        var hand = Hand(roots);
         return new Foreground
         {
             questions = dialogs,
-            answerable = c.Get<ExchangeOutPController>().exchangeInShowButton.Get<ExchangeInShow>().exchangeIns,
-            results = [gain, gameOver],
+            answerable = [.. hand.Select(place => place.Child("exchange"))],
+            results = [.. c.Components.OfType<IHeldResult>()],
             view = roots.PlayGround,
-            hand = c.Get<CardGivenPController>().cards,
+            hand = hand,
             alerts = [ErrorAside(roots)],
         };
     }
@@ -69,34 +61,6 @@ internal static class PlayView
             text = roots.Scene.Find("alerts/errorDialog/panel/errorText"),
             aside = aside,
             title = roots.Scene.Find("alerts/errorDialog/panel/title").Text ?? "",
-        };
-    }
-
-    private static GameOver GameOverPanel(Element view, Element c)
-    {
-        // Inside the table's middle, so no seat and no countdown lies beneath it.
-        var centre = TableView.CentreArea;
-        var panel = Look.Box(view, "gameOver", centre.X, centre.Y, centre.W, centre.H, Look.Panel, 20);
-        panel.Layer = "Dialogs";
-        panel.Border = Look.Gold;
-        panel.BorderWidth = 3;
-        panel.BlocksInput = true;
-        var title = Look.Label(panel, "title", 24, 12, centre.W - 90, 32, GameOver.Title, 20, Look.InkSoft);
-        var close = Look.CloseButton(panel);
-        close.AddComponent(new ExitDialogController { dialog = panel });
-        var winner = Look.Label(panel, "winner", 24, 46, centre.W - 48, 38, "", 28, Look.Ink, TextAlign.Center);
-        var score = Look.Label(panel, "score", 24, 84, centre.W - 48, 30, "", 21, Rgba.Hex(0x8a5a00), TextAlign.Center);
-        var round = Look.Label(panel, "round", 12, 114, centre.W - 24, 26, "", 16, Look.InkSoft, TextAlign.Center);
-        var chips = Look.Label(panel, "chips", 24, 142, centre.W - 48, 28, "", 19, Look.Ink, TextAlign.Center);
-        var ok = Look.Button(panel, "ok", (centre.W - 180) / 2, centre.H - 16 - 46, 180, 46, "Понятно", Look.ButtonKind.Secondary);
-        ok.AddComponent(new ExitDialogController { dialog = panel });
-        Look.Keys(panel, main: ok, close: close);
-        panel.Hide();
-        return new GameOver
-        {
-            panel = panel, titleText = title, winnerText = winner, scoreText = score, roundText = round, chipsText = chips,
-            scoreLine = c.Get<RoundLostGController>().total,
-            ownGlass = c.Get<GameEnteredPController>().glassText,
         };
     }
 
@@ -155,27 +119,6 @@ internal static class PlayView
         banner.Hide();
     }
 
-    private static LastTrick LastTrickView(Element view, Element c)
-    {
-        var centre = TableView.CentreArea;
-        var panel = Look.Box(view, "lastTrick", centre.X, centre.Y - 8, centre.W, centre.H + 8, Rgba.Hex(0x0d1a14, 225), 24);
-        panel.Layer = "Hand";
-        panel.Border = Look.Gold.WithAlpha(160);
-        panel.BorderWidth = 2;
-        Look.Label(panel, "title", 16, 6, 180, 26, "Последняя взятка", 16, Look.Gold);
-        panel.AddComponent(new LastTrickHide { gameController = c });
-        var cards = new List<Element>();
-        for (var seat = 1; seat <= 4; seat++)
-        {
-            var card = panel.Add("seat" + seat);
-            card.Rect = CardsView.MovePlaces[seat - 1];
-            card.Hide();
-            cards.Add(card);
-        }
-        panel.Hide();
-        return new LastTrick { view = panel, cards = cards };
-    }
-
     /// <summary>On the bottom seat's upper edge, where the player's eyes go when his turn comes.</summary>
     private static void TurnBadge(Element view, Element c)
     {
@@ -188,4 +131,8 @@ internal static class PlayView
         badge.AddComponent(new TurnMark { gameController = c });
         badge.Hide();
     }
+
+    /// <summary>The hand places the cards view lays out, in hand order.</summary>
+    internal static List<Element> Hand(SceneRoots roots) =>
+        [.. roots.Scene.Find("playGround/hand").Children.Where(e => e.Name.StartsWith("card", StringComparison.Ordinal))];
 }

@@ -10,9 +10,7 @@ namespace Fourhand.Client.Table;
 /// indicator, the countdown and the message bubble. Other controllers drive it; it decides nothing.
 /// </summary>
 /// <summary>What a seat's countdown is deciding.</summary>
-public enum Decision { None, Shuffle, Cut, Move }
-
-public sealed class SpotController : Component
+public sealed class SpotController : Component, ISeat
 {
     public const double MessageSeconds = 5;
 
@@ -174,4 +172,7 @@ public sealed class SpotController : Component
     }
 
     public IEnumerator ImageLoad(string url) => AvatarLoader.ImageLoad(Scene, url, image);
+
+    Decision ISeat.Deciding => deciding;
+    string ISeat.PlayerName => name.Text ?? "";
 }

@@ -6,7 +6,7 @@ namespace Fourhand.Client.Table;
 public sealed class SpotSeizedG : EventTo<SpotSeizedGController>;
 
 /// <summary>A player sits down; its list is how every part of the table reaches a seat widget.</summary>
-public sealed class SpotSeizedGController : Component, IDataController
+public sealed class SpotSeizedGController : Component, IDataController, ISeats
 {
     /// <summary>The four seat widgets, seat n at index n - 1.</summary>
     public List<Element> spots = [];
@@ -30,4 +30,8 @@ public sealed class SpotSeizedGController : Component, IDataController
     public void SetPlayerGlassInfo(int spot, int glass) => Spot(spot).SetPlayerGlassInfo(glass);
 
     public SpotController Spot(int number) => spots[number - 1].Get<SpotController>();
+
+    public IReadOnlyList<ISeat> All => [.. spots.Select(s => s.Get<SpotController>())];
+
+    public ISeat Seat(int seat) => Spot(seat);
 }

@@ -1,4 +1,5 @@
 using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
 
@@ -71,7 +72,7 @@ public sealed class TableKeys : Component, IKeyHandler
 
     private int lastChosen = -1;
 
-    private static bool Playable(Element place) => place.ShownInTree && place.TryGet<Cards.PutCardAction>() is { canMove: true };
+    private static bool Playable(Element place) => place.ShownInTree && place.TryGet<IPlayable>() is { Playable: true };
 }
 
 /// <summary>F1 opens the help panel, from either view.</summary>

@@ -1,6 +1,5 @@
 using Fourhand.Client.Engine;
 using Fourhand.Client.Session;
-using Fourhand.Client.Table;
 
 namespace Fourhand.Client.Table;
 
@@ -25,15 +24,6 @@ internal static class TableView
         new(984, 252, 240, 96),
     ];
 
-    /// <summary>Free room for each seat's trick pile, by place.</summary>
-    public static readonly Rect[] PileAreas =
-    [
-        new(400, 452, 110, 88),
-        new(56, 356, 110, 88),
-        new(400, 84, 110, 88),
-        new(1114, 356, 110, 88),
-    ];
-
     /// <summary>The largest each seat's message bubble may grow, by place.</summary>
     public static readonly Rect[] BubbleAreas =
     [
@@ -42,12 +32,6 @@ internal static class TableView
         new(770, 84, 260, 88),
         new(964, 180, 260, 66),
     ];
-
-    /// <summary>Free room near the centre for the four table places and the stake.</summary>
-    public static readonly Rect CentreArea = new(440, 186, 400, 254);
-
-    /// <summary>Free room at the right of the header, left of the chat and exit controls.</summary>
-    public static readonly Rect HeaderReserve = new(820, 8, 180, 48);
 
     public static void Build(SceneRoots roots)
     {

@@ -1,4 +1,5 @@
 using Fourhand.Client.Engine;
+using Fourhand.Client.Session;
 
 namespace Fourhand.Client.Table;
 

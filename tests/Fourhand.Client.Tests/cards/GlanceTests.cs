@@ -1,6 +1,7 @@
 using Fourhand.Client.Cards;
 using Fourhand.Client.Engine;
 using Fourhand.Client.Scoring;
+using Fourhand.Client.Session;
 using Fourhand.Client.Table;
 using Fourhand.Client.Tests.Harness;
 using static Fourhand.Client.Tests.Cards.CardTable;

@@ -33,7 +33,7 @@ public class PendingCardTests
         Assert.Same(s.E(Hand("card2")).Picture, s.E(Move).Picture);
 
         // Under way before the request has even left.
-        var home = s.Controller<Fourhand.Client.Table.SeatPlaces>().MoveHome(1);
+        var home = s.Controller<Fourhand.Client.Session.SeatPlaces>().MoveHome(1);
         s.Advance(0.1);
         var y = s.E(Move).Rect.Y;
         Assert.InRange(y, home.Y + 1, handY - 1);

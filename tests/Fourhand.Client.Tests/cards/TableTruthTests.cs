@@ -1,6 +1,7 @@
 using Fourhand.Client.Cards;
 using Fourhand.Client.Engine;
 using Fourhand.Client.Scoring;
+using Fourhand.Client.Session;
 using Fourhand.Client.Tests.Harness;
 using static Fourhand.Client.Tests.Cards.CardTable;
 
@@ -83,7 +84,7 @@ public class TableTruthTests
         Assert.Equal("0 : 0", s.Text("playGround/header/total"));
         Assert.False(s.Shown("playGround/noLadiesButton"));
         Assert.False(s.Shown("playGround/showRaiseStakeButton"));
-        Assert.DoesNotContain(s.Scene.All, e => e.Layer is "Dialogs" or SceneBuilder.Results or SceneBuilder.Questions && e.BlocksInput && e.ShownInTree);
+        Assert.DoesNotContain(s.Scene.All, e => e.Layer is "Dialogs" or SceneRoots.Results or SceneRoots.Questions && e.BlocksInput && e.ShownInTree);
         Assert.False(s.Controller<RoundScoredGController>().Held);
         Assert.False(s.Controller<LastTrick>().Show());
 
@@ -115,7 +116,7 @@ public class TableTruthTests
             Assert.False(s.E(Hand("card" + n + "/blackout")).Shown);
         }
         // Until the new table seats him, seat 1 is at the bottom again.
-        Assert.Equal(0, s.Controller<Fourhand.Client.Table.SeatPlaces>().ownSeat);
+        Assert.Equal(0, s.Controller<Fourhand.Client.Session.SeatPlaces>().ownSeat);
         Assert.True(s.E("playGround/seat1/spot").Rect.Y > s.E("playGround/seat3/spot").Rect.Y);
 
         // Neither the cut nor the leave countdown of the old table answers for him at the new one.

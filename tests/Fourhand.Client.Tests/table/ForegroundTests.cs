@@ -85,7 +85,7 @@ public class ForegroundTests
         // nothing of it covers the question.
         // The game's end is told beside the next seat question instead, so it has been seen when it goes.
         var toldBeside = q.Name == "seat" && o.Name == "game over" && otherFirst;
-        if (o.IsResult && !toldBeside) Assert.True(s.Controllers.Components.OfType<Fourhand.Client.Table.IHeldResult>().Single(r => r.ResultPanel.Path == o.Path).Held);
+        if (o.IsResult && !toldBeside) Assert.True(s.Controllers.Components.OfType<Fourhand.Client.Session.IHeldResult>().Single(r => r.ResultPanel.Path == o.Path).Held);
         // What went wrong is read at once above the question; the dialog itself waits.
         if (o.Told != null)
         {

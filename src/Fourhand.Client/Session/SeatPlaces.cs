@@ -1,6 +1,6 @@
 using Fourhand.Client.Engine;
 
-namespace Fourhand.Client.Table;
+namespace Fourhand.Client.Session;
 
 /// <summary>
 /// Where each seat sits on the screen. The table is turned so that the player's own seat is the

@@ -1,6 +1,4 @@
-using Fourhand.Client.Engine;
-
-namespace Fourhand.Client.Table;
+namespace Fourhand.Client.Engine;
 
 /// <summary>The pictures of the table view, drawn once when the scene is built.</summary>
 public static class TablePictures
