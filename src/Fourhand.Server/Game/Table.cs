@@ -50,7 +50,7 @@ public sealed partial class Table
         Stake = stake;
         Creator = creator;
         _host = host;
-        _news = new TableNews(this, host);
+        _news = new TableNews(this, _seats, _members, host);
         _settings = settings;
         _random = random;
         _emptySince = now;
@@ -95,8 +95,8 @@ public sealed partial class Table
     internal int ExchangeSeat => _exchangeSeat;
     internal bool ExchangeAnswering => _exchangeAnswering;
 
-    /// <summary>The sides both of whose seats were dealt no queen.</summary>
-    internal IEnumerable<int> NoQueenSides() => Enumerable.Range(1, 2).Where(side => S(side).DealtNoQueens && S(side + 2).DealtNoQueens);
+    /// <summary>Whether both seats of <paramref name="side"/> were dealt no queen.</summary>
+    internal bool NoQueensOnSide(int side) => S(side).DealtNoQueens && S(side + 2).DealtNoQueens;
 
     // ---------------------------------------------------------------- the phase machine
 

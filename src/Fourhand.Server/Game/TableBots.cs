@@ -8,6 +8,8 @@ internal readonly record struct Exchanged(int Owner, bool PutOut, Card Trump, Ca
 
 public sealed partial class Table
 {
+    private static readonly int[] Sides = [1, 2];
+
     /// <summary>What <paramref name="seat"/> has been shown: its own hand and what the table told everyone or it alone.</summary>
     public SeatView ViewOf(int seat)
     {
@@ -23,7 +25,7 @@ public sealed partial class Table
             Played = [.. _played],
             Exchanges = _exchanges.Select(e => Seen(e, seat)).ToArray(),
             DealtNoQueens = s.DealtNoQueens,
-            NoQueenSides = NoQueenSides().ToArray(),
+            NoQueenSides = Sides.Where(NoQueensOnSide).ToArray(),
             Total1 = Totals[0],
             Total2 = Totals[1],
             Multiplier = Multiplier,

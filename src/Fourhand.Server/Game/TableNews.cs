@@ -8,27 +8,30 @@ namespace Fourhand.Server.Game;
 /// them, and the table as it stands for a member who has seen none of it. The rules say what happened and
 /// know no event; the event names live here alone, so the rules and the wire change apart.
 /// </summary>
-internal sealed class TableNews(Table table, ITableHost host)
+internal sealed class TableNews(Table table, Seat[] seats, List<Session> members, ITableHost host)
 {
+    // The seats and members come as the table's own array and list, not its read-only views: a loop over
+    // them allocates nothing, and one runs for every event.
+
     // ---------------------------------------------------------------- audiences
 
     /// <summary>Everyone at the table hears the same event: one payload, shared.</summary>
     private void ToTable(string name, EventData? d = null)
     {
         var e = WireEvent.Of(name, d);
-        foreach (var m in table.Members) m.Send(e);
+        foreach (var m in members) m.Send(e);
     }
 
     private void ToSeated(string name, EventData? d = null)
     {
         var e = WireEvent.Of(name, d);
-        foreach (var s in table.Seats)
+        foreach (var s in seats)
             if (s.IsPerson) s.Session?.Send(e);
     }
 
     private void ToSeat(int seat, string name, EventData? d = null)
     {
-        var s = table.Seats[seat - 1];
+        var s = seats[seat - 1];
         if (s.IsPerson) s.Session?.Send(name, d);
     }
 
@@ -50,7 +53,7 @@ internal sealed class TableNews(Table table, ITableHost host)
     /// <summary>A new member came in: the others see him.</summary>
     public void Entered(Session member)
     {
-        foreach (var m in table.Members)
+        foreach (var m in members)
             if (m != member) m.Send("gameEnteredG", new EventData { player = member.Player.Info });
     }
 
@@ -67,7 +70,7 @@ internal sealed class TableNews(Table table, ITableHost host)
     {
         ToTable("spotSeizedG", SeatData(seat));
         person?.Send("spotSeizedP", Spot(seat.Number));
-        foreach (var s in table.Seats)
+        foreach (var s in seats)
             if (s != seat && s.IsPerson) s.Session?.Send("spotSeizedS", Spot(seat.Number));
         ToLobby("spotSeizedA", new EventData { game = table.Id, spot = seat.Number });
     }
@@ -88,7 +91,7 @@ internal sealed class TableNews(Table table, ITableHost host)
     /// <summary>The table closes: everyone still at it goes to the lobby.</summary>
     public void Closing()
     {
-        foreach (var m in table.Members) m.Send("enterSelectorP");
+        foreach (var m in members) m.Send("enterSelectorP");
     }
 
     public void Said(int spot, string text) => ToTable("messageSentG", new EventData { spot = spot, text = text });
@@ -96,9 +99,9 @@ internal sealed class TableNews(Table table, ITableHost host)
     /// <summary>Connection ages for the seats, and each member's own.</summary>
     public void Times(DateTimeOffset now)
     {
-        foreach (var s in table.Seats)
+        foreach (var s in seats)
             if (!s.IsEmpty) ToTable("spotTimedP", new EventData { number = s.Number, time = table.SpotTime(s, now) });
-        foreach (var m in table.Members)
+        foreach (var m in members)
             m.Send("profileTimedP", new EventData { time = Math.Max(0, (int)(now - m.LastSeen).TotalSeconds) });
     }
 
@@ -106,7 +109,7 @@ internal sealed class TableNews(Table table, ITableHost host)
 
     public void ConfirmAsked()
     {
-        foreach (var s in table.Seats)
+        foreach (var s in seats)
             if (s.IsPerson) s.Session?.Send("confirmSpotAbilityP", new EventData { spot = s.Number });
     }
 
@@ -147,17 +150,17 @@ internal sealed class TableNews(Table table, ITableHost host)
     public void Dealt()
     {
         ToTable("cardsGivenG");
-        foreach (var s in table.Seats)
+        foreach (var s in seats)
             foreach (var h in s.Hand)
             {
                 ToSeat(s.Number, "cardGivenP", HandData(h));
                 ToTable("cardGivenG", new EventData { spot = s.Number, number = h.Place });
             }
-        foreach (var s in table.Seats)
+        foreach (var s in seats)
             ToSeat(s.Number, s.DealtNoQueens ? "noLadiesGivenP" : "hasLadiesGivenP", new EventData { spot = s.Number });
-        foreach (var side in table.NoQueenSides())
-            ToTable("noLadiesBothG", new EventData { spot = side });
-        foreach (var s in table.Seats)
+        for (var side = 1; side <= 2; side++)
+            if (table.NoQueensOnSide(side)) ToTable("noLadiesBothG", new EventData { spot = side });
+        foreach (var s in seats)
             if (s.IsPerson) ToSeat(s.Number, "raiseStakeAbilityS", RaiseAbility(s));
     }
 
@@ -242,10 +245,10 @@ internal sealed class TableNews(Table table, ITableHost host)
 
     private EventData RoundData(int total1, int total2) => new()
     {
-        player1 = table.Seats[0].Player?.Info,
-        player2 = table.Seats[2].Player?.Info,
-        player3 = table.Seats[1].Player?.Info,
-        player4 = table.Seats[3].Player?.Info,
+        player1 = seats[0].Player?.Info,
+        player2 = seats[2].Player?.Info,
+        player3 = seats[1].Player?.Info,
+        player4 = seats[3].Player?.Info,
         score1 = table.RoundPoints[0],
         score2 = table.RoundPoints[1],
         total1 = total1,
@@ -255,7 +258,7 @@ internal sealed class TableNews(Table table, ITableHost host)
     /// <summary>The game is won by side <paramref name="winner"/> and its stake settled: each seat's chips as they are now.</summary>
     public void GameSettled(int winner)
     {
-        foreach (var s in table.Seats)
+        foreach (var s in seats)
         {
             var won = Scoring.SideOf(s.Number) == winner;
             ToTable(won ? "stakeWonG" : "stakeLostG", new EventData { spot = s.Number, glass = s.Player!.Chips });
@@ -287,26 +290,26 @@ internal sealed class TableNews(Table table, ITableHost host)
             stake = table.Stake,
             variant = table.Variant.Number,
         });
-        foreach (var s in table.Seats)
+        foreach (var s in seats)
         {
             if (s.IsEmpty) session.Send("seizeSpotAbilityP", Spot(s.Number));
             else session.Send("spotSeizedG", SeatData(s));
         }
-        foreach (var s in table.Seats)
+        foreach (var s in seats)
             if (!s.IsEmpty) session.Send("spotTimedP", new EventData { number = s.Number, time = table.SpotTime(s, now) });
         if (table.GameRunning)
             session.Send("gameStartedG", new EventData { total1 = table.Totals[0], total2 = table.Totals[1] });
-        var own = table.Seats.FirstOrDefault(s => s.IsPerson && s.Session == session);
+        var own = seats.FirstOrDefault(s => s.IsPerson && s.Session == session);
         if (own is not null) session.Send("spotSeizedP", Spot(own.Number));
         if (table.Phase == Phase.Confirming)
         {
-            foreach (var s in table.Seats)
+            foreach (var s in seats)
                 if (s.Confirmed) session.Send("spotConfirmedG", new EventData { spot = s.Number });
             if (own is { Confirmed: false }) session.Send("confirmSpotAbilityP", new EventData { spot = own.Number });
         }
         if (!table.GameRunning) return;
         if (own is not null) PresentHand(session, own);
-        foreach (var s in table.Seats)
+        foreach (var s in seats)
         {
             foreach (var h in s.Hand) session.Send("cardGivenG", new EventData { spot = s.Number, number = h.Place });
             for (var m = 1; m <= s.Tricks; m++) session.Send("trickScoredG", new EventData { spot = s.Number, mount = m, number = m });
@@ -322,7 +325,7 @@ internal sealed class TableNews(Table table, ITableHost host)
     /// <summary>Members whose queue was lost are shown the table as it stands now, and hear what follows from here.</summary>
     public void CatchUp(DateTimeOffset now)
     {
-        foreach (var m in table.Members)
+        foreach (var m in members)
         {
             if (!m.NeedsPresent) continue;
             m.NeedsPresent = false;
@@ -386,8 +389,9 @@ internal sealed class TableNews(Table table, ITableHost host)
     /// <summary>Which of his cards the mover may play; his answer counts only once these have reached him.</summary>
     private void OfferMove(Session session, Seat mover)
     {
-        foreach (var (h, legal) in table.Playable(mover))
-            session.Send(legal ? "putCardAbilityP" : "notPutCardAbilityP", new EventData { number = h.Place });
+        var legal = table.Playable(mover);
+        for (var i = 0; i < mover.Hand.Count; i++)
+            session.Send((legal >> i & 1) != 0 ? "putCardAbilityP" : "notPutCardAbilityP", new EventData { number = mover.Hand[i].Place });
         session.OfferMove(table.Id, table.Move);
     }
 }

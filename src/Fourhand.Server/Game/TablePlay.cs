@@ -24,12 +24,15 @@ public sealed partial class Table
         BotForesee(BotQuestion.Card, seat);
     }
 
-    /// <summary>Each card of the mover's hand, and whether he may play it on the trick as it stands.</summary>
-    internal IEnumerable<(HandCard Card, bool Legal)> Playable(Seat mover)
+    /// <summary>Which cards of his hand the mover may play on the trick as it stands: bit i for <c>Hand[i]</c>.</summary>
+    internal int Playable(Seat mover)
     {
         var hand = mover.Hand.Select(h => h.Face).ToList();
         var trick = _trick.Select(t => t.Card.Face).ToList();
-        foreach (var h in mover.Hand) yield return (h, Play.IsLegal(hand, trick, h.Face));
+        var legal = 0;
+        for (var i = 0; i < hand.Count; i++)
+            if (Play.IsLegal(hand, trick, hand[i])) legal |= 1 << i;
+        return legal;
     }
 
     public string? PutCard(Session session, int card, DateTimeOffset now)
