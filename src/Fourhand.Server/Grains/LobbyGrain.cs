@@ -3,7 +3,10 @@ using Fourhand.Server.Wire;
 
 namespace Fourhand.Server.Grains;
 
-internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] IPersistentState<LobbyState> state, IGrainFactory grains,
+// The counters, bots and top players are stored apart from the open tables: a block of identifiers is written
+// at once and must not wait on a list of thousands of tables.
+internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] IPersistentState<LobbyState> state,
+    [PersistentState("lobbytables", GrainStorage.Name)] IPersistentState<LobbyTables> listings, IGrainFactory grains,
     Storage.BehindStorage store)
     : Grain, ILobbyGrain
 {
@@ -72,11 +75,14 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     {
         S.NextPlayer = Math.Max(S.NextPlayer, S.NextPlayerBlock);
         S.NextTable = Math.Max(S.NextTable, S.NextTableBlock);
-        foreach (var t in S.Tables)
+        // A lobby stored before its tables were kept apart lists them with its counters.
+        foreach (var t in listings.State.Tables.Concat(S.Tables))
         {
+            if (_tables.ContainsKey(t.Id)) continue;
             Opened(t);
             Listed(t);
         }
+        if (S.Tables.Count > 0) SaveSoon();
         StartWakeTimer();
         return Task.CompletedTask;
     }
@@ -111,7 +117,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     /// <summary>An identifier handed out is in the store first: one lost with a silo would be handed out twice.</summary>
     private async Task Durably()
     {
-        await SaveNow(force: true);
+        await state.WriteStateAsync();
         await store.Durable("lobby", this.GetGrainId());
     }
 
@@ -155,20 +161,20 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         _unsaved = false;
         try
         {
-            await Write();
+            listings.State.Tables = [.. _tables.Values];
+            await listings.WriteStateAsync();
         }
         catch
         {
             _unsaved = true;
             throw;
         }
-    }
-
-    /// <summary>The open tables are kept by number; the stored list is made from them only when written.</summary>
-    private Task Write()
-    {
-        S.Tables = [.. _tables.Values];
-        return state.WriteStateAsync();
+        // Once the tables are stored on their own, the counters no longer carry the old copy of them.
+        if (S.Tables.Count > 0)
+        {
+            S.Tables = [];
+            await state.WriteStateAsync();
+        }
     }
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken) => SaveNow(force: false);
@@ -220,7 +226,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
                 cards.Add(await grains.GetGrain<IPlayerGrain>(id).Create(Store.PlayerRecord.NewToken(), BotNames[n % BotNames.Length], "(бот)", isBot: true));
             }
         }
-        await Write();
+        await state.WriteStateAsync();
         return [.. cards];
     }
 
@@ -228,7 +234,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     {
         foreach (var b in bots)
             if (!S.FreeBots.Contains(b)) S.FreeBots.Add(b);
-        await Write();
+        await state.WriteStateAsync();
     }
 
     public Task SessionOpened(string session)
@@ -253,7 +259,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         var place = top.FindIndex(r => r.Chips < entry.Chips || (r.Chips == entry.Chips && r.Id > entry.Id));
         top.Insert(place < 0 ? top.Count : place, entry);
         if (top.Count > RankKept) top.RemoveRange(RankKept, top.Count - RankKept);
-        await Write();
+        await state.WriteStateAsync();
     }
 
     public Task<PlayerCard[]> Top(int count) =>

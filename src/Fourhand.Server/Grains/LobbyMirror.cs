@@ -29,6 +29,9 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
             // fetched again beside it, once for every session that asks meanwhile, outside any grain's turn.
             if (_refresh is null && (!_started || Stopwatch.GetElapsedTime(_fetchedAt) > options.LobbyLag)) _refresh = Task.Run(Fetch);
             if (_started && _log.Holds(version)) return new LobbyRead(_log.From(version), _log.Head, false);
+            // A lobby entry fetched just now can stand ahead of the copy: there is nothing newer to tell yet, and
+            // the session reads on from there once the copy has caught up.
+            if (_started && version > _log.Head && version - _log.Head <= LobbyLog.Kept) return new LobbyRead([], version, false);
         }
         return await Lobby.Read(version).ConfigureAwait(true);
     }

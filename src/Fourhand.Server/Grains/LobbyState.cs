@@ -11,9 +11,16 @@ public sealed class LobbyState
     public int NextTableBlock { get; set; }
     public int BotCount { get; set; }
     public List<long> FreeBots { get; set; } = new();
+    /// <summary>Only in a lobby stored before its tables were kept apart (see <see cref="LobbyTables"/>); empty after.</summary>
     public List<TableListing> Tables { get; set; } = new();
     /// <summary>The richest persons, richest first; a few more than the list shows, so that one falling back is replaced.</summary>
     public List<RankEntry> Top { get; set; } = new();
+}
+
+/// <summary>The open tables as stored, apart from the counters: written a while after they change, together.</summary>
+public sealed class LobbyTables
+{
+    public List<TableListing> Tables { get; set; } = new();
 }
 
 public sealed class TableListing

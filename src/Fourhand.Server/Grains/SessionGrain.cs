@@ -173,7 +173,7 @@ internal sealed partial class SessionGrain(
         if (stake < PlayerGrain.SmallestStake) return Refusals.StakeTooLow;
         var card = await Player.Card() ?? throw new InvalidOperationException("the session's player is gone");
         _card = card;
-        // The copy of the log will do here; after the table is made, its listing is read from the lobby itself.
+        // The silo's copy of the log will do: a crowd of new tables does not queue on the lobby for it.
         await CatchUp(poll: true);
         if (stake > card.Chips)
         {
@@ -196,7 +196,7 @@ internal sealed partial class SessionGrain(
             await state.WriteStateAsync();
         }
         await grains.GetGrain<ITableGrain>(id).Create(v, stake, card, bots: false);
-        await CatchUp();
+        await CatchUp(poll: true);
         _runs.Add(Chunk.Of([WireEvent.Of("gameCreatedP", new EventData { game = id, variant = v, stake = stake })], baseUrl));
         log.LogInformation("table {Table} created ({Variant}, stake {Stake})", id, v, stake);
         return null;
