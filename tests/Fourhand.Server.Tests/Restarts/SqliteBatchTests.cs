@@ -1,0 +1,57 @@
+using Fourhand.Server.Grains;
+using Fourhand.Server.Storage;
+using Orleans.Storage;
+
+namespace Fourhand.Server.Tests.Restarts;
+
+/// <summary>Writes that arrive together share a transaction; each still stands or fails on its own.</summary>
+public sealed class SqliteBatchTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("fourhand-batch-").FullName;
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private sealed class Box : IGrainState<PlayerState>
+    {
+        [System.Diagnostics.CodeAnalysis.AllowNull]
+        public PlayerState State { get; set; } = new();
+        public string? ETag { get; set; }
+        public bool RecordExists { get; set; }
+    }
+
+    private static GrainId Player(int n) => GrainId.Create("player", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    [Fact]
+    public async Task A_crowd_of_writes_is_stored_whole_and_a_stale_one_among_them_fails_alone()
+    {
+        var path = Path.Combine(_dir, "server.db");
+        using (var store = new SqliteGrainStorage(path, SiloSetup.Json))
+        {
+            var stale = new Box();
+            await store.WriteStateAsync("player", Player(0), stale);
+            var fresh = new Box { ETag = stale.ETag };
+            await store.WriteStateAsync("player", Player(0), fresh);
+
+            // Hundreds at once, the stale activation's write in the middle of them.
+            var boxes = Enumerable.Range(1, 600).Select(n => new Box { State = new PlayerState { Chips = n } }).ToList();
+            var writes = boxes.Select((b, i) => store.WriteStateAsync("player", Player(i + 1), b)).ToList();
+            stale.State.Chips = -1;
+            var refused = store.WriteStateAsync("player", Player(0), stale);
+            // Reads queued behind writes see them.
+            var read = Enumerable.Range(1, 300).Select(_ => new Box()).ToList();
+            writes.AddRange(read.Select((b, i) => store.ReadStateAsync("player", Player(i + 1), b)));
+            await Task.WhenAll(writes);
+            Assert.Equal(Enumerable.Range(1, 300), read.Select(b => b.State.Chips));
+            await Assert.ThrowsAsync<InconsistentStateException>(() => refused);
+            Assert.All(boxes, b => Assert.True(b.RecordExists && b.ETag is not null));
+        }
+        using var again = new SqliteGrainStorage(path, SiloSetup.Json);
+        var stored = again.ReadAll<PlayerState>("player");
+        Assert.Equal(601, stored.Count);
+        Assert.Equal(Enumerable.Range(0, 601).Sum(), stored.Sum(s => s.State.Chips));
+    }
+}
