@@ -21,10 +21,11 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
     private readonly int[] _httpPorts = Enumerable.Range(0, Silos).Select(_ => ServerProcess.FreePort()).ToArray();
     private readonly int[] _siloPorts = Enumerable.Range(0, Silos).Select(_ => ServerProcess.FreePort()).ToArray();
     private readonly ServerProcess?[] _silos = new ServerProcess?[Silos];
-    private readonly int _dashboard = ServerProcess.FreePort();
+    private int _dashboard = ServerProcess.FreePort();
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    // The players' own: a request with no answer in 15 s is one the client gives up on and sends again.
+    private readonly HttpClient _players = new() { Timeout = TimeSpan.FromSeconds(15) };
     private readonly ConcurrentQueue<string> _errors = new();
-    private readonly ConcurrentQueue<string> _refusals = new();
     private volatile string _phase = "start";
     private RedisServer? _redis;
     private NginxServer? _nginx;
@@ -45,6 +46,7 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
         _nginx?.Dispose();
         _redis?.Dispose();
         _http.Dispose();
+        _players.Dispose();
         return Task.CompletedTask;
     }
 
@@ -55,6 +57,14 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
         _siloPorts[i] = ServerProcess.FreePort();
     });
 
+    // Started again, a silo keeps the address nginx knows; the port the silos meet on may go to new ones, since
+    // another process can take the one it had as soon as it is gone.
+    private Task StartAgain(int i) => ServerProcess.StartOnFreePorts(() => StartSilo(i), () =>
+    {
+        _siloPorts[i] = ServerProcess.FreePort();
+        _dashboard = ServerProcess.FreePort();
+    });
+
     private async Task StartSilo(int i)
     {
         var watch = Stopwatch.StartNew();
@@ -63,6 +73,7 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
             "--silo-port", _siloPorts[i].ToString(CultureInfo.InvariantCulture), "--death-detect", "3", "--drain-delay", "1",
             "--trusted-proxy", "127.0.0.1", "--new-players", "0",
             "--bot-join", "600", "--bot-move", "0", "--round-pause", "0", "--seed", "9",
+            "--move-limit", "60", "--shuffle-limit", "60", "--confirm-limit", "60",
             .. (i == 0 ? ["--dashboard-port", _dashboard.ToString(CultureInfo.InvariantCulture)] : Array.Empty<string>())]);
         await WaitReady(i);
         output.WriteLine($"silo {i} started and ready in {watch.Elapsed.TotalSeconds:F2} s");
@@ -91,77 +102,55 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
         }
     }
 
-    /// <summary>
-    /// One request through nginx as the client makes it; anything but a plain answer is an error the player
-    /// would have seen (the client repeats the request unchanged, and so does this).
-    /// </summary>
-    private async Task<List<Ev>> Ask(string who, WireClient client, Func<Task<List<Ev>>> request)
+    /// <summary>Four people seated through nginx at one table, each with the answer to his seat that tells him what to do first.</summary>
+    private async Task<List<(PollingPlayer Player, (string, string)[]? Next)>> SeatFour()
     {
-        for (var attempt = 0; attempt < 50; attempt++)
-        {
-            try
-            {
-                var answer = await request();
-                foreach (var e in answer.Where(e => e.Name == "applicationMistakenP"))
-                {
-                    var said = _phase + ", " + who + ": " + e + " to " + client.LastQuery + "\n  after " + string.Join(' ', client.Seen.TakeLast(40).Select(x => x.Name));
-                    // A refusal is the answer to a question a player was asked twice: a table fault of its own, told
-                    // apart from the errors a balancer or a drain would cause.
-                    if (e.Text("error") == Game.Refusals.ServerError) _errors.Enqueue(said);
-                    else _refusals.Enqueue(said);
-                }
-                return answer;
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-            {
-                _errors.Enqueue(_phase + ", " + who + ": " + e.Message);
-                await Task.Delay(200);
-            }
-        }
-        throw new TimeoutException(who + ": no answer through the balancer");
-    }
-
-    private async Task<List<WirePerson>> SeatFour()
-    {
-        var people = Enumerable.Range(0, 4).Select(_ => new WirePerson(new WireClient(_http, _nginx!.Url))).ToList();
+        var people = Enumerable.Range(0, 4).Select(_ => new WirePerson(new WireClient(_players, _nginx!.Url))).ToList();
         for (var i = 0; i < 4; i++) await people[i].Client.First("dev-lb-" + _cluster + i, "Игрок " + i);
         var host = people[0].Client;
         await host.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
-        foreach (var p in people)
+        var seated = new List<(PollingPlayer, (string, string)[]?)>();
+        for (var i = 0; i < 4; i++)
         {
+            var p = people[i];
             p.Client.GameId = host.GameId;
             await p.Client.Do("enterGame", ("password", ""));
+            var next = p.Read(await p.Client.Do("seizeSpot", ("spot", (i + 1).ToString(CultureInfo.InvariantCulture))));
+            seated.Add((new PollingPlayer("person " + i, p, () => _phase, _errors.Enqueue), next));
         }
-        return people;
+        return seated;
     }
 
-    /// <summary>The four play on, game after game, each answering what he is asked, until told to stop.</summary>
-    private async Task Play(List<WirePerson> people, CancellationToken stop)
-    {
-        var next = new (string, string)[]?[people.Count];
-        for (var i = 0; i < people.Count; i++)
-            next[i] = people[i].Read(await Ask("person " + i, people[i].Client, () => people[i].Client.Do("seizeSpot", ("spot", (i + 1).ToString(CultureInfo.InvariantCulture)))));
-        while (!stop.IsCancellationRequested)
-        {
-            for (var i = 0; i < people.Count; i++)
-                next[i] = people[i].Read(await Ask("person " + i, people[i].Client, () => people[i].Step(next[i])));
-            await Task.Delay(20, CancellationToken.None);
-        }
-    }
+    private static int Cards(List<PollingPlayer> players) => players.Sum(p => p.Cards);
 
-    private static int Tricks(List<WirePerson> people) => people[0].Client.Seen.Count(e => e.Name == "trickScoredG");
-
-    /// <summary>Waits while the game goes on until at least <paramref name="tricks"/> more tricks were taken.</summary>
-    private static async Task PlayOn(List<WirePerson> people, int tricks, Task playing)
+    /// <summary>
+    /// Waits while the four play until at least <paramref name="cards"/> more cards were taken, within a bound far
+    /// below the table's time limits: a decision the table lost would hold the game until a limit ran out.
+    /// </summary>
+    private static async Task PlayOn(List<PollingPlayer> players, int cards, Task playing)
     {
-        var target = Tricks(people) + tricks;
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (Tricks(people) < target)
+        var target = Cards(players) + cards;
+        var until = Stopwatch.StartNew();
+        while (Cards(players) < target)
         {
             if (playing.IsCompleted) await playing;
-            if (DateTime.UtcNow > until) throw new TimeoutException("the game stopped going on");
+            if (until.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("the game stopped going on");
             await Task.Delay(50);
         }
+    }
+
+    private static double Seconds(long ticks) => Stopwatch.GetElapsedTime(0, ticks).TotalSeconds;
+
+    /// <summary>
+    /// How the players saw what happened at <paramref name="since"/>: each one's next answer after it, and the
+    /// longest any request waited for its answer from then on.
+    /// </summary>
+    private void Report(List<PollingPlayer> players, long since)
+    {
+        var next = players.Select(p => p.Answers.Where(a => a.Answered > since).Select(a => a.Answered).DefaultIfEmpty(since).Min() - since);
+        var longest = players.SelectMany(p => p.Answers).Where(a => a.Answered > since).Select(a => a.Answered - a.Sent).DefaultIfEmpty(0).Max();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{_phase}: next answers {string.Join(' ', next.Select(t => Seconds(t).ToString("F2", CultureInfo.InvariantCulture)))} s after it, longest answer since {Seconds(longest):F2} s"));
     }
 
     [GeneratedRegex("""^fourhand_request_duration_seconds_count\{[^}]*action="updateStatus"[^}]*\} (?<n>\d+)""", RegexOptions.Multiline)]
@@ -186,23 +175,29 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
     [BalancerFact]
     public async Task Players_through_nginx_see_no_error_while_a_silo_is_killed_and_while_all_three_are_drained_and_restarted()
     {
-        var people = await SeatFour();
+        var seated = await SeatFour();
+        var players = seated.Select(s => s.Player).ToList();
         using var stop = new CancellationTokenSource();
-        var playing = Play(people, stop.Token);
-        await PlayOn(people, 2, playing);
+        var playing = Task.WhenAll(seated.Select(s => s.Player.Run(s.Next, stop.Token)));
+        await PlayOn(players, 4, playing);
 
-        _phase = "silo 0 killed";
-        _silos[0]!.Dispose();
-        _silos[0] = null;
-        output.WriteLine(_phase);
-        await PlayOn(people, 4, playing);
-        _phase = "silo 0 started again";
-        await StartSilo(0);
-        await PlayOn(people, 2, playing);
+        // The silo that holds the table dies with its requests in flight.
+        var open = "table " + players[0].Person.Client.GameId + " is open on this silo";
+        var holder = Assert.Single(Enumerable.Range(0, Silos), i => _silos[i]!.Printed(open));
+        _phase = "silo " + holder + " (the table's) killed";
+        var killed = Stopwatch.GetTimestamp();
+        _silos[holder]!.Dispose();
+        _silos[holder] = null;
+        await PlayOn(players, 8, playing);
+        Report(players, killed);
+        _phase = "silo " + holder + " started again";
+        await StartAgain(holder);
+        await PlayOn(players, 4, playing);
 
         for (var i = 0; i < Silos; i++)
         {
             var since = Stopwatch.StartNew();
+            var drained = Stopwatch.GetTimestamp();
             _phase = "silo " + i + " drained";
             _silos[i]!.Terminate();
             HttpStatusCode? seen = HttpStatusCode.OK;
@@ -213,23 +208,23 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
             Assert.True(since.Elapsed < TimeSpan.FromSeconds(15), $"silo {i} took {since.Elapsed.TotalSeconds:F1} s to stop");
             _silos[i]!.Dispose();
             _phase = "silo " + i + " started again";
-            await StartSilo(i);
-            await PlayOn(people, 2, playing);
+            await StartAgain(i);
+            await PlayOn(players, 4, playing);
+            Report(players, drained);
         }
 
         await stop.CancelAsync();
         await playing;
-        foreach (var r in _refusals) output.WriteLine("refused: " + r);
+        output.WriteLine($"cards taken {Cards(players)}, requests sent again {players.Sum(p => p.Repeats)}");
+        // Every request was answered at once and answered what the player had been asked; the table took each
+        // decision once and asked for none of them again.
         Assert.True(_errors.IsEmpty, "the players saw:\n" + string.Join('\n', _errors.Take(20)) + "\nnginx:\n" + _nginx!.ErrorLog);
-        // Every request answered what the player had been asked: a table or session that came back elsewhere
-        // asks nothing twice, so no valid action is refused.
-        Assert.True(_refusals.IsEmpty, "refused:\n" + string.Join('\n', _refusals.Take(20)));
 
         // The silos count what they were asked: every poll through nginx once. Each session has settled on the
         // silo nginx sends it to, so none of them crosses to another.
         // A session found on another silo moves there once the request is done, so the poll right after such
         // a request can still cross: settle first, a few polls at most, until one crosses nothing.
-        var c = people[0].Client;
+        var c = players[0].Person.Client;
         var before = await Counted();
         for (var settle = 0; settle < 10; settle++)
         {
