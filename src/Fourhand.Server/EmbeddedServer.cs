@@ -107,6 +107,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
         if (options.ConsoleLog) builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
         // The hosting layer would log every query string, session identifiers included.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // Its lines for each request are information; its errors come at start, and the start's own exception tells
+        // them too. While it may log anything at all, the host starts an activity and a log scope for every request.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Logging.AddFilter("Polly", LogLevel.Warning);
         // It says every failed health answer as an error; the readiness check says once when the answer changes.

@@ -39,7 +39,7 @@ public sealed class TestWorld(EmbeddedServer server)
     {
         // Every request a new one, as a client's r makes it.
         var raw = "?" + string.Join("&", q.Select(p => p.Key + "=" + p.Value)) + "&r=" + (++_requests).ToString(CultureInfo.InvariantCulture);
-        return Events(server.Front.Action(new Dictionary<string, string>(q), raw, "").GetAwaiter().GetResult());
+        return Events(server.Front.Action(new Dictionary<string, string>(q), raw, "").AsTask().GetAwaiter().GetResult());
     }
 
     public void Tick() => server.Tick();

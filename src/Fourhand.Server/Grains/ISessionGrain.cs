@@ -13,7 +13,7 @@ public interface ISessionGrain : IGrainWithStringKey
     /// <summary>One poll or action; the answer as the JSON the client reads.</summary>
     // Neither side changes the query or the answer once handed over, so a call in the same silo copies neither.
     [return: Immutable]
-    Task<byte[]> Action([Immutable] Dictionary<string, string> query, string rawQuery, string baseUrl);
+    ValueTask<byte[]> Action([Immutable] Dictionary<string, string> query, string rawQuery, string baseUrl);
 
     /// <summary>The session ends (replaced by a newer one, or quiet too long).</summary>
 #pragma warning disable CA1716 // End is a keyword of another .NET language; nothing outside this C# solution implements it

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Fourhand.Server.Game;
@@ -80,7 +81,9 @@ internal sealed partial class SessionGrain(
         return Answer();
     }
 
-    public async Task<byte[]> Action(Dictionary<string, string> query, string rawQuery, string baseUrl)
+    // A poll is the most frequent call there is: its machinery is pooled rather than made anew each time.
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<byte[]> Action(Dictionary<string, string> query, string rawQuery, string baseUrl)
     {
         if (_ended || !state.RecordExists || !SameText(S.Token, query.GetValueOrDefault("player")))
         {
@@ -99,9 +102,10 @@ internal sealed partial class SessionGrain(
         }
     }
 
-    private async Task<byte[]> Respond(Dictionary<string, string> query, string rawQuery, string baseUrl)
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<byte[]> Respond(Dictionary<string, string> query, string rawQuery, string baseUrl)
     {
-        var key = SHA256.HashData(Encoding.UTF8.GetBytes(rawQuery));
+        var key = KeyOf(rawQuery);
         foreach (var (k, a) in _answered)
             if (k.AsSpan().SequenceEqual(key)) return a;
         var action = query.GetValueOrDefault("action") ?? "";
@@ -113,7 +117,7 @@ internal sealed partial class SessionGrain(
         var drained = false;
         string? refusal;
         if (Query.HasOverlongValue(query)) refusal = Refusals.RequestTooLong;
-        else (refusal, drained) = await Dispatch(action, query, baseUrl, Convert.ToHexString(key));
+        else (refusal, drained) = await Dispatch(action, query, baseUrl, key);
         if (!drained) await Drain(baseUrl);
         if (refusal is not null) _runs.Add(Chunk.Of([Mistake(refusal)], baseUrl));
         var answer = Answer();
@@ -126,19 +130,36 @@ internal sealed partial class SessionGrain(
     private static byte[] Refusal(string text, string baseUrl) => EventWriter.Write([Mistake(text)], baseUrl);
 
     private static bool SameText(string a, string? b) =>
-        b is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));
+        b is not null && CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(a.AsSpan()), MemoryMarshal.AsBytes(b.AsSpan()));
+
+    /// <summary>The hash of a request's whole query, which a repeat of it has too.</summary>
+    private static byte[] KeyOf(string rawQuery)
+    {
+        // A poll's query is short: its bytes are hashed from the stack, not from an array made for each poll.
+        var most = Encoding.UTF8.GetMaxByteCount(rawQuery.Length);
+        var rented = most > 1024 ? System.Buffers.ArrayPool<byte>.Shared.Rent(most) : null;
+        try
+        {
+            var bytes = rented ?? stackalloc byte[1024];
+            return SHA256.HashData(bytes[..Encoding.UTF8.GetBytes(rawQuery, bytes)]);
+        }
+        finally
+        {
+            if (rented is not null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
 
     /// <summary>The refusal if any, and whether the table's events were read on the way.</summary>
-    private async Task<(string?, bool)> Dispatch(string action, Dictionary<string, string> q, string baseUrl, string key)
+    private async ValueTask<(string?, bool)> Dispatch(string action, Dictionary<string, string> q, string baseUrl, byte[] key)
     {
         switch (action)
         {
             case "updateStatus": return (null, false);
-            case "createGame": return (await CreateGame(q, baseUrl, key), false);
-            case "enterGame": return await EnterGame(q, baseUrl, 0, key);
+            case "createGame": return (await CreateGame(q, baseUrl, Convert.ToHexString(key)), false);
+            case "enterGame": return await EnterGame(q, baseUrl, 0, Convert.ToHexString(key));
             case "seizeGame":
                 if (!Query.Int(q, "spot", out var wanted) || wanted < 1 || wanted > 4) return (Refusals.BadNumber, false);
-                return await EnterGame(q, baseUrl, wanted, key);
+                return await EnterGame(q, baseUrl, wanted, Convert.ToHexString(key));
             case "getFirsts":
                 // The list changes slowly; a client asking faster than this gets it once and keeps its rows.
                 if (Now - _firstsGivenAt < FirstsInterval) return (null, false);
@@ -154,7 +175,7 @@ internal sealed partial class SessionGrain(
         }
         if (!TableActions.Names.Contains(action)) return (Refusals.UnknownAction, false);
         if (Table is not { } table || !Query.Int(q, "game", out var g) || g != S.Table) return (Refusals.NotAtTable, false);
-        var answer = await table.Act(Id, action, q, baseUrl, key);
+        var answer = await table.Act(Id, action, q, baseUrl, Convert.ToHexString(key));
         await Took(answer, baseUrl);
         return (answer.Refusal, true);
     }
@@ -310,7 +331,7 @@ internal sealed partial class SessionGrain(
     private byte[] Answer()
     {
         var answer = Chunk.Answer(_runs);
-        _runs = new List<byte[]>();
+        _runs.Clear();
         return answer;
     }
 

@@ -15,53 +15,10 @@ public static class Endpoints
 
     internal static void Map(WebApplication app, Front front, ILogger log, AnswerHold hold, Operations.ServerMeters meters)
     {
-        app.MapGet("/index.mobile.php", async (HttpContext ctx) =>
-        {
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            var q = Query(ctx);
-            byte[] answer;
-            try
-            {
-                answer = await Retryable.Run(() => front.First(q.GetValueOrDefault("p"), q.GetValueOrDefault("api_result"), BaseOf(ctx),
-                    ctx.Connection.RemoteIpAddress?.ToString()), log, ctx.RequestAborted).ConfigureAwait(false);
-            }
-            catch (Exception e) when (Retryable.Is(e) || ctx.RequestAborted.IsCancellationRequested)
-            {
-                return Unavailable(ctx, log, e, "first request");
-            }
-            catch (Exception e)
-            {
-                log.LogError(e, "first request failed");
-                answer = Failure(ctx);
-            }
-            meters.Request(null, System.Diagnostics.Stopwatch.GetElapsedTime(started));
-            return Results.Bytes(answer, Json);
-        });
-
-        app.MapGet("/action.php", async (HttpContext ctx) =>
-        {
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            var q = Query(ctx);
-            byte[] answer;
-            try
-            {
-                // The same call again is safe: a session answers a request it has answered with the first answer.
-                answer = await Retryable.Run(() => front.Action(q, ctx.Request.QueryString.Value ?? "", BaseOf(ctx)), log, ctx.RequestAborted)
-                    .ConfigureAwait(false);
-            }
-            catch (Exception e) when (Retryable.Is(e) || ctx.RequestAborted.IsCancellationRequested)
-            {
-                return Unavailable(ctx, log, e, Strict.CleanName(q.GetValueOrDefault("action"), 40));
-            }
-            catch (Exception e)
-            {
-                log.LogError(e, "action {Action} failed", Strict.CleanName(q.GetValueOrDefault("action"), 40));
-                answer = Failure(ctx);
-            }
-            if (hold.BeforeAnswer is { } wait) await wait(q).ConfigureAwait(false);
-            meters.Request(q.GetValueOrDefault("action") ?? "", System.Diagnostics.Stopwatch.GetElapsedTime(started));
-            return Results.Bytes(answer, Json);
-        });
+        // Plain request delegates that write the answer's bytes themselves: a poll is the most frequent request
+        // there is, and the framework's result objects and parameter binding cost more than the answer.
+        app.MapGet("/index.mobile.php", ctx => First(ctx, front, log, meters));
+        app.MapGet("/action.php", ctx => Action(ctx, front, log, hold, meters));
 
         app.MapGet("/tavlorn50x50.png", () => Results.Bytes(DefaultPicture, "image/png"));
 
@@ -80,12 +37,69 @@ public static class Endpoints
         });
     }
 
+    private static async Task First(HttpContext ctx, Front front, ILogger log, Operations.ServerMeters meters)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var q = Query(ctx);
+        byte[] answer;
+        try
+        {
+            answer = await Retryable.Run(static s => new ValueTask<byte[]>(s.front.First(s.q.GetValueOrDefault("p"), s.q.GetValueOrDefault("api_result"),
+                BaseOf(s.ctx), s.ctx.Connection.RemoteIpAddress?.ToString())), (front, q, ctx), log, ctx.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (Retryable.Is(e) || ctx.RequestAborted.IsCancellationRequested)
+        {
+            Unavailable(ctx, log, e, "first request");
+            return;
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "first request failed");
+            answer = Failure(ctx);
+        }
+        meters.Request(null, System.Diagnostics.Stopwatch.GetElapsedTime(started));
+        await Write(ctx, answer).ConfigureAwait(false);
+    }
+
+    private static async Task Action(HttpContext ctx, Front front, ILogger log, AnswerHold hold, Operations.ServerMeters meters)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var q = Query(ctx);
+        byte[] answer;
+        try
+        {
+            // The same call again is safe: a session answers a request it has answered with the first answer.
+            answer = await Retryable.Run(static s => s.front.Action(s.q, s.ctx.Request.QueryString.Value ?? "", BaseOf(s.ctx)), (front, q, ctx), log,
+                ctx.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (Retryable.Is(e) || ctx.RequestAborted.IsCancellationRequested)
+        {
+            Unavailable(ctx, log, e, Strict.CleanName(q.GetValueOrDefault("action"), 40));
+            return;
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "action {Action} failed", Strict.CleanName(q.GetValueOrDefault("action"), 40));
+            answer = Failure(ctx);
+        }
+        if (hold.BeforeAnswer is { } wait) await wait(q).ConfigureAwait(false);
+        meters.Request(q.GetValueOrDefault("action") ?? "", System.Diagnostics.Stopwatch.GetElapsedTime(started));
+        await Write(ctx, answer).ConfigureAwait(false);
+    }
+
+    private static Task Write(HttpContext ctx, byte[] answer)
+    {
+        ctx.Response.ContentType = Json;
+        ctx.Response.ContentLength = answer.Length;
+        return ctx.Response.Body.WriteAsync(answer).AsTask();
+    }
+
     /// <summary>The client repeats the request unchanged after its pause, and says meanwhile that it is retrying.</summary>
-    private static IResult Unavailable(HttpContext ctx, ILogger log, Exception e, string what)
+    private static void Unavailable(HttpContext ctx, ILogger log, Exception e, string what)
     {
         log.LogWarning("{What}: answered 503, to be repeated ({Failure})", what, e.GetType().Name + ": " + e.Message);
         ctx.Response.Headers.RetryAfter = Retryable.RetryAfter;
-        return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+        ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
     }
 
     private static byte[] Failure(HttpContext ctx) =>
@@ -94,11 +108,28 @@ public static class Endpoints
     /// <summary>The first value of each parameter, decoded as a form.</summary>
     private static Dictionary<string, string> Query(HttpContext ctx)
     {
-        var d = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (k, v) in ctx.Request.Query) d[k] = v.Count > 0 ? v[0] ?? "" : "";
+        var query = ctx.Request.Query;
+        var d = new Dictionary<string, string>(query.Count, StringComparer.Ordinal);
+        // The collection's own enumerator is a struct; the interface's would be one more object per request.
+        if (query is Microsoft.AspNetCore.Http.QueryCollection known)
+            foreach (var (k, v) in known) d[k] = v.Count > 0 ? v[0] ?? "" : "";
+        else
+            foreach (var (k, v) in query) d[k] = v.Count > 0 ? v[0] ?? "" : "";
         return d;
     }
 
     /// <summary>Picture addresses are written with the address this client used to reach us.</summary>
-    private static string BaseOf(HttpContext ctx) => ctx.Request.Scheme + "://" + ctx.Request.Host.Value;
+    private static string BaseOf(HttpContext ctx)
+    {
+        var (scheme, host) = (ctx.Request.Scheme, ctx.Request.Host.Value ?? "");
+        // Nearly every request names the same host: the address is joined once, not at every poll.
+        if (_lastBase is { } last && last.Host == host && last.Scheme == scheme) return last.Url;
+        var url = scheme + "://" + host;
+        _lastBase = new BaseAddress(scheme, host, url);
+        return url;
+    }
+
+    private sealed record BaseAddress(string Scheme, string Host, string Url);
+
+    private static BaseAddress? _lastBase;
 }

@@ -13,6 +13,8 @@ internal sealed class Front(IGrainFactory grains, ILogger log, Operations.Server
 {
     public const int NameLimit = 40;
 
+    private static readonly System.Buffers.SearchValues<char> HexLower = System.Buffers.SearchValues.Create("0123456789abcdef");
+
     private static byte[] Refusal(string text, string baseUrl) =>
         EventWriter.Write([WireEvent.Of("applicationMistakenP", new EventData { error = text })], baseUrl);
 
@@ -38,19 +40,37 @@ internal sealed class Front(IGrainFactory grains, ILogger log, Operations.Server
         return await grains.GetGrain<ISessionGrain>(session).Open(opened.Card, seat, baseUrl);
     }
 
-    public async Task<byte[]> Action(Dictionary<string, string> q, string rawQuery, string baseUrl)
+    // Not async: a poll's only wait is its session's, and its task is handed on as it is.
+    public ValueTask<byte[]> Action(Dictionary<string, string> q, string rawQuery, string baseUrl)
     {
         if (q.GetValueOrDefault("action") == "logError")
         {
             var text = Strict.CleanName(q.GetValueOrDefault("error"), 2000);
             log.LogWarning("client error (session {Session}): {Error}", Strict.Mask(q.GetValueOrDefault("session")), text);
-            return "[]"u8.ToArray();
+            return ValueTask.FromResult("[]"u8.ToArray());
         }
         var sid = q.GetValueOrDefault("session") ?? "";
         // Only what could be a session's identifier reaches a grain; anything else is no session at all.
-        if (sid.Length != 32 || !sid.All(char.IsAsciiHexDigitLower)) return Refusal(Refusals.UnknownSession, baseUrl);
-        meters.MarkFront();
-        return await grains.GetGrain<ISessionGrain>(sid).Action(q, rawQuery, baseUrl);
+        if (sid.Length != 32 || sid.AsSpan().ContainsAnyExcept(HexLower)) return ValueTask.FromResult(Refusal(Refusals.UnknownSession, baseUrl));
+        return Session(sid).Action(q, rawQuery, baseUrl);
+    }
+
+    private SessionKind? _sessionKind;
+
+    /// <summary>
+    /// A session's grain. Finding a grain's kind from its interface reads attributes and formats type names: done
+    /// for the first request, not for every poll.
+    /// </summary>
+    private ISessionGrain Session(string id)
+    {
+        var kind = _sessionKind ??= new SessionKind((GrainReference)grains.GetGrain<ISessionGrain>(id));
+        return (ISessionGrain)grains.GetGrain(GrainId.Create(kind.Type, id), kind.Interface);
+    }
+
+    private sealed class SessionKind(GrainReference one)
+    {
+        public GrainType Type { get; } = one.GrainId.Type;
+        public GrainInterfaceType Interface { get; } = one.InterfaceType;
     }
 
     public async Task<bool> PlayerExists(long id) => id > 0 && await grains.GetGrain<IPlayerGrain>(id).Card() is not null;

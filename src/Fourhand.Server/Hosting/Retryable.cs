@@ -43,17 +43,20 @@ internal static class Retryable
     }
 
     /// <summary>Runs <paramref name="call"/>, again after a short pause while it fails retryably, until <see cref="Budget"/> is spent.</summary>
-    public static async Task<T> Run<T>(Func<Task<T>> call, ILogger log, CancellationToken aborted)
+    // Every request passes here: the state is handed over rather than caught in a closure, and the method's
+    // machinery is pooled rather than made anew for each request.
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder<>))]
+    public static async ValueTask<T> Run<TState, T>(Func<TState, ValueTask<T>> call, TState state, ILogger log, CancellationToken aborted)
     {
-        var watch = Stopwatch.StartNew();
+        var started = Stopwatch.GetTimestamp();
         var pause = TimeSpan.FromMilliseconds(50);
         while (true)
         {
             try
             {
-                return await call().ConfigureAwait(false);
+                return await call(state).ConfigureAwait(false);
             }
-            catch (Exception e) when (Is(e) && watch.Elapsed + pause < Budget && !aborted.IsCancellationRequested)
+            catch (Exception e) when (Is(e) && Stopwatch.GetElapsedTime(started) + pause < Budget && !aborted.IsCancellationRequested)
             {
                 log.LogDebug(e, "retrying after a passing failure");
             }

@@ -4,28 +4,61 @@ namespace Fourhand.Server.Operations;
 
 /// <summary>
 /// Counts the session requests whose session's grain lives on another silo than the front that took them: each
-/// such request crosses between silos twice. The front marks its silo on the call; the silo holding the session
-/// compares, and after such a request moves the session to that silo, so that the next ones stay home. The
-/// balancer keeps a session's requests on one silo; the first request, with no session yet, went anywhere.
+/// such request crosses between silos twice. A front's calls come from its silo's hosted client, whose identity
+/// names that silo; the silo holding the session compares, and after such a request moves the session to the
+/// front's silo, so that the next ones stay home. The balancer keeps a session's requests on one silo; the first
+/// request, with no session yet, went anywhere.
 /// </summary>
-internal sealed class Crossings(ServerMeters meters, ILocalSiloDetails silo) : IIncomingGrainCallFilter
+internal sealed class Crossings : IIncomingGrainCallFilter
 {
-    public const string FrontKey = "fourhand-front";
+    private const string HostedPrefix = "hosted-";
+
+    private readonly ServerMeters _meters;
+    // The identity this silo's own front calls with: compared whole, nothing is parsed for a request that stays home.
+    private readonly GrainId _home;
+
+    public Crossings(ServerMeters meters, ILocalSiloDetails silo)
+    {
+        _meters = meters;
+        _home = GrainId.Create("sys.client", HostedPrefix + silo.SiloAddress.ToParsableString());
+    }
 
     public async Task Invoke(IIncomingGrainCallContext context)
     {
         if (context.Grain is not Grains.SessionGrain session || context.InterfaceMethod.Name != nameof(Grains.ISessionGrain.Action)
-            || RequestContext.Get(FrontKey) is not SiloAddress front)
+            || context.SourceId is not { } source)
         {
             await context.Invoke().ConfigureAwait(false);
             return;
         }
-        var crossed = !front.Equals(silo.SiloAddress);
-        meters.SessionRequest(crossed);
+        var front = source == _home ? null : FrontOf(source);
+        if (source != _home && front is null)
+        {
+            // Not a front's call as far as can be told: counted neither way.
+            await context.Invoke().ConfigureAwait(false);
+            return;
+        }
+        _meters.SessionRequest(crossed: front is not null);
         await context.Invoke().ConfigureAwait(false);
-        if (!crossed) return;
+        if (front is null) return;
         RequestContext.Set(IPlacementDirector.PlacementHintKey, front);
         session.MigrateOnIdle();
         RequestContext.Remove(IPlacementDirector.PlacementHintKey);
+    }
+
+    /// <summary>The silo of another silo's front that made the call, if it was one.</summary>
+    private SiloAddress? FrontOf(GrainId source)
+    {
+        if (source.Type != _home.Type) return null;
+        var key = source.Key.ToString();
+        if (!key.StartsWith(HostedPrefix, StringComparison.Ordinal)) return null;
+        try
+        {
+            return SiloAddress.FromParsableString(key[HostedPrefix.Length..]);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 }

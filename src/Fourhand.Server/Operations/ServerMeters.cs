@@ -19,11 +19,9 @@ internal sealed class ServerMeters
     private readonly Counter<long> _games;
     private readonly Counter<long> _refused;
     private readonly Counter<long> _sessionRequests;
-    private readonly SiloAddress _silo;
 
-    public ServerMeters(IMeterFactory factory, ILocalSiloDetails silo, Storage.BehindStorage store)
+    public ServerMeters(IMeterFactory factory, Storage.BehindStorage store)
     {
-        _silo = silo.SiloAddress;
         var meter = factory.Create(Name);
         _requests = meter.CreateHistogram("fourhand.request.duration", "s", "Game requests by action, from their arrival to their answer",
             advice: new InstrumentAdvice<double>
@@ -38,9 +36,6 @@ internal sealed class ServerMeters
         _sessionRequests = meter.CreateCounter<long>("fourhand.session.requests", "{request}",
             "Requests of sessions by whether the session's grain was on another silo than the front that took them (crossed)");
     }
-
-    /// <summary>Says on the next grain call which silo's front it comes from (see <see cref="Crossings"/>).</summary>
-    public void MarkFront() => RequestContext.Set(Crossings.FrontKey, _silo);
 
     public void SessionRequest(bool crossed) => _sessionRequests.Add(1, new KeyValuePair<string, object?>("crossed", crossed ? "true" : "false"));
 

@@ -35,17 +35,19 @@ public static class Chunk
     {
         var size = 2;
         var count = 0;
-        foreach (var r in runs)
-            if (r.Length > 0)
+        // Counted by index: an enumerator through the interface would be one more object for every poll.
+        for (var i = 0; i < runs.Count; i++)
+            if (runs[i].Length > 0)
             {
-                size += r.Length;
+                size += runs[i].Length;
                 count++;
             }
         var bytes = new byte[size + Math.Max(0, count - 1)];
         bytes[0] = (byte)'[';
         var at = 1;
-        foreach (var r in runs)
+        for (var i = 0; i < runs.Count; i++)
         {
+            var r = runs[i];
             if (r.Length == 0) continue;
             if (at > 1) bytes[at++] = (byte)',';
             r.CopyTo(bytes, at);

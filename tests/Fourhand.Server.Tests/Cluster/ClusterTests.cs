@@ -232,6 +232,16 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
     public async Task Four_people_asking_three_silos_play_a_whole_game()
     {
         var people = await SeatFour();
+        await Play(people, () => false);
+        // The two who ask a silo at random reach sessions held elsewhere and are counted so; the two who keep to
+        // one silo find theirs at home.
+        var (crossed, home) = (0L, 0L);
+        for (var i = 0; i < Silos; i++)
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(await _http.GetStringAsync(new Uri(Url(i) + "/metrics")),
+                         """^fourhand_session_requests_total\{[^}]*crossed="(true|false)"[^}]*\} (\d+)""", System.Text.RegularExpressions.RegexOptions.Multiline))
+                if (m.Groups[1].Value == "true") crossed += long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+                else home += long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.True(crossed > 0 && home > crossed, $"{crossed} session requests crossed a silo, {home} did not");
         await PlayToTheEnd(people);
     }
 
