@@ -31,7 +31,7 @@ public sealed class TestWorld(EmbeddedServer server)
     }
 
     public List<WireEvent> First(string? device, string? profile, IPAddress? address = null) =>
-        Events(server.Front.First(device, profile, "", address?.ToString()).GetAwaiter().GetResult());
+        Events(server.Front.First(device, profile, "", address?.ToString()).GetAwaiter().GetResult().ToArray());
 
     private int _requests;
 

@@ -36,7 +36,8 @@ public interface ILobbyGrain : IGrainWithIntegerKey
 }
 
 [GenerateSerializer, Immutable]
-public sealed record LobbyEntry([property: Id(0)] byte[] Chunk, [property: Id(1)] long Head, [property: Id(2)] int Sessions);
+/// <summary>Each open table's part of the entry as a run of its own: they are written out as they are, never joined.</summary>
+public sealed record LobbyEntry([property: Id(0)] byte[][] Runs, [property: Id(1)] long Head, [property: Id(2)] int Sessions);
 
 [GenerateSerializer, Immutable]
 public sealed record LobbyRead([property: Id(0)] byte[] Chunk, [property: Id(1)] long Head, [property: Id(2)] bool Behind);

@@ -7,8 +7,7 @@ namespace Fourhand.Server.Grains;
 public interface ISessionGrain : IGrainWithStringKey
 {
     /// <summary>A first request opened the session: straight back to <paramref name="seat"/>'s table, or the lobby.</summary>
-    [return: Immutable]
-    Task<byte[]> Open(PlayerCard player, int? seat, string baseUrl);
+    Task<Wire.AnswerBody> Open(PlayerCard player, int? seat, string baseUrl);
 
     /// <summary>One poll or action; the answer as the JSON the client reads.</summary>
     // Neither side changes the query or the answer once handed over, so a call in the same silo copies neither.

@@ -20,12 +20,12 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     private readonly LobbyLog _log = new();
     private readonly HashSet<string> _sessions = new(StringComparer.Ordinal);
     // Each open table's part of a lobby entry, written when it changes rather than for every entry asked for;
-    // and the whole entry, joined again only after a change.
+    // and the list of those parts that entries share, made again only after a change.
     private readonly SortedDictionary<int, byte[]> _listed = new();
     // The open tables by number, and how many each creator has open: found at once among thousands.
     private readonly Dictionary<int, TableListing> _tables = new();
     private readonly Dictionary<long, int> _byCreator = new();
-    private byte[]? _entry;
+    private byte[][]? _entry;
     private long _playersTo;
     private int _tablesTo;
     private LobbyState S => state.State;
@@ -200,7 +200,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     }
 
     public Task<LobbyEntry> Entry() =>
-        Task.FromResult(new LobbyEntry(_entry ??= Chunk.Join(_listed.Values.ToList()), _log.Head, _sessions.Count));
+        Task.FromResult(new LobbyEntry(_entry ??= [.. _listed.Values], _log.Head, _sessions.Count));
 
     public Task<LobbyRead> Read(long version) =>
         Task.FromResult(_log.Holds(version) ? new LobbyRead(_log.From(version), _log.Head, false) : new LobbyRead([], _log.Head, true));

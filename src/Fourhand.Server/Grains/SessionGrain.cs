@@ -55,7 +55,7 @@ internal sealed partial class SessionGrain(
     // session ends within a sixth of the idle limit after it.
     private TimeSpan ExpiryCheck => TimeSpan.FromTicks(Math.Clamp(options.SessionIdleLimit.Ticks / 6, TimeSpan.TicksPerSecond, 10 * TimeSpan.TicksPerSecond));
 
-    public async Task<byte[]> Open(PlayerCard player, int? seat, string baseUrl)
+    public async Task<AnswerBody> Open(PlayerCard player, int? seat, string baseUrl)
     {
         S.Player = player.Id;
         S.Token = player.Token;
@@ -74,11 +74,11 @@ internal sealed partial class SessionGrain(
             {
                 _runs.Add(answer.Chunk);
                 await MoveTo(table);
-                return Answer();
+                return Body();
             }
         }
         await EnterLobby(baseUrl);
-        return Answer();
+        return Body();
     }
 
     // A poll is the most frequent call there is: its machinery is pooled rather than made anew each time.
@@ -293,7 +293,7 @@ internal sealed partial class SessionGrain(
             players = entry.Sessions,
         }));
         _runs.Add(Chunk.Of(events, baseUrl));
-        _runs.Add(entry.Chunk);
+        _runs.AddRange(entry.Runs);
         _lobbyRead = entry.Head;
         _inLobby = true;
     }
@@ -326,6 +326,17 @@ internal sealed partial class SessionGrain(
             _needsPresent = false;
             await EnterLobby(baseUrl);
         }
+    }
+
+    /// <summary>
+    /// The answer to a first request as its runs: it carries the lobby entry, every open table, which the sessions
+    /// entering meanwhile share and no answer copies.
+    /// </summary>
+    private AnswerBody Body()
+    {
+        var answer = new AnswerBody([.. _runs]);
+        _runs.Clear();
+        return answer;
     }
 
     private byte[] Answer()

@@ -41,10 +41,10 @@ public static class Endpoints
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var q = Query(ctx);
-        byte[] answer;
+        AnswerBody answer;
         try
         {
-            answer = await Retryable.Run(static s => new ValueTask<byte[]>(s.front.First(s.q.GetValueOrDefault("p"), s.q.GetValueOrDefault("api_result"),
+            answer = await Retryable.Run(static s => new ValueTask<AnswerBody>(s.front.First(s.q.GetValueOrDefault("p"), s.q.GetValueOrDefault("api_result"),
                 BaseOf(s.ctx), s.ctx.Connection.RemoteIpAddress?.ToString())), (front, q, ctx), log, ctx.RequestAborted).ConfigureAwait(false);
         }
         catch (Exception e) when (Retryable.Is(e) || ctx.RequestAborted.IsCancellationRequested)
@@ -55,10 +55,12 @@ public static class Endpoints
         catch (Exception e)
         {
             log.LogError(e, "first request failed");
-            answer = Failure(ctx);
+            answer = AnswerBody.Of(Failure(ctx));
         }
         meters.Request(null, System.Diagnostics.Stopwatch.GetElapsedTime(started));
-        await Write(ctx, answer).ConfigureAwait(false);
+        ctx.Response.ContentType = Json;
+        ctx.Response.ContentLength = answer.Length;
+        await answer.WriteTo(ctx.Response.BodyWriter, ctx.RequestAborted).ConfigureAwait(false);
     }
 
     private static async Task Action(HttpContext ctx, Front front, ILogger log, AnswerHold hold, Operations.ServerMeters meters)

@@ -18,17 +18,17 @@ internal sealed class Front(IGrainFactory grains, ILogger log, Operations.Server
     private static byte[] Refusal(string text, string baseUrl) =>
         EventWriter.Write([WireEvent.Of("applicationMistakenP", new EventData { error = text })], baseUrl);
 
-    public async Task<byte[]> First(string? device, string? profile, string baseUrl, string? address)
+    public async Task<AnswerBody> First(string? device, string? profile, string baseUrl, string? address)
     {
         if (string.IsNullOrEmpty(device) || device.Length > 200 || device.Any(char.IsControl))
-            return Refusal("Неверный идентификатор устройства.", baseUrl);
+            return AnswerBody.Of(Refusal("Неверный идентификатор устройства.", baseUrl));
         if (!TryReadProfile(profile, out var first, out var last))
-            return Refusal("Неверный профиль.", baseUrl);
+            return AnswerBody.Of(Refusal("Неверный профиль.", baseUrl));
         var dev = grains.GetGrain<IDeviceGrain>(device);
         if (!await dev.Known() && !await NewPlayersGrain.For(grains, address).TryAdmit(address))
         {
             meters.NewPlayerRefused();
-            return Refusal(Refusals.TooManyNewPlayers, baseUrl);
+            return AnswerBody.Of(Refusal(Refusals.TooManyNewPlayers, baseUrl));
         }
         var id = await dev.Player(first, last);
         var player = grains.GetGrain<IPlayerGrain>(id);

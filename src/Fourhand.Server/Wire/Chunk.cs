@@ -33,16 +33,7 @@ public static class Chunk
     /// <summary>The answer: every run inside one JSON array, copied once (a lobby entry can be megabytes).</summary>
     public static byte[] Answer(IReadOnlyList<byte[]> runs)
     {
-        var size = 2;
-        var count = 0;
-        // Counted by index: an enumerator through the interface would be one more object for every poll.
-        for (var i = 0; i < runs.Count; i++)
-            if (runs[i].Length > 0)
-            {
-                size += runs[i].Length;
-                count++;
-            }
-        var bytes = new byte[size + Math.Max(0, count - 1)];
+        var bytes = new byte[AnswerLength(runs)];
         bytes[0] = (byte)'[';
         var at = 1;
         for (var i = 0; i < runs.Count; i++)
@@ -55,5 +46,20 @@ public static class Chunk
         }
         bytes[at] = (byte)']';
         return bytes;
+    }
+
+    /// <summary>The bytes of the answer the runs make: brackets, the runs that are not empty, a comma between each two.</summary>
+    public static int AnswerLength(IReadOnlyList<byte[]> runs)
+    {
+        var size = 2;
+        var count = 0;
+        // Counted by index: an enumerator through the interface would be one more object for every poll.
+        for (var i = 0; i < runs.Count; i++)
+            if (runs[i].Length > 0)
+            {
+                size += runs[i].Length;
+                count++;
+            }
+        return size + Math.Max(0, count - 1);
     }
 }
