@@ -111,7 +111,7 @@ public static class DesktopApp
                 ISettings ports = settings;
                 if (string.IsNullOrEmpty(settings.Get(BaseUrlKey)))
                 {
-                    server = OfflineServer.Create(Path.Combine(configDir, ConfigFolder.ServerDatabase), options.BotLevel, log.Write, SayOnStandardError);
+                    server = OfflineServer.Create(Path.Combine(configDir, ConfigFolder.ServerDatabase), options.BotLevel, options.BotMove, log.Write, SayOnStandardError);
                     ports = new OverlaySettings(settings, BaseUrlKey, server.BaseUrl);
                 }
                 var offline = server;

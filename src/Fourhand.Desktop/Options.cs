@@ -20,6 +20,8 @@ public sealed class Options
           --size WxH                initial window size (default 1280x720, at least 640x360)
           --bot-level N             how well the offline game's bots play: 1 plain habits,
                                     2 a small search, 3 the strongest (default 3)
+          --bot-move SECONDS        how long the offline game's bots wait before each answer
+                                    and move, 0 to 86400 (default 1)
           --screenshot PATH         write a PNG of the 1280x720 canvas, then exit
           --screenshot-after SECONDS  when to take it (default 2)
           --record FILE             write the session to FILE as it runs (requests, answers,
@@ -39,6 +41,9 @@ public sealed class Options
 
     public string? Server { get; private set; }
     public int BotLevel { get; private set; } = Fourhand.Server.Bots.BotLevels.Default;
+
+    /// <summary>The offline server's own default unless given: the same wait as a server started alone.</summary>
+    public TimeSpan BotMove { get; private set; } = new Fourhand.Server.ServerOptions().BotMoveDelay;
     public string? Name { get; private set; }
     public string? ConfigDir { get; private set; }
     public bool Headless { get; private set; }
@@ -95,6 +100,14 @@ public sealed class Options
                         return null;
                     }
                     o.BotLevel = level;
+                    break;
+                case "--bot-move":
+                    if (!TryParseNumber(value, 0, 86_400, out var move))
+                    {
+                        error = "--bot-move needs seconds between 0 and 86400, not " + value;
+                        return null;
+                    }
+                    o.BotMove = TimeSpan.FromSeconds(move);
                     break;
                 case "--config-dir": o.ConfigDir = value; break;
                 case "--font": o.FontPath = value; break;

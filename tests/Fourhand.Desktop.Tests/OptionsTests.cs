@@ -7,7 +7,7 @@ public sealed class OptionsTests
     {
         var o = Options.Parse(
             ["--server", "http://127.0.0.1:5080/", "--name", "Оля", "--config-dir", "/tmp/c",
-             "--font", "/f.ttf", "--size", "800x450", "--screenshot", "s.png", "--screenshot-after", "2.5", "--bot-level", "2"], out var error)!;
+             "--font", "/f.ttf", "--size", "800x450", "--screenshot", "s.png", "--screenshot-after", "2.5", "--bot-level", "2", "--bot-move", "0.25"], out var error)!;
         Assert.Null(error);
         Assert.Equal("http://127.0.0.1:5080", o.Server);
         Assert.Equal("Оля", o.Name);
@@ -20,6 +20,8 @@ public sealed class OptionsTests
         Assert.Equal(2.5, o.ScreenshotAfter);
         Assert.Equal(2, o.BotLevel);
         Assert.Equal(3, Options.Parse([], out _)!.BotLevel);
+        Assert.Equal(TimeSpan.FromSeconds(0.25), o.BotMove);
+        Assert.Equal(new Fourhand.Server.ServerOptions().BotMoveDelay, Options.Parse([], out _)!.BotMove);
     }
 
     [Theory]
@@ -54,6 +56,9 @@ public sealed class OptionsTests
     [InlineData("--replay-speed", "fast", "between 0.01 and 10000")]
     [InlineData("--screenshot-at", "soon", "scene time in seconds and a file")]
     [InlineData("--bot-level", "4", "1, 2 or 3")]
+    [InlineData("--bot-move", "-0.5", "between 0 and 86400")]
+    [InlineData("--bot-move", "86401", "between 0 and 86400")]
+    [InlineData("--bot-move", "0,5", "between 0 and 86400")]
     [InlineData("--colour", "red", "unknown option")]
     public void Bad_values_are_refused_with_a_reason(string name, string value, string reason)
     {

@@ -16,7 +16,7 @@ internal sealed class OfflineServer : IAsyncDisposable
     private readonly Lazy<Task<EmbeddedServer>> start;
     private readonly Lazy<Task> ready;
 
-    private OfflineServer(string baseUrl, string databasePath, int botLevel, Action<string> log, Action<string> say)
+    private OfflineServer(string baseUrl, string databasePath, int botLevel, TimeSpan botMove, Action<string> log, Action<string> say)
     {
         BaseUrl = baseUrl;
         start = new(() => Task.Run(() => EmbeddedServer.StartListeningAsync(new ServerOptions
@@ -27,6 +27,7 @@ internal sealed class OfflineServer : IAsyncDisposable
             // Only this machine reaches it, and its chips are its user's own.
             NewPlayersPerHour = 0,
             BotLevel = botLevel,
+            BotMoveDelay = botMove,
         })));
         ready = new(() => Started(start.Value, baseUrl, log, say));
     }
@@ -36,8 +37,8 @@ internal sealed class OfflineServer : IAsyncDisposable
     /// <summary>Starts the server the first time it is asked; done once it answers, faulted with the reason when it could not start.</summary>
     public Task Ready() => ready.Value;
 
-    public static OfflineServer Create(string databasePath, int botLevel, Action<string> log, Action<string> say) =>
-        new("http://127.0.0.1:" + FreeLoopbackPort().ToString(CultureInfo.InvariantCulture), databasePath, botLevel, log, say);
+    public static OfflineServer Create(string databasePath, int botLevel, TimeSpan botMove, Action<string> log, Action<string> say) =>
+        new("http://127.0.0.1:" + FreeLoopbackPort().ToString(CultureInfo.InvariantCulture), databasePath, botLevel, botMove, log, say);
 
     private static async Task Started(Task<EmbeddedServer> start, string baseUrl, Action<string> log, Action<string> say)
     {
