@@ -51,6 +51,8 @@ batches = {
                                             ev("exchangeOutP", spot=1, cards=[{"card": 100 + d, "number": i + 1, "deck": d} for i, d in enumerate(hand) if i % 2 == 0])]),
                  (4.0, [ev("moveTimedG", spot=own, time=22), ev("exchangeInG", exchangeSpot=1, spot=own),
                         ev("cardGivenP", number=3, deck=2, card=102)])],
+    "trumprefused": [(0, prefix + deal), (1.0, [ev("singleTrumpGivenP", deck=9, card=109, number=3)]),
+                     (3.5, [ev("applicationMistakenP", error="Сейчас это сделать нельзя.")])],
     "pending": [(0, prefix + deal), (1.0, [moved(1, 1, 5), moved(2, 2, 13)] + turn({2, 5, 7}))],
     "giveup": [(0, prefix + deal), (1.0, [moved(1, 1, 5)] + turn({1, 2, 3}))],
     "lobby": [(0, prefix[:1])],

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Takes a screenshot of a scripted table: scripted-server.py answers on loopback with the scene's
 # events, the program runs under Xvfb and writes the canvas after AFTER seconds.
-#   shot.sh SCENE OUT AFTER        SCENE: turn, flight, lasttrick, gameover, giveup, offline, waiting, lobby
+#   shot.sh SCENE OUT AFTER        SCENE: a key of the batches in scripted-server.py (turn, flight, lasttrick, ...)
 # CLICK="xdotool ..." CLICK_AT=S acts on the window; SNAP=PATH SNAP_DELAY=S captures the screen that
 # long after the last batch is served (a card in mid-flight). The shots in this folder were taken with
 #   shot.sh turn table-own-turn.png 4
@@ -14,6 +14,7 @@
 #   CLICK="xdotool key y" CLICK_AT=3.5 shot.sh refusal table-refusal-after-question.png 4.5
 #   CLICK="xdotool key Right Return" CLICK_AT=3 shot.sh pending table-pending-card.png 4
 #   CLICK="xdotool key y" CLICK_AT=2.5 shot.sh exchange table-exchange-marks.png 3.5
+#   CLICK="xdotool key y" CLICK_AT=2.5 shot.sh trumprefused OUT 4.5   (the trump put out, refused: back in the hand)
 #   CLICK="xdotool key y sleep 0.5 key 3" CLICK_AT=2.5 shot.sh exchange table-exchange-came-in.png 5.5
 #   CLICK="xdotool mousemove 1200 30 sleep 0.3 mousedown 1 sleep 0.15 mouseup 1" CLICK_AT=4 shot.sh giveup table-give-up.png 6
 #   shot.sh offline table-offline-banner.png 9

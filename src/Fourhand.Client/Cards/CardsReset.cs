@@ -21,5 +21,6 @@ public sealed class CardsReset : Component, ITableClear
         c.Get<ShiftDeckAbilityPController>().Close();
         c.TryGet<LastTrick>()?.Clear();
         c.TryGet<CameIn>()?.Clear();
+        c.Get<GivenAway>().Taken();
     }
 }

@@ -125,6 +125,7 @@ internal static class CardsView
             dealX = (Scene.Width - CardW) / 2, dealY = ViewPlaces.CentreArea.Y + 40,
         });
         c.AddComponent(new CameIn { tabs = cameInTabs });
+        c.AddComponent(new GivenAway());
         return (cards, blackouts, marks);
     }
 

@@ -27,7 +27,7 @@ public sealed class ExchangeInAction : Component, ITapHandler
         {
             var cards = gameController.Get<CardGivenPController>().cards;
             if (!HandPlaces.Valid(cards, number, Scene.Log, "exchange-in")) return;
-            cards[number - 1].Hide();
+            gameController.Get<GivenAway>().Give(cards[number - 1]);
             exchangeInShowButton.Get<ExchangeInShow>().ClearExchange();
         }
         else exchangeInDialog.Hide();

@@ -12,9 +12,11 @@ public sealed class ExchangeInGController : Component, IDataController
     {
         Element.Get<CardMovedGController>().moves[data.exchangeSpot - 1].Hide();
         Questions.ExchangeTaken(Element, data.exchangeSpot);
-        // Whoever of the pair he is, a card now comes back into his hand: the one taken in, or his own trump.
         var own = Element.Get<SeatPlaces>().ownSeat;
-        if (own != 0 && data.exchangeSpot is >= 1 and <= 4 && (own == data.exchangeSpot || (data.exchangeSpot + 1) % 4 + 1 == own))
-            Element.TryGet<CameIn>()?.Expect();
+        if (own == 0 || data.exchangeSpot is < 1 or > 4 || (own != data.exchangeSpot && (data.exchangeSpot + 1) % 4 + 1 != own)) return;
+        // His pair's exchange is done: the card he gave is taken, and whoever of the pair he is, a card
+        // now comes back into his hand: the one taken in, or his own trump.
+        Element.Get<GivenAway>().Taken();
+        Element.TryGet<CameIn>()?.Expect();
     }
 }

@@ -25,7 +25,7 @@ public sealed class ExchangeOutAction : Component, ITapHandler
             var cards = gameController.Get<CardGivenPController>().cards;
             // The place came from the server; a bad one ends the tap here and sends nothing.
             if (!HandPlaces.Valid(cards, number, Scene.Log, "exchange-out")) return;
-            cards[number - 1].Hide();
+            gameController.Get<GivenAway>().Give(cards[number - 1]);
         }
         transport.Get<Transport>().SetActionParams(new ActionParams()
             .Add("card", card)

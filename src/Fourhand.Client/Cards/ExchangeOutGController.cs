@@ -19,6 +19,8 @@ public sealed class ExchangeOutGController : Component, IDataController
         place.Picture = skin;
         // Not part of a trick, so the seat rather than a position chooses the layer.
         place.Layer = table.sortingLayers[data.spot - 1];
-        if (data.spot == Element.Get<SeatPlaces>().ownSeat) Element.Get<SingleTrumpGivenPController>().exchangeOutDialog.Hide();
+        if (data.spot != Element.Get<SeatPlaces>().ownSeat) return;
+        Element.Get<SingleTrumpGivenPController>().exchangeOutDialog.Hide();
+        Element.Get<GivenAway>().Taken();
     }
 }

@@ -7,8 +7,9 @@ public sealed class ApplicationMistakenP : IEventObject
     public void DoEvent(DataObject data, Element gameController)
     {
         gameController.Get<ApplicationMistakenPController>().SetData(data);
-        // A card on its way was the request refused: it goes back to the hand.
-        gameController.TryGet<IRefusalListener>()?.Refused();
+        // A card on its way or given away was the request refused: it goes back to the hand.
+        foreach (var c in gameController.Components)
+            if (c is IRefusalListener l) l.Refused();
     }
 }
 

@@ -62,6 +62,44 @@ public class ExchangeTests
         Assert.Single(s.ErrorReports);
     }
 
+    private const string Refusal = """{"error":"Сейчас это сделать нельзя."}""";
+
+    [Fact]
+    public void A_refused_exchange_puts_the_card_given_back_in_the_hand()
+    {
+        // The trump put out, refused: it is back in its place.
+        var s = OfferedSingleTrump();
+        s.Say(Ev("spotSeizedP", """{"number":3}"""));
+        s.Tap("playGround/exchangeOutDialog/panel/exchangeOutButton");
+        Assert.False(s.Shown(Hand("card5")));
+        // Another pair's exchange settles nothing of his.
+        s.Say(Ev("exchangeInG", """{"exchangeSpot":2,"spot":4}"""), Ev("applicationMistakenP", Refusal));
+        Assert.True(s.Shown(Hand("card5")));
+        Assert.Equal("card9", s.E(Hand("card5")).Picture!.Name);
+        s.Tap("alerts/errorDialog/panel/ok");
+
+        // The card given in return, refused: likewise.
+        s.Say(Card(2, 2, 202), Ev("exchangeOutP", """{"cards":[{"card":202,"number":2,"deck":2}]}"""));
+        s.Tap("playGround/exchangeInDialog/panel/exchangeInShowButton");
+        s.Tap(Hand("card2/exchange"));
+        Assert.False(s.Shown(Hand("card2")));
+        s.Say(Ev("applicationMistakenP", Refusal));
+        Assert.True(s.Shown(Hand("card2")));
+        Assert.True(s.Shown(Hand("card5")));
+    }
+
+    [Theory]
+    [InlineData("exchangeOutG", """{"spot":3}""")]
+    [InlineData("roundStartedG", """{"spot":2,"time":30}""")]
+    public void A_card_once_taken_stays_out_of_the_hand_whatever_is_refused_later(string settled, string data)
+    {
+        var s = OfferedSingleTrump();
+        s.Say(Ev("spotSeizedP", """{"number":3}"""));
+        s.Tap("playGround/exchangeOutDialog/panel/exchangeOutButton");
+        s.Say(Ev(settled, data), Ev("applicationMistakenP", Refusal));
+        Assert.False(s.Shown(Hand("card5")));
+    }
+
     [Fact]
     public void Marks_appear_over_the_listed_places_only_and_one_tap_gives_that_card()
     {
