@@ -87,7 +87,7 @@ internal static class LoadProbe
 
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
             var siloUrls = cluster?.Silos.ToArray() ?? servers;
-            var crossed0 = await Crossed(http, siloUrls);
+            var meters0 = await SiloMeters.Read(http, siloUrls);
             var cpu0 = pids.Sum(Cpu);
             var balancer0 = cluster?.BalancerPids().Sum(Cpu) ?? 0;
             var t0 = Stopwatch.GetTimestamp();
@@ -97,8 +97,7 @@ internal static class LoadProbe
             var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             var cpu = pids.Sum(Cpu) - cpu0;
             var balancer = (cluster?.BalancerPids().Sum(Cpu) ?? 0) - balancer0;
-            var crossed1 = await Crossed(http, siloUrls);
-            var (crossed, counted) = (crossed1.Crossed - crossed0.Crossed, crossed1.All - crossed0.All);
+            var meters = await SiloMeters.Read(http, siloUrls) - meters0;
 
             var latencies = new List<double>();
             int errors = 0, moves = 0;
@@ -117,11 +116,10 @@ internal static class LoadProbe
             }
             var sorted = latencies.Order().ToArray();
             var requests = sorted.Length;
-            var crossText = counted > 0 ? string.Create(inv, $"{100.0 * crossed / counted:F1}% of session requests crossed a silo; ") : "";
             var nginxText = cluster?.Balancer is null ? "" : string.Create(inv, $"nginx CPU {balancer * 1e6 / Math.Max(1, requests):F0} µs per request; ");
             Console.WriteLine(string.Create(inv, $"load: {clients} clients + {tables} tables, {label}, {seconds} s: {requests / elapsed:F0} req/s, ")
                 + Summary(sorted, errors) + string.Create(inv, $", cards sent {moves}; ")
-                + CpuText(pids.Length, cpu, elapsed, requests) + nginxText + crossText
+                + CpuText(pids.Length, cpu, elapsed, requests) + nginxText + meters.Text(siloUrls.Length, elapsed, requests)
                 + string.Create(inv, $"generator {processes} processes, CPU {generator / elapsed:F2} cores, collector pauses {pauses / elapsed / processes:F0} ms/s each ({worstPause / elapsed:F0} in the worst); ")
                 + string.Create(inv, $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
             return errors == 0 ? 0 : 1;
@@ -134,32 +132,6 @@ internal static class LoadProbe
                 w.Dispose();
             }
         }
-    }
-
-    private static readonly System.Text.RegularExpressions.Regex SessionRequests =
-        new("""^fourhand_session_requests_total\{[^}]*crossed="(?<crossed>true|false)"[^}]*\} (?<n>\d+)""", System.Text.RegularExpressions.RegexOptions.Multiline);
-
-    /// <summary>The session requests the silos counted so far: those whose session lived on another silo, and all.</summary>
-    private static async Task<(long Crossed, long All)> Crossed(HttpClient http, IEnumerable<string> silos)
-    {
-        long crossed = 0, all = 0;
-        foreach (var silo in silos)
-        {
-            try
-            {
-                foreach (System.Text.RegularExpressions.Match m in SessionRequests.Matches(await http.GetStringAsync(new Uri(silo + "/metrics"))))
-                {
-                    var n = long.Parse(m.Groups["n"].Value, CultureInfo.InvariantCulture);
-                    all += n;
-                    if (m.Groups["crossed"].Value == "true") crossed += n;
-                }
-            }
-            catch (HttpRequestException)
-            {
-                // A server without metrics (the embedded one in another program) tells nothing of it.
-            }
-        }
-        return (crossed, all);
     }
 
     /// <summary>p50, p99, max and errors of sorted round trips in milliseconds.</summary>
