@@ -66,11 +66,7 @@ internal static class BurstProbe
             errors.Enqueue(device + ": no table made");
     }
 
-    /// <summary>
-    /// A text member of the answer, found by its name. A lobby entry carries every open table (megabytes in a
-    /// burst): searching its bytes keeps the generator from spending more on reading answers than the server on
-    /// writing them.
-    /// </summary>
+    /// <summary>A text member of the answer's head or tail, found by its name.</summary>
     private static string? Text(byte[] body, string name)
     {
         var key = System.Text.Encoding.UTF8.GetBytes("\"" + name + "\":\"");
@@ -81,31 +77,69 @@ internal static class BurstProbe
         return end < 0 ? null : System.Text.Encoding.UTF8.GetString(rest[..end]);
     }
 
+    private const int Kept = 8 * 1024;
+
+    /// <summary>
+    /// The answer's first and last few kilobytes (its header events, its refusal or its table), the rest read and
+    /// let go: a lobby entry carries every open table, megabytes in a burst, and a generator that kept and searched
+    /// them all would measure its own collector rather than the server.
+    /// </summary>
     private static async Task<byte[]?> Get(HttpClient http, string url, ConcurrentBag<double> latencies, ConcurrentQueue<string> errors)
     {
         var t0 = Stopwatch.GetTimestamp();
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
         {
-            using var response = await http.GetAsync(new Uri(url));
-            var body = await response.Content.ReadAsByteArrayAsync();
+            using var response = await http.GetAsync(new Uri(url), HttpCompletionOption.ResponseHeadersRead);
+            await using var stream = await response.Content.ReadAsStreamAsync();
+            var head = new byte[Kept];
+            var tail = new byte[Kept];
+            int headLength = 0, tailLength = 0, n;
+            while ((n = await stream.ReadAsync(buffer)) > 0)
+            {
+                var got = buffer.AsSpan(0, n);
+                var toHead = Math.Min(n, Kept - headLength);
+                got[..toHead].CopyTo(head.AsSpan(headLength));
+                headLength += toHead;
+                // The tail keeps the last bytes read, whatever the size of each read.
+                if (n >= Kept)
+                {
+                    got[^Kept..].CopyTo(tail);
+                    tailLength = Kept;
+                }
+                else
+                {
+                    var keep = Math.Min(tailLength, Kept - n);
+                    tail.AsSpan(tailLength - keep, keep).CopyTo(tail);
+                    got.CopyTo(tail.AsSpan(keep));
+                    tailLength = keep + n;
+                }
+            }
             latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             if (!response.IsSuccessStatusCode)
             {
                 errors.Enqueue("HTTP " + (int)response.StatusCode);
                 return null;
             }
-            if (body.AsSpan().IndexOf("\"event1\":\"applicationMistakenP\""u8) >= 0)
+            var seen = new byte[headLength + tailLength];
+            head.AsSpan(0, headLength).CopyTo(seen);
+            tail.AsSpan(0, tailLength).CopyTo(seen.AsSpan(headLength));
+            if (seen.AsSpan().IndexOf("\"event1\":\"applicationMistakenP\""u8) >= 0)
             {
-                errors.Enqueue(Text(body, "error") ?? "a refusal");
+                errors.Enqueue(Text(seen, "error") ?? "a refusal");
                 return null;
             }
-            return body;
+            return seen;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
             latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             errors.Enqueue(e.GetType().Name + ": " + e.Message);
             return null;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 }

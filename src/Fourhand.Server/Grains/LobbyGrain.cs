@@ -19,9 +19,12 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
 
     private readonly LobbyLog _log = new();
     private readonly HashSet<string> _sessions = new(StringComparer.Ordinal);
-    // Each open table's part of a lobby entry, written when it changes rather than for every entry asked for;
-    // and the list of those parts that entries share, made again only after a change.
-    private readonly SortedDictionary<int, byte[]> _listed = new();
+    // Each open table's part of a lobby entry, written when it changes rather than for every entry asked for, in
+    // blocks of consecutive numbers; each block joined once until one of its tables changes (a new table changes
+    // only the last), and the list of blocks that entries share.
+    private const int EntryBlock = 256;
+    private readonly SortedDictionary<int, SortedDictionary<int, byte[]>> _listed = new();
+    private readonly Dictionary<int, byte[]> _joined = new();
     // The open tables by number, and how many each creator has open: found at once among thousands.
     private readonly Dictionary<int, TableListing> _tables = new();
     private readonly Dictionary<long, int> _byCreator = new();
@@ -92,7 +95,10 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         var events = new List<byte[]> { EventWriter.WriteOne(WireEvent.Of("gameCreatedA", TableData(t))) };
         for (var i = 0; i < 4; i++)
             if (t.Taken[i]) events.Add(EventWriter.WriteOne(WireEvent.Of("spotSeizedA", new EventData { game = t.Id, spot = i + 1 })));
-        _listed[t.Id] = Chunk.Join(events);
+        var block = t.Id / EntryBlock;
+        if (!_listed.TryGetValue(block, out var parts)) _listed[block] = parts = new SortedDictionary<int, byte[]>();
+        parts[t.Id] = Chunk.Join(events);
+        _joined.Remove(block);
         _entry = null;
     }
 
@@ -110,7 +116,9 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
             if (n <= 1) _byCreator.Remove(t.Creator);
             else _byCreator[t.Creator] = n - 1;
         }
-        _listed.Remove(t.Id);
+        var block = t.Id / EntryBlock;
+        if (_listed.TryGetValue(block, out var parts) && parts.Remove(t.Id) && parts.Count == 0) _listed.Remove(block);
+        _joined.Remove(block);
         _entry = null;
     }
 
@@ -200,7 +208,19 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     }
 
     public Task<LobbyEntry> Entry() =>
-        Task.FromResult(new LobbyEntry(_entry ??= [.. _listed.Values], _log.Head, _sessions.Count));
+        Task.FromResult(new LobbyEntry(_entry ??= Blocks(), _log.Head, _sessions.Count));
+
+    private byte[][] Blocks()
+    {
+        var blocks = new byte[_listed.Count][];
+        var i = 0;
+        foreach (var (b, parts) in _listed)
+        {
+            if (!_joined.TryGetValue(b, out var joined)) _joined[b] = joined = Chunk.Join([.. parts.Values]);
+            blocks[i++] = joined;
+        }
+        return blocks;
+    }
 
     public Task<LobbyRead> Read(long version) =>
         Task.FromResult(_log.Holds(version) ? new LobbyRead(_log.From(version), _log.Head, false) : new LobbyRead([], _log.Head, true));
