@@ -53,6 +53,8 @@ batches = {
                         ev("cardGivenP", number=3, deck=2, card=102)])],
     "trumprefused": [(0, prefix + deal), (1.0, [ev("singleTrumpGivenP", deck=9, card=109, number=3)]),
                      (3.5, [ev("applicationMistakenP", error="Сейчас это сделать нельзя.")])],
+    "resultdeal": [(0, prefix + deal), (1.0, [result(85, 35, 2, 0), ev("roundLostG", total1=5, total2=5), ev("roundStartedG", spot=2, time=20)]),
+                   (3.0, [ev("cardsGivenG")] + [ev("cardGivenP", number=i + 1, deck=d, card=100 + d) for i, d in enumerate([2, 6, 10, 14, 18, 21, 26, 31])])],
     "pending": [(0, prefix + deal), (1.0, [moved(1, 1, 5), moved(2, 2, 13)] + turn({2, 5, 7}))],
     "giveup": [(0, prefix + deal), (1.0, [moved(1, 1, 5)] + turn({1, 2, 3}))],
     "lobby": [(0, prefix[:1])],

@@ -15,6 +15,7 @@
 #   CLICK="xdotool key Right Return" CLICK_AT=3 shot.sh pending table-pending-card.png 4
 #   CLICK="xdotool key y" CLICK_AT=2.5 shot.sh exchange table-exchange-marks.png 3.5
 #   CLICK="xdotool key y" CLICK_AT=2.5 shot.sh trumprefused OUT 4.5   (the trump put out, refused: back in the hand)
+#   shot.sh resultdeal OUT 2.5, then 4.5   (the round result up, then gone once the next hand is dealt)
 #   CLICK="xdotool key y sleep 0.5 key 3" CLICK_AT=2.5 shot.sh exchange table-exchange-came-in.png 5.5
 #   CLICK="xdotool mousemove 1200 30 sleep 0.3 mousedown 1 sleep 0.15 mouseup 1" CLICK_AT=4 shot.sh giveup table-give-up.png 6
 #   shot.sh offline table-offline-banner.png 9

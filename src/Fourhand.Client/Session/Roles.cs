@@ -50,6 +50,15 @@ public interface IHeldResult
 #pragma warning disable CA1716 // Resume is a keyword of another .NET language; nothing outside this C# solution implements it
     void Resume();
 #pragma warning restore CA1716
+
+    /// <summary>Seen, and its figures kept on the score sheet: it goes for good.</summary>
+    void Close();
+}
+
+/// <summary>Told when a new hand is dealt, before its cards come.</summary>
+public interface INewDeal
+{
+    void Dealt();
 }
 
 /// <summary>The game's result, which the next seat confirmation tells beside its question.</summary>

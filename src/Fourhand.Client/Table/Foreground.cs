@@ -12,9 +12,10 @@ namespace Fourhand.Client.Table;
 /// exchange marks, a card he may play) it steps out of the way. It comes back, with its time
 /// running again, once nothing timed needs the screen. Panels the player opened himself (the chat,
 /// the score sheet) stay where they are, beneath. The error dialog and the quit question, above all
-/// else, step aside for a question too (see <see cref="HeldAlert"/>).
+/// else, step aside for a question too (see <see cref="HeldAlert"/>). A result already seen goes
+/// when the next hand is dealt: the new hand is for looking at, and the figures stay on the score sheet.
 /// </summary>
-public sealed class Foreground : Component, IFrameEndHandler
+public sealed class Foreground : Component, IFrameEndHandler, INewDeal
 {
     /// <summary>The dialogs of the questions with a running countdown.</summary>
     public List<Element> questions = [];
@@ -60,6 +61,12 @@ public sealed class Foreground : Component, IFrameEndHandler
         foreach (var c in hand)
             if (c.Shown && c.TryGet<IPlayable>() is { Playable: true }) return true;
         return false;
+    }
+
+    public void Dealt()
+    {
+        foreach (var r in results)
+            if ((r.ResultPanel.Shown || r.Held) && told.GetValueOrDefault(r) == r.Given) r.Close();
     }
 
     public void Settle()

@@ -195,6 +195,26 @@ public class GlanceTests
     }
 
     [Fact]
+    public void The_next_deal_is_not_covered_by_a_result_already_seen_and_its_figures_stay_on_the_sheet()
+    {
+        var s = Seated();
+        s.Say(Ev("roundScoredG", """{"score1":85,"score2":35,"total1":2,"total2":0}"""), Ev("roundStartedG", """{"spot":2,"time":20}"""));
+        Assert.True(s.Shown("playGround/gainDialog"));
+        s.Say(Ev("cardsGivenG"), Card(1, 5, 105), Card(2, 6, 106));
+        Assert.False(s.Shown("playGround/gainDialog"));
+        // The hand is his to look at and to tap, not dimmed under a dialog.
+        var card = s.E(Hand("card1")).Rect;
+        Assert.Same(s.E(Hand("card1")), s.Scene.HitTest(card.X + card.W / 2, card.Y + card.H - 10));
+        s.Key(Key.Score);
+        Assert.Equal("85", s.Text("playGround/scoreSheetDialog/panel/row1/points1"));
+
+        // A result that comes with the deal itself has not been seen yet: it stays for its time.
+        s.Key(Key.Back);
+        s.Say(Ev("roundScoredG", """{"score1":60,"score2":60,"total1":0,"total2":0}"""), Ev("cardsGivenG"), Card(1, 7, 107));
+        Assert.True(s.Shown("playGround/gainDialog"));
+    }
+
+    [Fact]
     public void The_round_result_outlives_the_next_round_start_and_closes_after_a_while()
     {
         var s = Seated();
