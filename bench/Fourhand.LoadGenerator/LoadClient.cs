@@ -6,7 +6,8 @@ namespace Fourhand.LoadGenerator;
 
 /// <summary>
 /// One simulated client: a session polling at 2 Hz as the desktop client does, and for a player his table (three
-/// bots with him), his hand and the answer he owes (confirm, shuffle, cut, a legal card every turn).
+/// bots with him), his hand and the answer he owes (confirm, shuffle, cut, the single trump's exchange, a legal card
+/// every turn).
 /// </summary>
 internal sealed class LoadClient(HttpClient http, string server, string device, bool plays)
 {
@@ -14,7 +15,8 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
     public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(500);
 
     private readonly Dictionary<int, int> _hand = new();
-    private readonly Queue<string> _owed = new();
+    // A player is asked one thing at a time: the latest question is the one open.
+    private string? _owed;
     private string _session = "";
     private string _player = "";
     private string _game = "";
@@ -23,12 +25,13 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
     public bool Plays => plays;
     public List<double> Latencies { get; } = new();
     public int Errors { get; private set; }
+    /// <summary>Cards the table took from him while measuring.</summary>
     public int Moves { get; private set; }
+    public int Refused { get; private set; }
 
     public async Task Open()
     {
-        var events = await Get($"/index.mobile.php?p={device}&api_result={Uri.EscapeDataString(Profile)}", record: false);
-        Read(events);
+        Read(await Get($"/index.mobile.php?p={device}&api_result={Uri.EscapeDataString(Profile)}", record: false) ?? []);
     }
 
     public async Task SitDown()
@@ -40,48 +43,84 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
 
     public async Task Loop(long start, TimeSpan offset, Func<bool> measuring, CancellationToken stop)
     {
-        for (var next = offset; !stop.IsCancellationRequested; next += Interval)
+        // The first request at its offset into the interval, so that the clients spread over it; then, as the
+        // client does, each one half a second after the answer before it.
+        var next = offset;
+        while (true)
         {
             var wait = next - Stopwatch.GetElapsedTime(start);
-            if (wait > TimeSpan.Zero)
+            try
             {
-                try
-                {
-                    await Task.Delay(wait, stop);
-                }
-                catch (OperationCanceledException)
-                {
-                    return;
-                }
+                if (wait > TimeSpan.Zero) await Task.Delay(wait, stop);
             }
-            var action = _owed.Count > 0 ? _owed.Dequeue() : "action=updateStatus";
-            Read(await Act(action, measuring()));
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            if (stop.IsCancellationRequested) return;
+            var action = _owed ?? "action=updateStatus";
+            _owed = null;
+            var measured = measuring();
+            if (await Send(Query(action), measured, stop) is not { } answer) return;
+            var refusal = answer.FirstOrDefault(e => e.Name == "applicationMistakenP");
+            if (refusal.Name is not null)
+            {
+                if (measured) Refused++;
+                if (Interlocked.Increment(ref _told) <= 3) Console.Error.WriteLine("refused: " + refusal.Data.GetRawText() + " to " + action);
+            }
+            else if (measured && action.StartsWith("action=putCard", StringComparison.Ordinal)) Moves++;
+            Read(answer);
+            next = Stopwatch.GetElapsedTime(start) + Interval;
         }
     }
 
-    private Task<List<(string Name, JsonElement Data)>> Act(string action, bool record) =>
-        Get($"/action.php?{action}&session={_session}&player={_player}&game={_game}&r={_r++}.5", record);
+    private static int _told;
 
-    private async Task<List<(string Name, JsonElement Data)>> Get(string pathAndQuery, bool record)
+    /// <summary>
+    /// A request until it is answered: one that failed is sent again unchanged, as the client does, after a pause
+    /// that doubles from a quarter of a second to 4 s. Null once told to stop.
+    /// </summary>
+    private async Task<List<(string Name, JsonElement Data)>?> Send(string pathAndQuery, bool record, CancellationToken stop)
+    {
+        for (var failures = 0; ; failures++)
+        {
+            if (await Get(pathAndQuery, record) is { } answer) return answer;
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(Math.Min(4, 0.25 * Math.Pow(2, failures))), stop);
+            }
+            catch (OperationCanceledException)
+            {
+                return null;
+            }
+        }
+    }
+
+    private string Query(string action) => $"/action.php?{action}&session={_session}&player={_player}&game={_game}&r={_r++}.5";
+
+    private async Task<List<(string Name, JsonElement Data)>> Act(string action, bool record) => await Get(Query(action), record) ?? [];
+
+    /// <summary>The answer's events, or null when the request failed (no answer, an HTTP error).</summary>
+    private async Task<List<(string Name, JsonElement Data)>?> Get(string pathAndQuery, bool record)
     {
         var t0 = Stopwatch.GetTimestamp();
-        byte[] body;
+        byte[]? body;
         try
         {
             using var response = await http.GetAsync(new Uri(server + pathAndQuery));
             body = await response.Content.ReadAsByteArrayAsync();
-            if (!response.IsSuccessStatusCode) body = [];
+            if (!response.IsSuccessStatusCode) body = null;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            body = [];
+            body = null;
         }
         if (record)
         {
             Latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            if (body.Length == 0) Errors++;
+            if (body is null) Errors++;
         }
-        if (body.Length == 0) return [];
+        if (body is null) return null;
         // Lobby clients need not read their answers; players do, to know what to answer.
         if (!plays && _session.Length > 0) return [];
         using var doc = JsonDocument.Parse(body);
@@ -92,7 +131,7 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
 
     private void Read(List<(string Name, JsonElement Data)> events)
     {
-        int? playable = null;
+        var offered = false;
         foreach (var (name, data) in events)
         {
             switch (name)
@@ -104,19 +143,30 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
                 case "gameCreatedP":
                     _game = Int(data, "game").ToString(CultureInfo.InvariantCulture);
                     break;
-                case "confirmSpotAbilityP": _owed.Enqueue("action=confirmSpot"); break;
-                case "shuffleCardsAbilityP": _owed.Enqueue("action=giveShift&shuffle=1"); break;
-                case "shiftDeckAbilityP": _owed.Enqueue("action=shiftDeck&shift=1"); break;
+                case "gameEnteredP" or "roundStartedG" or "cardsGivenG":
+                    // The table as it stands (after entering, or when it came back from its store), a new round
+                    // (after a redeal too) or a new deal: what was asked before is no longer open.
+                    if (name != "roundStartedG") _hand.Clear();
+                    _owed = null;
+                    offered = false;
+                    break;
+                case "confirmSpotAbilityP": _owed = "action=confirmSpot"; break;
+                case "shuffleCardsAbilityP": _owed = "action=giveShift&shuffle=1"; break;
+                case "shiftDeckAbilityP": _owed = "action=shiftDeck&shift=1"; break;
+                case "singleTrumpGivenP": _owed = "action=exchangeOut&out=1&card=" + N(Int(data, "card")); break;
+                case "exchangeOutP": _owed = "action=exchangeIn&exchange=1&card=" + N(Int(data.GetProperty("cards")[0], "card")); break;
                 case "cardGivenP": _hand[Int(data, "number")] = Int(data, "card"); break;
-                case "putCardAbilityP": playable ??= Int(data, "number"); break;
+                case "moveDefinedP": offered = false; break;
+                // The first card he may play of those a move offers.
+                case "putCardAbilityP" when !offered:
+                    offered = true;
+                    if (_hand.TryGetValue(Int(data, "number"), out var card)) _owed = "action=putCard&card=" + N(card);
+                    break;
             }
         }
-        if (playable is { } place && _hand.Remove(place, out var card))
-        {
-            _owed.Enqueue("action=putCard&card=" + card.ToString(CultureInfo.InvariantCulture));
-            Moves++;
-        }
     }
+
+    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static string Str(JsonElement e, string member) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";

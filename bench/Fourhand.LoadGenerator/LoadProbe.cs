@@ -14,7 +14,7 @@ namespace Fourhand.LoadGenerator;
 /// same run measures one server, one silo or three silos behind their own ports. Reports the round trip
 /// of every request (p50, p99, max) and, for the server processes it knows, the CPU time per request.
 /// Run: dotnet run -c Release --project bench/Fourhand.LoadGenerator -- [--clients N] [--tables N]
-///      [--seconds S] [--servers URL,URL,...] [--pids PID,PID,...] [--silos N [--nginx]] [--processes N] [--burst RATE]
+///      [--seconds S] [--servers URL,URL,...] [--pids PID,PID,...] [--silos N [--nginx] [--kill S]] [--processes N] [--burst RATE]
 /// Without --servers it starts one server process of its own with a fresh database file; with --silos a cluster
 /// of its own (a Redis, N silos, and with --nginx the shipped nginx configuration in front). --burst measures
 /// new players arriving at RATE a second instead (see BurstProbe).
@@ -55,7 +55,8 @@ internal static class LoadProbe
                 return await SaturationProbe.Run(servers[0], pids[0], saturate, seconds);
             if (Text(args, "--burst") is { } burst)
                 return await BurstProbe.Run(servers, pids, int.Parse(burst, CultureInfo.InvariantCulture), seconds, label);
-            return await Mixed(servers, pids, cluster, clients, tables, seconds, Option(args, "--processes", (clients + tables + 1999) / 2000), label);
+            return await Mixed(servers, pids, cluster, clients, tables, seconds, Option(args, "--processes", (clients + tables + 1999) / 2000), label,
+                Option(args, "--kill", 0));
         }
         finally
         {
@@ -66,7 +67,7 @@ internal static class LoadProbe
     }
 
     /// <summary>The mixed load over worker processes: 10 s of warming up, then the measured seconds.</summary>
-    private static async Task<int> Mixed(string[] servers, int[] pids, LocalCluster? cluster, int clients, int tables, int seconds, int processes, string label)
+    private static async Task<int> Mixed(string[] servers, int[] pids, LocalCluster? cluster, int clients, int tables, int seconds, int processes, string label, int killEvery)
     {
         var total = clients + tables;
         var inv = CultureInfo.InvariantCulture;
@@ -88,26 +89,28 @@ internal static class LoadProbe
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
             var siloUrls = cluster?.Silos.ToArray() ?? servers;
             var meters0 = await SiloMeters.Read(http, siloUrls);
-            var cpu0 = pids.Sum(Cpu);
+            double ServerCpu() => cluster?.SiloCpu() ?? pids.Sum(Cpu);
+            var cpu0 = ServerCpu();
             var balancer0 = cluster?.BalancerPids().Sum(Cpu) ?? 0;
             var t0 = Stopwatch.GetTimestamp();
             foreach (var w in workers) await w.StandardInput.WriteLineAsync("measure");
-            await Task.Delay(TimeSpan.FromSeconds(seconds));
+            await Measured(cluster, TimeSpan.FromSeconds(seconds), killEvery);
             foreach (var w in workers) await w.StandardInput.WriteLineAsync("stop");
             var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            var cpu = pids.Sum(Cpu) - cpu0;
+            var cpu = ServerCpu() - cpu0;
             var balancer = (cluster?.BalancerPids().Sum(Cpu) ?? 0) - balancer0;
             var meters = await SiloMeters.Read(http, siloUrls) - meters0;
 
             var latencies = new List<double>();
-            int errors = 0, moves = 0;
+            int errors = 0, moves = 0, refused = 0;
             double pauses = 0, worstPause = 0, generator = 0;
             foreach (var w in workers)
             {
                 var result = (await w.StandardOutput.ReadLineAsync() ?? "").Split(' ');
-                if (result is not ["result", var e, var m, var p, var c]) throw new InvalidOperationException("a load worker gave no result");
+                if (result is not ["result", var e, var m, var f, var p, var c]) throw new InvalidOperationException("a load worker gave no result");
                 errors += int.Parse(e, inv);
                 moves += int.Parse(m, inv);
+                refused += int.Parse(f, inv);
                 var pause = double.Parse(p, inv);
                 pauses += pause;
                 worstPause = Math.Max(worstPause, pause);
@@ -118,11 +121,12 @@ internal static class LoadProbe
             var requests = sorted.Length;
             var nginxText = cluster?.Balancer is null ? "" : string.Create(inv, $"nginx CPU {balancer * 1e6 / Math.Max(1, requests):F0} µs per request; ");
             Console.WriteLine(string.Create(inv, $"load: {clients} clients + {tables} tables, {label}, {seconds} s: {requests / elapsed:F0} req/s, ")
-                + Summary(sorted, errors) + string.Create(inv, $", cards sent {moves}; ")
-                + CpuText(pids.Length, cpu, elapsed, requests) + nginxText + meters.Text(siloUrls.Length, elapsed, requests)
+                + Summary(sorted, errors) + string.Create(inv, $", refusals {refused}, cards played {moves}; ")
+                // A silo killed takes its meters with it: their differences tell nothing then.
+                + CpuText(pids.Length, cpu, elapsed, requests) + nginxText + (killEvery > 0 ? "" : meters.Text(siloUrls.Length, elapsed, requests))
                 + string.Create(inv, $"generator {processes} processes, CPU {generator / elapsed:F2} cores, collector pauses {pauses / elapsed / processes:F0} ms/s each ({worstPause / elapsed:F0} in the worst); ")
                 + string.Create(inv, $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
-            return errors == 0 ? 0 : 1;
+            return errors + refused == 0 ? 0 : 1;
         }
         finally
         {
@@ -132,6 +136,26 @@ internal static class LoadProbe
                 w.Dispose();
             }
         }
+    }
+
+    /// <summary>
+    /// The measured time; with <paramref name="killEvery"/> seconds and a cluster of its own, a silo is killed and
+    /// started again that often within it, each in turn, as a failover drill under load.
+    /// </summary>
+    private static async Task Measured(LocalCluster? cluster, TimeSpan length, int killEvery)
+    {
+        var watch = Stopwatch.StartNew();
+        for (var k = 0; cluster is not null && killEvery > 0 && TimeSpan.FromSeconds(killEvery * (k + 1)) < length; k++)
+        {
+            var due = TimeSpan.FromSeconds(killEvery * (k + 1));
+            if (due > watch.Elapsed) await Task.Delay(due - watch.Elapsed);
+            var silo = k % cluster.Silos.Count;
+            var down = Stopwatch.StartNew();
+            await Task.Run(() => cluster.KillAndRestart(silo));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// silo {silo} killed {watch.Elapsed.TotalSeconds - down.Elapsed.TotalSeconds:F1} s into the measurement, ready again {down.Elapsed.TotalSeconds:F1} s later"));
+        }
+        if (length > watch.Elapsed) await Task.Delay(length - watch.Elapsed);
     }
 
     /// <summary>p50, p99, max and errors of sorted round trips in milliseconds.</summary>

@@ -10,7 +10,7 @@ namespace Fourhand.LoadGenerator;
 /// Clients are numbered across all workers: client G talks to server G mod the servers and starts G/TOTAL of the
 /// interval into it, so the workers together spread evenly over the servers and over time. Its standard streams
 /// are the protocol: it writes "ready" once its clients poll, measures from a "measure" line to a "stop" line, then
-/// writes "result ERRORS MOVES GC-PAUSE-MS CPU-S" and a line of its round trips in milliseconds, and ends.
+/// writes "result ERRORS CARDS REFUSALS GC-PAUSE-MS CPU-S" and a line of its round trips in milliseconds, and ends.
 /// </summary>
 internal static class LoadWorker
 {
@@ -48,7 +48,7 @@ internal static class LoadWorker
         await Task.WhenAll(loops);
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"result {all.Sum(c => c.Errors)} {all.Sum(c => c.Moves)} {pause.TotalMilliseconds:F1} {cpu.TotalSeconds:F2}"));
+        Console.WriteLine(string.Create(inv, $"result {all.Sum(c => c.Errors)} {all.Sum(c => c.Moves)} {all.Sum(c => c.Refused)} {pause.TotalMilliseconds:F1} {cpu.TotalSeconds:F2}"));
         var line = new StringBuilder();
         foreach (var l in all.SelectMany(c => c.Latencies)) line.Append(l.ToString("F3", inv)).Append(' ');
         Console.WriteLine(line.ToString());

@@ -14,6 +14,9 @@ internal sealed class LocalCluster : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("fourhand-load-cluster-").FullName;
     private readonly List<Process> _processes = new();
+    private readonly List<Process> _silos = new();
+    private string[] _siloArgs = [];
+    private double _killedCpu;
 
     public List<string> Silos { get; } = new();
     public List<int> SiloPids { get; } = new();
@@ -61,25 +64,42 @@ internal sealed class LocalCluster : IDisposable
         _ = redis.StandardOutput.ReadToEndAsync();
         _ = redis.StandardError.ReadToEndAsync();
         WaitListening(redisPort, "redis-server");
-        var cluster = "load-" + Guid.NewGuid().ToString("N")[..8];
-        var dll = Path.Combine(AppContext.BaseDirectory, "Fourhand.Server.dll");
-        var started = new List<(Process, int)>();
+        _siloArgs = ["--cluster", "redis://127.0.0.1:" + N(redisPort), "--cluster-id", "load-" + Guid.NewGuid().ToString("N")[..8],
+            "--trusted-proxy", "127.0.0.1", .. siloOptions];
+        var ports = Enumerable.Range(0, silos).Select(_ => FreePort()).ToList();
+        var started = ports.Select(SpawnSilo).ToList();
         for (var i = 0; i < silos; i++)
         {
-            var http = FreePort();
-            var p = Spawn("dotnet", [dll, "--until-input-closes", "--urls", "http://127.0.0.1:" + N(http), "--cluster", "redis://127.0.0.1:" + N(redisPort),
-                "--cluster-id", cluster, "--silo-port", N(FreePort()), "--trusted-proxy", "127.0.0.1", .. siloOptions], input: true);
-            _ = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            started.Add((p, http));
+            WaitReady("http://127.0.0.1:" + N(ports[i]));
+            Silos.Add("http://127.0.0.1:" + N(ports[i]));
+            SiloPids.Add(started[i].Id);
+            _silos.Add(started[i]);
         }
-        foreach (var (p, http) in started)
-        {
-            WaitReady("http://127.0.0.1:" + N(http));
-            Silos.Add("http://127.0.0.1:" + N(http));
-            SiloPids.Add(p.Id);
-        }
-        if (nginx) StartNginx(started.Select(s => s.Item2).ToList());
+        if (nginx) StartNginx(ports);
+    }
+
+    private Process SpawnSilo(int http)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Fourhand.Server.dll");
+        var p = Spawn("dotnet", [dll, "--until-input-closes", "--urls", "http://127.0.0.1:" + N(http), "--silo-port", N(FreePort()), .. _siloArgs], input: true);
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        return p;
+    }
+
+    /// <summary>
+    /// Silo <paramref name="i"/> killed as a crash would (SIGKILL), then started again on its address, the one nginx
+    /// knows; returns once it is ready.
+    /// </summary>
+    public void KillAndRestart(int i)
+    {
+        _killedCpu += LoadProbe.Cpu(_silos[i].Id);
+        _silos[i].Kill();
+        _silos[i].WaitForExit(10_000);
+        var port = new Uri(Silos[i]).Port;
+        _silos[i] = SpawnSilo(port);
+        SiloPids[i] = _silos[i].Id;
+        WaitReady(Silos[i]);
     }
 
     private void StartNginx(List<int> silos)
@@ -97,6 +117,9 @@ internal sealed class LocalCluster : IDisposable
         Balancer = "http://127.0.0.1:" + N(port);
         BalancerPid = p.Id;
     }
+
+    /// <summary>CPU seconds the silos used, those killed until they were.</summary>
+    public double SiloCpu() => SiloPids.Sum(LoadProbe.Cpu) + _killedCpu;
 
     /// <summary>The nginx processes: the master and its workers, whose CPU counts as the balancer's.</summary>
     public IEnumerable<int> BalancerPids() =>
