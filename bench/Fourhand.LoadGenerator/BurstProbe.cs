@@ -51,22 +51,24 @@ internal static class BurstProbe
         return errors.IsEmpty ? 0 : 1;
     }
 
+    private static readonly byte[] Refused = "\"event1\":\"applicationMistakenP\""u8.ToArray();
+    private static readonly byte[] Created = "\"event1\":\"gameCreatedP\""u8.ToArray();
+
     private static async Task Player(HttpClient http, string server, string device, ConcurrentBag<double> latencies, ConcurrentQueue<string> errors)
     {
         var first = await Get(http, server + "/index.mobile.php?p=" + device + "&api_result=" + Uri.EscapeDataString(Profile), latencies, errors);
         if (first is null) return;
-        if (Text(first, "sessionId") is not { } session || Text(first, "playerId") is not { } player)
+        if (Text(first.Head, "sessionId") is not { } session || Text(first.Head, "playerId") is not { } player)
         {
             errors.Enqueue(device + ": no lobby entry");
             return;
         }
         var created = await Get(http, server + "/action.php?action=createGame&variant=1&stake=10&isPrivate=0&password=&session=" + session
                                       + "&player=" + player + "&game=&r=1.5", latencies, errors);
-        if (created is not null && created.AsSpan().IndexOf("\"event1\":\"gameCreatedP\""u8) < 0)
-            errors.Enqueue(device + ": no table made");
+        if (created is not null && !created.Found[1]) errors.Enqueue(device + ": no table made");
     }
 
-    /// <summary>A text member of the answer's head or tail, found by its name.</summary>
+    /// <summary>A text member of the answer's head, found by its name.</summary>
     private static string? Text(byte[] body, string name)
     {
         var key = System.Text.Encoding.UTF8.GetBytes("\"" + name + "\":\"");
@@ -79,12 +81,15 @@ internal static class BurstProbe
 
     private const int Kept = 8 * 1024;
 
+    /// <summary>An answer's first few kilobytes (its header events) and which of the markers it holds anywhere.</summary>
+    private sealed record Seen(byte[] Head, bool[] Found);
+
     /// <summary>
-    /// The answer's first and last few kilobytes (its header events, its refusal or its table), the rest read and
-    /// let go: a lobby entry carries every open table, megabytes in a burst, and a generator that kept and searched
-    /// them all would measure its own collector rather than the server.
+    /// Reads an answer through, looking for the markers as it goes and keeping only its head: a lobby entry carries
+    /// every open table, megabytes in a burst, and a generator that kept and parsed them all would measure its own
+    /// collector rather than the server.
     /// </summary>
-    private static async Task<byte[]?> Get(HttpClient http, string url, ConcurrentBag<double> latencies, ConcurrentQueue<string> errors)
+    private static async Task<Seen?> Get(HttpClient http, string url, ConcurrentBag<double> latencies, ConcurrentQueue<string> errors)
     {
         var t0 = Stopwatch.GetTimestamp();
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(64 * 1024);
@@ -93,27 +98,15 @@ internal static class BurstProbe
             using var response = await http.GetAsync(new Uri(url), HttpCompletionOption.ResponseHeadersRead);
             await using var stream = await response.Content.ReadAsStreamAsync();
             var head = new byte[Kept];
-            var tail = new byte[Kept];
-            int headLength = 0, tailLength = 0, n;
+            var headLength = 0;
+            var scan = new Scan(Refused, Created);
+            int n;
             while ((n = await stream.ReadAsync(buffer)) > 0)
             {
-                var got = buffer.AsSpan(0, n);
                 var toHead = Math.Min(n, Kept - headLength);
-                got[..toHead].CopyTo(head.AsSpan(headLength));
+                buffer.AsSpan(0, toHead).CopyTo(head.AsSpan(headLength));
                 headLength += toHead;
-                // The tail keeps the last bytes read, whatever the size of each read.
-                if (n >= Kept)
-                {
-                    got[^Kept..].CopyTo(tail);
-                    tailLength = Kept;
-                }
-                else
-                {
-                    var keep = Math.Min(tailLength, Kept - n);
-                    tail.AsSpan(tailLength - keep, keep).CopyTo(tail);
-                    got.CopyTo(tail.AsSpan(keep));
-                    tailLength = keep + n;
-                }
+                scan.Feed(buffer.AsSpan(0, n));
             }
             latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             if (!response.IsSuccessStatusCode)
@@ -121,15 +114,12 @@ internal static class BurstProbe
                 errors.Enqueue("HTTP " + (int)response.StatusCode);
                 return null;
             }
-            var seen = new byte[headLength + tailLength];
-            head.AsSpan(0, headLength).CopyTo(seen);
-            tail.AsSpan(0, tailLength).CopyTo(seen.AsSpan(headLength));
-            if (seen.AsSpan().IndexOf("\"event1\":\"applicationMistakenP\""u8) >= 0)
+            if (scan.Found[0])
             {
-                errors.Enqueue(Text(seen, "error") ?? "a refusal");
+                errors.Enqueue(Text(head, "error") ?? "a refusal");
                 return null;
             }
-            return seen;
+            return new Seen(head[..headLength], scan.Found);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
@@ -140,6 +130,32 @@ internal static class BurstProbe
         finally
         {
             System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>Finds markers in a stream read a piece at a time, also where one spans two pieces.</summary>
+    private sealed class Scan(params byte[][] markers)
+    {
+        private const int Carry = 64;
+        private readonly byte[] _carry = new byte[2 * Carry];
+        private int _carried;
+
+        public bool[] Found { get; } = new bool[markers.Length];
+
+        public void Feed(ReadOnlySpan<byte> piece)
+        {
+            var joint = _carry.AsSpan();
+            var take = Math.Min(Carry, piece.Length);
+            piece[..take].CopyTo(joint[_carried..]);
+            for (var i = 0; i < markers.Length; i++)
+                if (!Found[i]) Found[i] = piece.IndexOf(markers[i]) >= 0 || joint[..(_carried + take)].IndexOf(markers[i]) >= 0;
+            var keep = Math.Min(Carry, _carried + piece.Length);
+            if (piece.Length >= keep) piece[^keep..].CopyTo(_carry);
+            else
+            {
+                joint[(_carried + take - keep)..(_carried + take)].CopyTo(_carry);
+            }
+            _carried = keep;
         }
     }
 }
