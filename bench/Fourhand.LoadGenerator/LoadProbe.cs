@@ -17,11 +17,47 @@ namespace Fourhand.LoadGenerator;
 ///      [--seconds S] [--servers URL,URL,...] [--pids PID,PID,...] [--silos N [--nginx] [--kill S]] [--processes N] [--burst RATE]
 /// Without --servers it starts one server process of its own with a fresh database file; with --silos a cluster
 /// of its own (a Redis, N silos, and with --nginx the shipped nginx configuration in front). --burst measures
-/// new players arriving at RATE a second instead (see BurstProbe).
+/// new players arriving at RATE a second instead (see BurstProbe). --compare runs several set-ups in turn and
+/// tabulates them (see Compare).
 /// </summary>
 internal static class LoadProbe
 {
-    public static async Task<int> Run(string[] args)
+    public static async Task<int> Run(string[] args) =>
+        Text(args, "--compare") is { } setups ? await Compare(setups, args) : (await Single(args)).Code;
+
+    /// <summary>
+    /// Several set-ups one after another in one run, each as its own run would measure it, then a table of them
+    /// with each one's CPU per request against the first's: SETUPS is a list of KIND:CLIENTS, KIND being
+    /// "embedded", a number of silos, or a number of silos and "n" for nginx in front (e.g. 1:16000,3:40000,3n:40000).
+    /// </summary>
+    private static async Task<int> Compare(string setups, string[] args)
+    {
+        string[] own = ["--compare", "--clients", "--tables", "--silos"];
+        var common = args.Where((a, i) => !own.Contains(a) && a != "--nginx" && (i == 0 || !own.Contains(args[i - 1]))).ToArray();
+        var outcomes = new List<Outcome>();
+        var code = 0;
+        foreach (var setup in setups.Split(','))
+        {
+            var (kind, clients) = (setup.Split(':')[0], setup.Split(':')[1]);
+            string[] where = kind == "embedded" ? [] : ["--silos", kind.TrimEnd('n'), .. kind.EndsWith('n') ? new[] { "--nginx" } : []];
+            var (c, outcome) = await Single([.. common, "--clients", clients, .. where]);
+            code = Math.Max(code, c);
+            if (outcome is not null) outcomes.Add(outcome);
+        }
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine();
+        Console.WriteLine("| set-up | clients + tables | req/s | p50 | p99 | max | errors | refusals | server CPU per request | against the first |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var o in outcomes)
+            Console.WriteLine(string.Create(inv, $"| {o.Label} | {o.Clients:N0} + {o.Tables} | {o.Rate:F0} | {o.P50:F2} ms | {o.P99:F2} ms | {o.Max:F1} ms | {o.Errors} | {o.Refused} | {o.CpuPerRequest:F0} µs | {o.CpuPerRequest / outcomes[0].CpuPerRequest:F2}x |"));
+        Console.WriteLine(string.Create(inv, $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+        return code;
+    }
+
+    /// <summary>What one run of the mixed load measured.</summary>
+    private sealed record Outcome(string Label, int Clients, int Tables, double Rate, double P50, double P99, double Max, int Errors, int Refused, double CpuPerRequest);
+
+    private static async Task<(int Code, Outcome? Outcome)> Single(string[] args)
     {
         var clients = Option(args, "--clients", 8000);
         var tables = Option(args, "--tables", Math.Max(1, clients / 100));
@@ -52,11 +88,12 @@ internal static class LoadProbe
         try
         {
             if (Text(args, "--saturate") is { } saturate)
-                return await SaturationProbe.Run(servers[0], pids[0], saturate, seconds);
+                return (await SaturationProbe.Run(servers[0], pids[0], saturate, seconds), null);
             if (Text(args, "--burst") is { } burst)
-                return await BurstProbe.Run(servers, pids, int.Parse(burst, CultureInfo.InvariantCulture), seconds, label);
-            return await Mixed(servers, pids, cluster, clients, tables, seconds, Option(args, "--processes", (clients + tables + 1999) / 2000), label,
+                return (await BurstProbe.Run(servers, pids, int.Parse(burst, CultureInfo.InvariantCulture), seconds, label), null);
+            var outcome = await Mixed(servers, pids, cluster, clients, tables, seconds, Option(args, "--processes", (clients + tables + 1999) / 2000), label,
                 Option(args, "--kill", 0));
+            return (outcome.Errors + outcome.Refused == 0 ? 0 : 1, outcome);
         }
         finally
         {
@@ -67,7 +104,7 @@ internal static class LoadProbe
     }
 
     /// <summary>The mixed load over worker processes: 10 s of warming up, then the measured seconds.</summary>
-    private static async Task<int> Mixed(string[] servers, int[] pids, LocalCluster? cluster, int clients, int tables, int seconds, int processes, string label, int killEvery)
+    private static async Task<Outcome> Mixed(string[] servers, int[] pids, LocalCluster? cluster, int clients, int tables, int seconds, int processes, string label, int killEvery)
     {
         var total = clients + tables;
         var inv = CultureInfo.InvariantCulture;
@@ -126,7 +163,7 @@ internal static class LoadProbe
                 + CpuText(pids.Length, cpu, elapsed, requests) + nginxText + (killEvery > 0 ? "" : meters.Text(siloUrls.Length, elapsed, requests))
                 + string.Create(inv, $"generator {processes} processes, CPU {generator / elapsed:F2} cores, collector pauses {pauses / elapsed / processes:F0} ms/s each ({worstPause / elapsed:F0} in the worst); ")
                 + string.Create(inv, $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
-            return errors + refused == 0 ? 0 : 1;
+            return new Outcome(label, clients, tables, requests / elapsed, At(sorted, 0.5), At(sorted, 0.99), sorted.LastOrDefault(), errors, refused, cpu * 1e6 / Math.Max(1, requests));
         }
         finally
         {
@@ -159,12 +196,10 @@ internal static class LoadProbe
     }
 
     /// <summary>p50, p99, max and errors of sorted round trips in milliseconds.</summary>
-    internal static string Summary(double[] sorted, int errors)
-    {
-        double At(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        return string.Create(CultureInfo.InvariantCulture,
-            $"p50 {At(0.5):F2} ms, p99 {At(0.99):F2} ms, max {sorted.LastOrDefault():F1} ms, errors {errors}");
-    }
+    internal static string Summary(double[] sorted, int errors) => string.Create(CultureInfo.InvariantCulture,
+        $"p50 {At(sorted, 0.5):F2} ms, p99 {At(sorted, 0.99):F2} ms, max {sorted.LastOrDefault():F1} ms, errors {errors}");
+
+    private static double At(double[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
     internal static string CpuText(int processes, double cpu, double elapsed, int requests) =>
         processes > 0
