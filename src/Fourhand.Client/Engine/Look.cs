@@ -120,7 +120,7 @@ public static class Look
 
     public static readonly Rgba KeyCap = Rgba.Hex(0x2b3345);
 
-    /// <summary>A key's name on a small dark cap over the control's top-right corner.</summary>
+    /// <summary>A key's name on a small dark cap over the control's top-right corner, shown while that key reaches the control.</summary>
     public static Element KeyHint(Element control, string key)
     {
         var w = key.Length == 1 ? 22 : 8 + 8.5f * key.Length;
@@ -129,6 +129,7 @@ public static class Look
         hint.CornerRadius = 6;
         hint.Text = key;
         hint.TextStyle = new TextStyle(13, Light, TextAlign.Center);
+        control.Scene.AddKeyCap(hint);
         return hint;
     }
 

@@ -9,6 +9,7 @@ namespace Fourhand.Client.Engine;
 public sealed partial class Scene
 {
     private readonly List<(Element panel, Element? before)> focusStack = [];
+    private readonly List<Element> keyCaps = [];
     private Element? topPanel;
     private long topPanelVersion = long.MinValue;
     private long followedVersion = long.MinValue;
@@ -121,6 +122,7 @@ public sealed partial class Scene
         if (followedVersion == Version) return;
         followedVersion = Version;
         var panel = TopDialogPanel();
+        ShowCapsWhereKeysAct(panel);
         var restore = (Element?)null;
         var popped = false;
         while (focusStack.Count > 0 && !focusStack[^1].panel.ShownInTree)
@@ -136,6 +138,30 @@ public sealed partial class Scene
             if (Focused == null || !IsWithin(Focused, panel)) Focus(FirstFocus(panel));
         }
         else if (popped) Focus(restore is { ShownInTree: true } ? restore : null);
+    }
+
+    /// <summary>A key's name on a cap: it shows only while that key reaches the control it sits on.</summary>
+    internal void AddKeyCap(Element cap) => keyCaps.Add(cap);
+
+    /// <summary>
+    /// Keys go only as far as the topmost dialog, and reach the views only when no dialog is up
+    /// (<see cref="KeyDown"/>): a cap beneath a dialog would name a key that does nothing there.
+    /// </summary>
+    private void ShowCapsWhereKeysAct(Element? panel)
+    {
+        var top = panel == null ? null : DialogOf(panel);
+        for (var i = 0; i < keyCaps.Count; i++)
+        {
+            var cap = keyCaps[i];
+            cap.SetShown(top == null ? !InDialog(cap) : IsWithin(cap, top));
+        }
+    }
+
+    private static bool InDialog(Element e)
+    {
+        for (var x = e.Parent; x != null; x = x.Parent)
+            if (x.BlocksInput) return true;
+        return false;
     }
 
     /// <summary>

@@ -81,6 +81,7 @@ public class ForegroundTests
         s.Scene.Frame();
 
         AssertOnTop(s, q.Dialog);
+        AssertCapsOnlyWithin(s, q.Dialog);
         // The result is not closed under the question: it waits beneath it, its time stopped, and
         // nothing of it covers the question.
         // The game's end is told beside the next seat question instead, so it has been seen when it goes.
@@ -120,9 +121,34 @@ public class ForegroundTests
             Assert.False(s.Shown("playGround/hand/card1/exchange"));
         }
         Assert.True(s.Shown(o.Path));
+        AssertCapsOnlyWithin(s, o.Path);
         Assert.False(s.Shown(Aside));
         // Only the client's own failure is reported back; a refusal is the server's word.
         Assert.Equal(o.Name == "failure", s.ErrorReports.Any());
+    }
+
+    [Fact]
+    public void The_tables_key_caps_show_only_while_no_dialog_takes_the_keys()
+    {
+        var s = Seated();
+        string[] table = ["playGround/hand/card1/keyHint", "playGround/header/messageButton/keyHint", "playGround/header/scoreButton/keyHint"];
+        Assert.All(table, p => Assert.True(s.Shown(p), p));
+        Others[0].Open(s);
+        s.Scene.Frame();
+        Assert.All(table, p => Assert.False(s.Shown(p), p));
+        Assert.True(s.Shown("playGround/gainDialog/panel/ok/keyHint"));
+        Assert.True(s.Key(Key.Enter));
+        s.Scene.Frame();
+        Assert.All(table, p => Assert.True(s.Shown(p), p));
+    }
+
+    /// <summary>A key cap shows only where its key acts: on the topmost dialog, none beneath it and none on the table.</summary>
+    private static void AssertCapsOnlyWithin(TestScene s, string dialog)
+    {
+        var caps = s.Scene.All.Where(e => e.Name == "keyHint").ToList();
+        var shown = caps.Where(e => e.ShownInTree).Select(e => e.Path).ToList();
+        Assert.All(shown, p => Assert.StartsWith(dialog + "/", p, StringComparison.Ordinal));
+        if (caps.Any(e => e.Path.StartsWith(dialog + "/", StringComparison.Ordinal))) Assert.NotEmpty(shown);
     }
 
     public static TheoryData<string> QuestionNames() => new(Questions.Select(q => q.Name));
