@@ -161,13 +161,7 @@ internal sealed partial class SessionGrain(
                 if (!Query.Int(q, "spot", out var wanted) || wanted < 1 || wanted > 4) return (Refusals.BadNumber, false);
                 return await EnterGame(q, baseUrl, wanted, Convert.ToHexString(key));
             case "getFirsts":
-                // The list changes slowly; a client asking faster than this gets it once and keeps its rows.
-                if (Now - _firstsGivenAt < FirstsInterval) return (null, false);
-                _firstsGivenAt = Now;
-                await CatchUp();
-                var rank = 1;
-                var list = (await Lobby.Top(6)).Select(p => WireEvent.Of("firstDefinedA", new EventData { number = rank++, player = p.Record().Info, glass = p.Chips })).ToList();
-                _runs.Add(Chunk.Of(list, baseUrl));
+                await Firsts(baseUrl);
                 return (null, false);
             case "leaveGame" when S.Table is null:
                 if (!_inLobby) await EnterLobby(baseUrl);
@@ -178,6 +172,18 @@ internal sealed partial class SessionGrain(
         var answer = await table.Act(Id, action, q, baseUrl, Convert.ToHexString(key));
         await Took(answer, baseUrl);
         return (answer.Refusal, true);
+    }
+
+    // A method of its own: the list's numbering, caught in a closure, would otherwise be made for every request.
+    private async Task Firsts(string baseUrl)
+    {
+        // The list changes slowly; a client asking faster than this gets it once and keeps its rows.
+        if (Now - _firstsGivenAt < FirstsInterval) return;
+        _firstsGivenAt = Now;
+        await CatchUp();
+        var rank = 1;
+        var list = (await Lobby.Top(6)).Select(p => WireEvent.Of("firstDefinedA", new EventData { number = rank++, player = p.Record().Info, glass = p.Chips })).ToList();
+        _runs.Add(Chunk.Of(list, baseUrl));
     }
 
     private async Task<string?> CreateGame(Dictionary<string, string> q, string baseUrl, string key)

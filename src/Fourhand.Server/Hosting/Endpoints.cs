@@ -40,7 +40,7 @@ public static class Endpoints
     private static async Task First(HttpContext ctx, Front front, ILogger log, Operations.ServerMeters meters)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var q = Query(ctx);
+        var q = RequestQuery.Parse(ctx.Request);
         AnswerBody answer;
         try
         {
@@ -66,7 +66,7 @@ public static class Endpoints
     private static async Task Action(HttpContext ctx, Front front, ILogger log, AnswerHold hold, Operations.ServerMeters meters)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var q = Query(ctx);
+        var q = RequestQuery.Parse(ctx.Request);
         byte[] answer;
         try
         {
@@ -106,19 +106,6 @@ public static class Endpoints
 
     private static byte[] Failure(HttpContext ctx) =>
         EventWriter.Write([WireEvent.Of("applicationMistakenP", new EventData { error = Game.Refusals.ServerError })], BaseOf(ctx));
-
-    /// <summary>The first value of each parameter, decoded as a form.</summary>
-    private static Dictionary<string, string> Query(HttpContext ctx)
-    {
-        var query = ctx.Request.Query;
-        var d = new Dictionary<string, string>(query.Count, StringComparer.Ordinal);
-        // The collection's own enumerator is a struct; the interface's would be one more object per request.
-        if (query is Microsoft.AspNetCore.Http.QueryCollection known)
-            foreach (var (k, v) in known) d[k] = v.Count > 0 ? v[0] ?? "" : "";
-        else
-            foreach (var (k, v) in query) d[k] = v.Count > 0 ? v[0] ?? "" : "";
-        return d;
-    }
 
     /// <summary>Picture addresses are written with the address this client used to reach us.</summary>
     private static string BaseOf(HttpContext ctx)
