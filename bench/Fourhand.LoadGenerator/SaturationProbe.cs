@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Logging;
@@ -14,7 +13,7 @@ namespace Fourhand.LoadGenerator;
 /// of each server process per request is compared. Several counts (--saturate 64,2000) are measured in turn. A
 /// server that serves /metrics also tells what it allocated per poll and how long its collector paused.
 /// </summary>
-internal static partial class SaturationProbe
+internal static class SaturationProbe
 {
     private const string Profile = """{"response":[[{"uid":1,"first_name":"Опрос","last_name":""}],[-1]]}""";
 
@@ -56,12 +55,12 @@ internal static partial class SaturationProbe
             foreach (var connections in all)
             {
                 var bareResult = await Saturate(http, bare.Id, _ => bareUrl + "/action.php?action=updateStatus&r=", connections, seconds);
-                var gc0 = await Collector.Read(http, server);
+                var gc0 = await SiloMeters.Read(http, [server]);
                 var pollResult = await Saturate(http, serverPid, i => server + sessions[i], connections, seconds);
-                var gc1 = await Collector.Read(http, server);
-                var gcText = gc0 is { } a && gc1 is { } b
-                    ? string.Create(inv, $"server allocated {(b.Allocated - a.Allocated) / Math.Max(1, pollResult.Requests):F0} B per poll, ")
-                      + string.Create(inv, $"{b.Gen0 - a.Gen0} youngest-generation collections, {1000 * (b.Paused - a.Paused) / pollResult.Seconds:F0} ms paused per s; ")
+                var gc = await SiloMeters.Read(http, [server]) - gc0;
+                var gcText = gc.Gen0 > 0
+                    ? string.Create(inv, $"server allocated {gc.Allocated / Math.Max(1, pollResult.Requests):F0} B per poll, ")
+                      + string.Create(inv, $"{gc.Gen0:F0} youngest-generation collections, {1000 * gc.PauseSeconds / pollResult.Seconds:F0} ms paused per s; ")
                     : "";
                 Console.WriteLine(string.Create(inv, $"saturation: {connections} connections, {seconds} s each: bare Kestrel {bareResult.Rate:F0} req/s at {bareResult.Cpu:F1} µs CPU per request; ")
                     + string.Create(inv, $"empty poll {pollResult.Rate:F0} req/s at {pollResult.Cpu:F1} µs; ratio {pollResult.Cpu / bareResult.Cpu:F2}x; ")
@@ -132,35 +131,5 @@ internal static partial class SaturationProbe
         using var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         l.Start();
         return ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-    }
-
-    /// <summary>The runtime's own counts of a server, read from its /metrics.</summary>
-    private static partial class Collector
-    {
-        public static async Task<(double Allocated, double Gen0, double Paused)?> Read(HttpClient http, string server)
-        {
-            try
-            {
-                var text = await http.GetStringAsync(new Uri(server + "/metrics"));
-                return (Value(Allocated(), text), Value(Gen0(), text), Value(Paused(), text));
-            }
-            catch (Exception e) when (e is HttpRequestException or FormatException)
-            {
-                // A server without metrics tells nothing of its collector.
-                return null;
-            }
-        }
-
-        private static double Value(Regex pattern, string text) =>
-            pattern.Match(text) is { Success: true } m ? double.Parse(m.Groups["v"].Value, CultureInfo.InvariantCulture) : throw new FormatException(pattern.ToString());
-
-        [GeneratedRegex("""^dotnet_gc_heap_total_allocated_bytes_total(?:\{[^}]*\})? (?<v>\S+)""", RegexOptions.Multiline)]
-        private static partial Regex Allocated();
-
-        [GeneratedRegex("""^dotnet_gc_collections_total\{[^}]*gc_heap_generation="gen0"[^}]*\} (?<v>\S+)""", RegexOptions.Multiline)]
-        private static partial Regex Gen0();
-
-        [GeneratedRegex("""^dotnet_gc_pause_time_seconds_total(?:\{[^}]*\})? (?<v>\S+)""", RegexOptions.Multiline)]
-        private static partial Regex Paused();
     }
 }
