@@ -145,12 +145,12 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
     /// How the players saw what happened at <paramref name="since"/>: each one's next answer after it, and the
     /// longest any request waited for its answer from then on.
     /// </summary>
-    private void Report(List<PollingPlayer> players, long since)
+    private void Report(List<PollingPlayer> players, long since, string what)
     {
         var next = players.Select(p => p.Answers.Where(a => a.Answered > since).Select(a => a.Answered).DefaultIfEmpty(since).Min() - since);
         var longest = players.SelectMany(p => p.Answers).Where(a => a.Answered > since).Select(a => a.Answered - a.Sent).DefaultIfEmpty(0).Max();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{_phase}: next answers {string.Join(' ', next.Select(t => Seconds(t).ToString("F2", CultureInfo.InvariantCulture)))} s after it, longest answer since {Seconds(longest):F2} s"));
+            $"{what}: next answers {string.Join(' ', next.Select(t => Seconds(t).ToString("F2", CultureInfo.InvariantCulture)))} s after it, longest answer since {Seconds(longest):F2} s"));
     }
 
     [GeneratedRegex("""^fourhand_request_duration_seconds_count\{[^}]*action="updateStatus"[^}]*\} (?<n>\d+)""", RegexOptions.Multiline)]
@@ -181,15 +181,16 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
         var playing = Task.WhenAll(seated.Select(s => s.Player.Run(s.Next, stop.Token)));
         await PlayOn(players, 4, playing);
 
-        // The silo that holds the table dies with its requests in flight.
+        // The silo that holds the table dies as a player's decision is on its way.
         var open = "table " + players[0].Person.Client.GameId + " is open on this silo";
         var holder = Assert.Single(Enumerable.Range(0, Silos), i => _silos[i]!.Printed(open));
+        await Task.WhenAny(players.Select(p => p.NextDecisionSent())).Unwrap().WaitAsync(TimeSpan.FromSeconds(30));
         _phase = "silo " + holder + " (the table's) killed";
         var killed = Stopwatch.GetTimestamp();
         _silos[holder]!.Dispose();
         _silos[holder] = null;
         await PlayOn(players, 8, playing);
-        Report(players, killed);
+        Report(players, killed, _phase);
         _phase = "silo " + holder + " started again";
         await StartAgain(holder);
         await PlayOn(players, 4, playing);
@@ -210,7 +211,7 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
             _phase = "silo " + i + " started again";
             await StartAgain(i);
             await PlayOn(players, 4, playing);
-            Report(players, drained);
+            Report(players, drained, "silo " + i + " drained");
         }
 
         await stop.CancelAsync();

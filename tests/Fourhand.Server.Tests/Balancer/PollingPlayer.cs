@@ -32,7 +32,17 @@ public sealed class PollingPlayer(string name, WirePerson person, Func<string> p
     private int _cards;
     private (string Action, int Card)? _latest;
 
+    private TaskCompletionSource? _deciding;
+
     public WirePerson Person => person;
+
+    /// <summary>Done as his next decision is being sent: a silo killed then dies with it on its way, or just applied.</summary>
+    public Task NextDecisionSent()
+    {
+        var sent = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Volatile.Write(ref _deciding, sent);
+        return sent.Task;
+    }
 
     /// <summary>Cards he played that the table took, counted as their answers arrive.</summary>
     public int Cards => Volatile.Read(ref _cards);
@@ -57,6 +67,7 @@ public sealed class PollingPlayer(string name, WirePerson person, Func<string> p
                 return;
             }
             var known = person.Hand.Values.ToHashSet();
+            if (next is not null) Interlocked.Exchange(ref _deciding, null)?.TrySetResult();
             var answer = await Send(next);
             if (next is not null) _latest = (Action(next), Card(next));
             Check(answer, known, decided: next is not null);
@@ -108,11 +119,13 @@ public sealed class PollingPlayer(string name, WirePerson person, Func<string> p
         if (Asks.TryGetValue(action, out var ability) && answer.Skip(present).Any(e => e.Name == ability))
             seen(phase() + ", " + name + ": asked again (" + ability + ") after his " + action + " was answered" + After());
         if (action != "putCard") return;
-        // His hand as the table shows it; a card he played that is in it again was lost. (A hand of a new deal is
-        // no hand he has seen, and the card he sent last is never the last of a deal while he still holds others.)
-        var hand = answer.Skip(present).Where(e => e.Name == "cardGivenP").Select(e => e.Int("card")).ToHashSet();
+        // His hand as the table shows it; a card he played that is in it again, and not played after, was lost. (A
+        // hand of a new deal is no hand he has seen, and the card he sent last is never the last of a deal while he
+        // still holds others.)
+        var shown = answer.Skip(present).ToList();
+        var hand = shown.Where(e => e.Name == "cardGivenP").Select(e => e.Int("card")).ToHashSet();
         known.Add(card);
-        if (hand.Contains(card) && hand.IsSubsetOf(known))
+        if (hand.Contains(card) && hand.IsSubsetOf(known) && !shown.Any(e => e.Name == "cardMovedG" && e.Int("card") == card))
             seen(phase() + ", " + name + ": card " + card.ToString(CultureInfo.InvariantCulture) + " taken, then in his hand again" + After());
     }
 
