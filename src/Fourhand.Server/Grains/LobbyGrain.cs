@@ -35,15 +35,21 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
 
     private void StartWakeTimer()
     {
-        // A table nobody asks for (bots only, or its silo died) is brought back by this round of the tables.
+        // A table nobody asks for (bots only, or its silo died) is brought back by this round of the tables. One
+        // with no seat taken has nothing to play on, only its own closing to come: it is woken a round in
+        // fifteen, so that thousands of tables waiting for players cost the lobby little.
         this.RegisterGrainTimer(() =>
         {
-            foreach (var t in _tables.Keys) grains.GetGrain<ITableGrain>(t).Wake();
+            var all = ++_wakeRounds % EmptyWokenEvery == 0;
+            foreach (var (id, t) in _tables)
+                if (all || t.Taken.Any(taken => taken)) grains.GetGrain<ITableGrain>(id).Wake();
             return Task.CompletedTask;
         }, new GrainTimerCreationOptions(WakeEvery, WakeEvery) { KeepAlive = true });
     }
 
     private static readonly TimeSpan WakeEvery = TimeSpan.FromSeconds(2);
+    private const int EmptyWokenEvery = 15;
+    private long _wakeRounds;
 
     public async Task<long> NewPlayerId()
     {
