@@ -108,10 +108,18 @@ public sealed class XdotoolFactAttribute : FactAttribute
 {
     private static readonly string[] Tools = ["xvfb-run", "xdotool", "setxkbmap"];
 
-    public XdotoolFactAttribute()
+    public XdotoolFactAttribute() => Skip = Missing();
+
+    /// <summary>Null when every tool is there, else which are missing.</summary>
+    internal static string? Missing()
     {
         var missing = Tools.Where(t => !ProgramRun.OnPath(t)).ToList();
-        if (missing.Count > 0)
-            Skip = string.Join(", ", missing) + " not installed (Debian: apt-get install xvfb xauth xdotool x11-xkb-utils)";
+        return missing.Count == 0 ? null : string.Join(", ", missing) + " not installed (Debian: apt-get install xvfb xauth xdotool x11-xkb-utils)";
     }
+}
+
+/// <summary>The same, for a test run once for each of its cases.</summary>
+public sealed class XdotoolTheoryAttribute : TheoryAttribute
+{
+    public XdotoolTheoryAttribute() => Skip = XdotoolFactAttribute.Missing();
 }

@@ -67,8 +67,11 @@ public sealed class WindowTests
         Assert.Contains("--headless", output, StringComparison.Ordinal);
     }
 
-    [XdotoolFact]
-    public void Typed_cyrillic_name_and_a_click_in_a_larger_window_store_the_name_and_escape_closes_the_dialog_then_asks_before_quitting()
+    [XdotoolTheory]
+    [InlineData("mousedown 1 sleep 0.2 mouseup 1")]
+    // Press and release within one frame, as a touchpad's tap or a remote desktop gives them.
+    [InlineData("click 1")]
+    public void Typed_cyrillic_name_and_a_click_in_a_larger_window_store_the_name_and_escape_closes_the_dialog_then_asks_before_quitting(string click)
     {
         using var dir = new TempDir();
         var config = Path.Combine(dir.Path, "config");
@@ -83,8 +86,10 @@ public sealed class WindowTests
             setxkbmap ru
             xdotool type --delay 40 'Ёжикк'
             xdotool key BackSpace
-            xdotool mousemove --window "$wid" 1002 560 sleep 0.2 mousedown 1 sleep 0.2 mouseup 1
+            xdotool mousemove --window "$wid" 1002 560 sleep 0.2 {{click}}
             for i in $(seq 300); do grep -q 'Ёжик' '{{config}}/settings.json' 2>/dev/null && break; sleep 0.1; done
+            # Stored by the click itself, not by the Return below.
+            grep -q 'Ёжик' '{{config}}/settings.json' || { echo 'the click did not press the button'; exit 7; }
             # The failed first request's error dialog takes the first Escape; the next one asks, and Enter quits.
             for i in $(seq 5); do kill -0 $pid 2>/dev/null || break; xdotool key Escape; sleep 0.5; xdotool key Return; sleep 0.5; done
             wait $pid

@@ -5,9 +5,12 @@ using Raylib_cs;
 namespace Fourhand.Desktop.Window;
 
 /// <summary>Turns the window's mouse and keys into the scene's pointer, text and key calls, in logical coordinates.</summary>
-internal sealed class InputPump
+internal sealed class InputPump : IDisposable
 {
     private readonly int[] typed = new int[32];
+    private readonly MergedClicks merged = new();
+    private X11Buttons? buttons;
+    private bool buttonsTried;
     private Vector2 lastMouse = new(-1, -1);
     private long lastVersion = long.MinValue;
 
@@ -67,9 +70,35 @@ internal sealed class InputPump
         if (wheel != 0) scene.KeyDown(wheel > 0 ? Key.Up : Key.Down);
 
         // Taps after typing: a name typed and its button clicked within one frame is stored whole.
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) scene.PointerDown(m.X, m.Y);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) scene.PointerUp(m.X, m.Y);
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed) scene.PointerDown(m.X, m.Y);
+        if (released) scene.PointerUp(m.X, m.Y);
+        // A click whose press and release came within one frame is not in the library's state: a tap all the same.
+        if (Buttons() is { } source)
+        {
+            var (presses, releases) = source.Take();
+            var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            for (var lost = merged.Frame(pressed, released, down, presses, releases, Raylib.IsCursorOnScreen()); lost > 0; lost--)
+            {
+                scene.PointerDown(m.X, m.Y);
+                scene.PointerUp(m.X, m.Y);
+            }
+        }
     }
+
+    /// <summary>Opened with the first frame's input, once the window is up.</summary>
+    private X11Buttons? Buttons()
+    {
+        if (!buttonsTried)
+        {
+            buttonsTried = true;
+            buttons = X11Buttons.TryOpen();
+        }
+        return buttons;
+    }
+
+    public void Dispose() => buttons?.Dispose();
 
     private static void Paste(Scene scene)
     {

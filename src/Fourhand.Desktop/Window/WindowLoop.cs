@@ -38,7 +38,7 @@ internal static class WindowLoop
     private static int Loop(SceneHost host, Options options, Renderer renderer, InspectorOverlay inspector, Action<string> say, FrameWait wait,
         CancellationToken stop)
     {
-        var input = new InputPump();
+        using var input = new InputPump();
         var clock = Stopwatch.StartNew();
         var drawnVersion = long.MinValue;
         var caretShown = false;
