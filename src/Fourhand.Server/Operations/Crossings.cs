@@ -23,24 +23,26 @@ internal sealed class Crossings : IIncomingGrainCallFilter
         _home = GrainId.Create("sys.client", HostedPrefix + silo.SiloAddress.ToParsableString());
     }
 
-    public async Task Invoke(IIncomingGrainCallContext context)
+    // Not async: every grain call of the silo passes here, and all but a crossing one are handed straight on.
+    public Task Invoke(IIncomingGrainCallContext context)
     {
         if (context.Grain is not Grains.SessionGrain session || context.InterfaceMethod.Name != nameof(Grains.ISessionGrain.Action)
             || context.SourceId is not { } source)
+            return context.Invoke();
+        if (source == _home)
         {
-            await context.Invoke().ConfigureAwait(false);
-            return;
+            _meters.SessionRequest(crossed: false);
+            return context.Invoke();
         }
-        var front = source == _home ? null : FrontOf(source);
-        if (source != _home && front is null)
-        {
-            // Not a front's call as far as can be told: counted neither way.
-            await context.Invoke().ConfigureAwait(false);
-            return;
-        }
-        _meters.SessionRequest(crossed: front is not null);
+        // Not a front's call as far as can be told: counted neither way.
+        if (FrontOf(source) is not { } front) return context.Invoke();
+        _meters.SessionRequest(crossed: true);
+        return Crossed(context, session, front);
+    }
+
+    private static async Task Crossed(IIncomingGrainCallContext context, Grains.SessionGrain session, SiloAddress front)
+    {
         await context.Invoke().ConfigureAwait(false);
-        if (front is null) return;
         RequestContext.Set(IPlacementDirector.PlacementHintKey, front);
         session.MigrateOnIdle();
         RequestContext.Remove(IPlacementDirector.PlacementHintKey);
