@@ -138,7 +138,7 @@ internal sealed class TableGrain(
         if (_timer is null || _broken) return;
         var idle = _table is { Phase: Phase.Seating } t && t.Seats.All(s => s.IsEmpty)
                    && _settling is null && R.Owed.Count == 0 && _failedAt is null && _stoppedAt is null && !_broken;
-        var every = idle ? TimesEvery : options.TickInterval;
+        var every = idle && TimesEvery > options.TickInterval ? TimesEvery : options.TickInterval;
         if (every == _tickEvery) return;
         _tickEvery = every;
         _timer.Change(every, every);

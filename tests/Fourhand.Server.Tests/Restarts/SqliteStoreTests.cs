@@ -4,8 +4,11 @@ using Orleans.Storage;
 
 namespace Fourhand.Server.Tests.Restarts;
 
-/// <summary>Writes that arrive together share a transaction; each still stands or fails on its own.</summary>
-public sealed class SqliteBatchTests : IDisposable
+/// <summary>
+/// Writes that arrive together share a transaction; each still stands or fails on its own. A file written before
+/// the lobby kept its tables apart is read as it stands.
+/// </summary>
+public sealed class SqliteStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("fourhand-batch-").FullName;
 
@@ -53,5 +56,29 @@ public sealed class SqliteBatchTests : IDisposable
         var stored = again.ReadAll<PlayerState>("player");
         Assert.Equal(601, stored.Count);
         Assert.Equal(Enumerable.Range(0, 601).Sum(), stored.Sum(s => s.State.Chips));
+    }
+
+    private sealed class LobbyBox : IGrainState<LobbyState>
+    {
+        [System.Diagnostics.CodeAnalysis.AllowNull]
+        public LobbyState State { get; set; } = new();
+        public string? ETag { get; set; }
+        public bool RecordExists { get; set; }
+    }
+
+    [Fact]
+    public async Task A_lobby_stored_with_its_tables_among_its_counters_lists_them_after_an_upgrade()
+    {
+        var path = Path.Combine(_dir, "server.db");
+        using (var store = new SqliteGrainStorage(path, SiloSetup.Json))
+        {
+            var old = new LobbyBox { State = new LobbyState { NextTable = 8, NextPlayer = 40 } };
+            old.State.Tables.Add(new TableListing { Id = 7, Variant = 2, Stake = 50, Creator = 3, Taken = [true, false, false, false] });
+            await store.WriteStateAsync("lobby", GrainId.Create("lobby", "0"), old);
+        }
+        await using var server = await EmbeddedServer.StartAsync(new ServerOptions { DatabasePath = path, ConsoleLog = false, TickInterval = TimeSpan.FromHours(1) });
+        var entry = server.World().First("dev-upgrade", """{"response":[[{"uid":1,"first_name":"Оля","last_name":""}],[-1]]}""");
+        Assert.Contains(entry, e => e.Name == "gameCreatedA" && e.Data.game == 7 && e.Data.variant == 2 && e.Data.stake == 50);
+        Assert.Contains(entry, e => e.Name == "spotSeizedA" && e.Data.game == 7 && e.Data.spot == 1);
     }
 }
