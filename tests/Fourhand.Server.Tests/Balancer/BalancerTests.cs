@@ -181,10 +181,16 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
         var playing = Task.WhenAll(seated.Select(s => s.Player.Run(s.Next, stop.Token)));
         await PlayOn(players, 4, playing);
 
-        // The silo that holds the table dies as a player's decision is on its way.
+        // The silo that holds the table hangs just before a player sends a decision, and is killed while the
+        // cluster holds that decision unanswered.
         var open = "table " + players[0].Person.Client.GameId + " is open on this silo";
         var holder = Assert.Single(Enumerable.Range(0, Silos), i => _silos[i]!.Printed(open));
-        await Task.WhenAny(players.Select(p => p.NextDecisionSent())).Unwrap().WaitAsync(TimeSpan.FromSeconds(30));
+        var decider = await Task.WhenAny(players.Select(p => p.NextDecisionDue())).Unwrap().WaitAsync(TimeSpan.FromSeconds(30));
+        _phase = "silo " + holder + " (the table's) hung";
+        _silos[holder]!.Freeze();
+        var hung = Stopwatch.StartNew();
+        while (decider.Holding < TimeSpan.FromSeconds(0.3) && hung.Elapsed < TimeSpan.FromSeconds(5)) await Task.Delay(10);
+        output.WriteLine($"silo {holder} hung, then killed {hung.Elapsed.TotalSeconds:F2} s later, a decision held {decider.Holding.TotalSeconds:F2} s");
         _phase = "silo " + holder + " (the table's) killed";
         var killed = Stopwatch.GetTimestamp();
         _silos[holder]!.Dispose();
@@ -217,6 +223,12 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
         await stop.CancelAsync();
         await playing;
         output.WriteLine($"cards taken {Cards(players)}, requests sent again {players.Sum(p => p.Repeats)}");
+        // What nginx passed to the next silo: a request a silo took and died with (or closed on as it stopped),
+        // and a connection it refused.
+        var log = _nginx!.ErrorLog.Split('\n');
+        var held = log.Where(l => l.Contains("while reading response header", StringComparison.Ordinal)).ToList();
+        output.WriteLine($"nginx passed on {held.Count} requests a silo held ({held.Count(l => !l.Contains("updateStatus", StringComparison.Ordinal))} of them decisions) " +
+                         $"and {log.Count(l => l.Contains("connect() failed", StringComparison.Ordinal))} refused connections");
         // Every request was answered at once and answered what the player had been asked; the table took each
         // decision once and asked for none of them again.
         Assert.True(_errors.IsEmpty, "the players saw:\n" + string.Join('\n', _errors.Take(20)) + "\nnginx:\n" + _nginx!.ErrorLog);

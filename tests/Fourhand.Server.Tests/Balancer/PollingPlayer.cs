@@ -32,17 +32,21 @@ public sealed class PollingPlayer(string name, WirePerson person, Func<string> p
     private int _cards;
     private (string Action, int Card)? _latest;
 
-    private TaskCompletionSource? _deciding;
+    private TaskCompletionSource<PollingPlayer>? _due;
+    private long _decisionSent;
 
     public WirePerson Person => person;
 
-    /// <summary>Done as his next decision is being sent: a silo killed then dies with it on its way, or just applied.</summary>
-    public Task NextDecisionSent()
+    /// <summary>Done when an answer calls for a decision of his: he sends it half a second later.</summary>
+    public Task<PollingPlayer> NextDecisionDue()
     {
-        var sent = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Volatile.Write(ref _deciding, sent);
-        return sent.Task;
+        var due = new TaskCompletionSource<PollingPlayer>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Volatile.Write(ref _due, due);
+        return due.Task;
     }
+
+    /// <summary>How long his decision on its way has waited for its answer; zero while none is.</summary>
+    public TimeSpan Holding => Volatile.Read(ref _decisionSent) is var sent and > 0 ? Stopwatch.GetElapsedTime(sent) : TimeSpan.Zero;
 
     /// <summary>Cards he played that the table took, counted as their answers arrive.</summary>
     public int Cards => Volatile.Read(ref _cards);
@@ -67,11 +71,13 @@ public sealed class PollingPlayer(string name, WirePerson person, Func<string> p
                 return;
             }
             var known = person.Hand.Values.ToHashSet();
-            if (next is not null) Interlocked.Exchange(ref _deciding, null)?.TrySetResult();
+            if (next is not null) Volatile.Write(ref _decisionSent, Stopwatch.GetTimestamp());
             var answer = await Send(next);
+            Volatile.Write(ref _decisionSent, 0);
             if (next is not null) _latest = (Action(next), Card(next));
             Check(answer, known, decided: next is not null);
             next = person.Read(answer);
+            if (next is not null) Interlocked.Exchange(ref _due, null)?.TrySetResult(this);
         }
     }
 

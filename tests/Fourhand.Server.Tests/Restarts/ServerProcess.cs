@@ -106,6 +106,14 @@ public sealed class ServerProcess : IDisposable
         kill.WaitForExit(10_000);
     }
 
+    /// <summary>SIGSTOP: the server stops in its tracks, as a hung machine would, its connections open and unanswered.</summary>
+    public void Freeze()
+    {
+        if (_process.HasExited) return;
+        using var stop = Process.Start("kill", ["-STOP", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        stop.WaitForExit(10_000);
+    }
+
     /// <summary>Waits (with a bound) for the process to end by itself; its exit code, or null if it had not.</summary>
     public async Task<int?> ExitedWithin(TimeSpan bound)
     {
