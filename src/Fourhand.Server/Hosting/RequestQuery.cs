@@ -18,9 +18,11 @@ internal static class RequestQuery
 
     public static Dictionary<string, string> Parse(HttpRequest request)
     {
-        var d = new Dictionary<string, string>(8, StringComparer.Ordinal);
+        var raw = request.QueryString.Value;
+        // Sized to the parameters there are: a poll's five fit, with no room made for more.
+        var d = new Dictionary<string, string>(raw is null ? 0 : raw.AsSpan().Count('&') + 1, StringComparer.Ordinal);
         HashSet<string>? given = null;
-        foreach (var pair in new QueryStringEnumerable(request.QueryString.Value))
+        foreach (var pair in new QueryStringEnumerable(raw))
         {
             var name = Name(pair.DecodeName().Span);
             if (d.ContainsKey(name)) continue;
