@@ -9,7 +9,8 @@ public sealed class DeviceState
 [CollectionAgeLimit(Minutes = 10)]
 // On the silo of the front that first asks for it: the player's own, where his session lives too.
 [Orleans.Placement.PreferLocalPlacement]
-internal sealed class DeviceGrain([PersistentState("device", GrainStorage.Name)] IPersistentState<DeviceState> state, IGrainFactory grains)
+internal sealed class DeviceGrain([PersistentState("device", GrainStorage.Name)] IPersistentState<DeviceState> state, IGrainFactory grains,
+    PlayerIds ids)
     : Grain, IDeviceGrain
 {
     public Task<bool> Known() => Task.FromResult(state.State.Player != 0);
@@ -19,7 +20,7 @@ internal sealed class DeviceGrain([PersistentState("device", GrainStorage.Name)]
         // Asked once per first request, and then not for a long time.
         DeactivateOnIdle();
         if (state.State.Player != 0) return state.State.Player;
-        var id = await grains.GetGrain<ILobbyGrain>(0).NewPlayerId();
+        var id = await ids.Next();
         await grains.GetGrain<IPlayerGrain>(id).Create(Store.PlayerRecord.NewToken(), firstName, lastName, isBot: false);
         state.State.Player = id;
         await state.WriteStateAsync();

@@ -5,6 +5,9 @@ public interface ILobbyGrain : IGrainWithIntegerKey
 {
     Task<long> NewPlayerId();
 
+    /// <summary>The first of a block of player identifiers that a silo hands out to its new players.</summary>
+    Task<long> PlayerBlock();
+
     /// <summary>A new table's number, or 0 when the creator has a table open already.</summary>
     Task<int> CreateTable(long creator, int variant, int stake);
 

@@ -15,7 +15,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
 
     // Identifiers are taken from the store a block at a time: one write for many new players or tables, not one
     // each. The rest of a block is lost with its activation, which only leaves a gap.
-    private const int Block = 256;
+    public const int Block = 256;
 
     private readonly LobbyLog _log = new();
     private readonly HashSet<string> _sessions = new(StringComparer.Ordinal);
@@ -30,6 +30,7 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     private readonly Dictionary<long, int> _byCreator = new();
     private byte[][]? _entry;
     private long _playersTo;
+    private long _playerNext;
     private int _tablesTo;
     private LobbyState S => state.State;
 
@@ -53,13 +54,21 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
 
     public async Task<long> NewPlayerId()
     {
-        if (_playersTo <= S.NextPlayer)
+        if (_playersTo <= _playerNext)
         {
-            S.NextPlayerBlock = S.NextPlayer + Block;
-            await Durably();
-            _playersTo = S.NextPlayerBlock;
+            _playerNext = await PlayerBlock();
+            _playersTo = _playerNext + Block;
         }
-        return S.NextPlayer++;
+        return _playerNext++;
+    }
+
+    /// <summary>Every identifier below the stored mark is handed out (to a silo or to the lobby's own bots).</summary>
+    public async Task<long> PlayerBlock()
+    {
+        var start = Math.Max(S.NextPlayer, S.NextPlayerBlock);
+        S.NextPlayer = S.NextPlayerBlock = start + Block;
+        await Durably();
+        return start;
     }
 
     public async Task<int> CreateTable(long creator, int variant, int stake)

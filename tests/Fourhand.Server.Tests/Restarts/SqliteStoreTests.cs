@@ -81,4 +81,22 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Contains(entry, e => e.Name == "gameCreatedA" && e.Data.game == 7 && e.Data.variant == 2 && e.Data.stake == 50);
         Assert.Contains(entry, e => e.Name == "spotSeizedA" && e.Data.game == 7 && e.Data.spot == 1);
     }
+
+    [Fact]
+    public async Task New_players_arriving_together_and_after_a_restart_each_get_a_player_of_their_own()
+    {
+        var path = Path.Combine(_dir, "server.db");
+        const string Profile = """{"response":[[{"uid":1,"first_name":"Оля","last_name":""}],[-1]]}""";
+        var options = new ServerOptions { DatabasePath = path, ConsoleLog = false, TickInterval = TimeSpan.FromHours(1) };
+        await using (var server = await EmbeddedServer.StartAsync(options))
+        {
+            // More than a block of identifiers, all at once.
+            await Task.WhenAll(Enumerable.Range(0, 300).Select(i => Task.Run(() => server.Front.First("dev-" + i, Profile, "", null))));
+        }
+        await using (var again = await EmbeddedServer.StartAsync(options))
+        {
+            for (var i = 300; i < 310; i++) await again.Front.First("dev-" + i, Profile, "", null);
+            Assert.Equal(310, again.World().Players.Count(p => !p.IsBot));
+        }
+    }
 }
