@@ -106,8 +106,8 @@ internal static class CardsView
             mark.Border = Look.Gold;
             mark.BorderWidth = 4;
             mark.Hoverable = true;
-            // The label is a tab above the card, clear of its picture.
-            Tab(mark, "label", "Отдать", Look.Gold, Look.Ink);
+            // The label is a tab above the card, clear of its picture; it gives the card as the mark does.
+            Tab(mark, "label", "Отдать", Look.Gold, Look.Ink).AddComponent(new TapsFor { control = mark });
             mark.Hide();
             marks.Add(mark);
 

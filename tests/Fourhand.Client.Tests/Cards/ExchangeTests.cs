@@ -188,7 +188,8 @@ public class ExchangeTests
         Assert.True(label.ShownInTree);
         Assert.Equal("Отдать", label.Text);
         Assert.True(label.Rect.Y + label.Rect.H <= s.E(Hand("card6")).Rect.Y + 2, "the label lies on the card's picture");
-        s.Tap(Hand("card6/exchange"));
+        // The tab reads as the card's button: a tap on it gives the card.
+        s.Tap(Hand("card6/exchange/label"));
         Assert.Equal(["exchange=1&card=42&action=exchangeIn"], s.Queued);
 
         // Another pair's exchange brings him nothing.
