@@ -109,14 +109,16 @@ internal static class LoadProbe
         var total = clients + tables;
         var inv = CultureInfo.InvariantCulture;
         var workers = new List<Process>();
+        var loopback = servers.All(s => new Uri(s).Host == "127.0.0.1");
         try
         {
             for (var w = 0; w < processes; w++)
             {
                 int Share(int n) => n * (w + 1) / processes - n * w / processes;
                 var first = clients * w / processes + tables * w / processes;
+                string[] source = loopback && w < 250 ? ["--source", "127.0.0." + (2 + w).ToString(inv)] : [];
                 workers.Add(LoadWorker.StartSelf(["--worker", "--servers", string.Join(',', servers), "--first", first.ToString(inv),
-                    "--lobby", Share(clients).ToString(inv), "--tables", Share(tables).ToString(inv), "--total", total.ToString(inv)], redirect: true));
+                    "--lobby", Share(clients).ToString(inv), "--tables", Share(tables).ToString(inv), "--total", total.ToString(inv), .. source], redirect: true));
             }
             foreach (var w in workers)
                 if (await w.StandardOutput.ReadLineAsync() != "ready") throw new InvalidOperationException("a load worker did not start its clients");

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 
 namespace Fourhand.LoadGenerator;
@@ -20,11 +22,34 @@ internal static class LoadWorker
         int Number(string name) => int.Parse(Arg(name), CultureInfo.InvariantCulture);
         var servers = Arg("--servers").Split(',');
         var (first, lobby, tables, total) = (Number("--first"), Number("--lobby"), Number("--tables"), Number("--total"));
-        using var http = new HttpClient(new SocketsHttpHandler
+        var handler = new SocketsHttpHandler
         {
             MaxConnectionsPerServer = lobby + tables,
             PooledConnectionIdleTimeout = TimeSpan.FromMinutes(10),
-        }) { Timeout = TimeSpan.FromSeconds(30) };
+        };
+        // One address and port takes at most as many connections from one address as there are ephemeral ports
+        // (about 28,000 here): each worker talks to a loopback server from a loopback address of its own, so
+        // that 40,000 clients can reach one nginx.
+        if (Array.IndexOf(args, "--source") >= 0)
+        {
+            var source = IPAddress.Parse(Arg("--source"));
+            handler.ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(source, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            };
+        }
+        using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
         var all = Enumerable.Range(first, lobby + tables)
             .Select(g => new LoadClient(http, servers[g % servers.Length], "load" + g.ToString(CultureInfo.InvariantCulture), g - first < tables))
             .ToList();
