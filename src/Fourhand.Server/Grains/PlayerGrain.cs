@@ -27,7 +27,8 @@ internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)]
         S.Chips = options.StartChips;
         S.Granted = options.StartChips;
         await Save();
-        await Ranked();
+        // Not ranked yet: a new person's first lobby entry follows at once and, granting the day's bonus, ranks
+        // him; a crowd of new players asks the lobby once each, not twice.
         return CardNow();
     }
 
