@@ -82,9 +82,16 @@ internal sealed class LocalCluster : IDisposable
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Fourhand.Server.dll");
         var p = Spawn("dotnet", [dll, "--until-input-closes", "--urls", "http://127.0.0.1:" + N(http), "--silo-port", N(FreePort()), .. _siloArgs], input: true);
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
+        // Its log, kept in the cluster's folder while the run lasts, for a look at a run that goes wrong.
+        Keep(p.StandardOutput.BaseStream, "silo-" + N(http) + ".log");
+        Keep(p.StandardError.BaseStream, "silo-" + N(http) + ".err");
         return p;
+    }
+
+    private void Keep(Stream output, string name)
+    {
+        var file = File.Create(Path.Combine(_dir, name));
+        _ = output.CopyToAsync(file).ContinueWith(_ => file.Dispose(), TaskScheduler.Default);
     }
 
     /// <summary>
