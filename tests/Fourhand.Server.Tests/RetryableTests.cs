@@ -15,6 +15,7 @@ public sealed class RetryableTests : IAsyncLifetime
         // failure, times it happens, status, the answer's refusal
         { "timeout", 2, HttpStatusCode.OK, "" },
         { "timeout", int.MaxValue, HttpStatusCode.ServiceUnavailable, "" },
+        { "cancelled", 2, HttpStatusCode.OK, "" },
         { "fault", 1, HttpStatusCode.OK, "Ошибка сервера." },
     };
 
@@ -29,7 +30,12 @@ public sealed class RetryableTests : IAsyncLifetime
         {
             if (q.GetValueOrDefault("action") != "getFirsts" || failures >= times) return Task.CompletedTask;
             failures++;
-            return failure == "timeout" ? throw new TimeoutException("no answer in time") : throw new InvalidOperationException("a step's own fault");
+            return failure switch
+            {
+                "timeout" => throw new TimeoutException("no answer in time"),
+                "cancelled" => throw new TaskCanceledException("an activation given up while it registered"),
+                _ => throw new InvalidOperationException("a step's own fault"),
+            };
         };
         using var response = await _f.Http.GetAsync(new Uri(c.BaseUrl + "/action.php?action=getFirsts&session=" + c.SessionId + "&player=" + c.PlayerId + "&game=&r=1.5"));
         Assert.Equal(status, response.StatusCode);

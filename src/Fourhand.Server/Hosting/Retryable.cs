@@ -30,6 +30,9 @@ internal static class Retryable
                 case GatewayTooBusyException:
                 case TimeoutException: // a call that got no answer in time; a Redis command too
                 case InconsistentStateException: // a stale activation: the next call finds the right one
+                // An activation given up on its way (its registration cancelled after a move that failed) never ran
+                // the call; a request the client itself gave up on is kept out by the caller's own token.
+                case OperationCanceledException:
                 case StackExchange.Redis.RedisConnectionException:
                 case SqliteException { SqliteErrorCode: 5 or 6 }: // busy, locked
                     return true;
