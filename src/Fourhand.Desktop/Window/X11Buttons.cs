@@ -10,7 +10,7 @@ namespace Fourhand.Desktop.Window;
 /// </summary>
 internal sealed partial class X11Buttons : IDisposable
 {
-    private const int GenericEvent = 35, RawButtonPress = 15, RawButtonRelease = 16, AllMasterDevices = 1, LeftButton = 1;
+    private const int MappingNotify = 34, GenericEvent = 35, RawButtonPress = 15, RawButtonRelease = 16, AllMasterDevices = 1, LeftButton = 1;
 
     // Offsets in an XGenericEventCookie and an XIRawEvent on a 64-bit system.
     private const int CookieExtension = 32, CookieEventType = 36, CookieData = 48, RawDetail = 56;
@@ -22,20 +22,33 @@ internal sealed partial class X11Buttons : IDisposable
     private readonly int opcode;
     private readonly IntPtr ev = Marshal.AllocHGlobal(EventSize);
 
+    // Raw events name the physical button: a left-handed pointer's map makes the physical third the logical left.
+    private readonly byte[] map = new byte[256];
+    private int mapped;
+
     private X11Buttons(IntPtr display, int opcode)
     {
         this.display = display;
         this.opcode = opcode;
+        ReadMap();
     }
 
     /// <summary>Null away from X11, on a 32-bit system, or where the server lacks raw events given through a grab (XInput 2.1).</summary>
     public static X11Buttons? TryOpen()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() || IntPtr.Size != 8) return null;
+        IntPtr d;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return null;
+            d = XOpenDisplay(IntPtr.Zero);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+        if (d == IntPtr.Zero) return null;
+        try
+        {
             if (XQueryExtension(d, "XInputExtension", out var op, out _, out _) != 0)
             {
                 // A press makes a grab for the window under it: raw events before 2.1 stop there, and the release is not seen.
@@ -43,13 +56,22 @@ internal sealed partial class X11Buttons : IDisposable
                 if (XIQueryVersion(d, ref major, ref minor) == 0 && (major > 2 || major == 2 && minor >= 1) && Select(d))
                     return new X11Buttons(d, op);
             }
-            _ = XCloseDisplay(d);
-            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return null;
+            // libX11 without libXi: the connection already open is closed below.
         }
+        _ = XCloseDisplay(d);
+        return null;
+    }
+
+    /// <summary>Whether the physical button a raw event names is the logical left one under this pointer map.</summary>
+    internal static bool IsLeft(ReadOnlySpan<byte> map, int physical) =>
+        physical >= 1 && physical <= map.Length ? map[physical - 1] == LeftButton : physical == LeftButton;
+
+    private unsafe void ReadMap()
+    {
+        fixed (byte* m = map) mapped = Math.Clamp(XGetPointerMapping(display, m, map.Length), 0, map.Length);
     }
 
     private static unsafe bool Select(IntPtr d)
@@ -71,10 +93,12 @@ internal sealed partial class X11Buttons : IDisposable
         while (XPending(display) > 0)
         {
             _ = XNextEvent(display, ev);
+            // Sent to every client when the map changes; the events after it follow the new map.
+            if (Marshal.ReadInt32(ev) == MappingNotify) ReadMap();
             if (Marshal.ReadInt32(ev) != GenericEvent || Marshal.ReadInt32(ev, CookieExtension) != opcode || XGetEventData(display, ev) == 0) continue;
             var type = Marshal.ReadInt32(ev, CookieEventType);
             var data = Marshal.ReadIntPtr(ev, CookieData);
-            if (data != IntPtr.Zero && Marshal.ReadInt32(data, RawDetail) == LeftButton)
+            if (data != IntPtr.Zero && IsLeft(map.AsSpan(0, mapped), Marshal.ReadInt32(data, RawDetail)))
             {
                 if (type == RawButtonPress) presses++;
                 else if (type == RawButtonRelease) releases++;
@@ -108,6 +132,7 @@ internal sealed partial class X11Buttons : IDisposable
     [LibraryImport("libX11.so.6")] private static partial int XGetEventData(IntPtr display, IntPtr cookie);
     [LibraryImport("libX11.so.6")] private static partial void XFreeEventData(IntPtr display, IntPtr cookie);
     [LibraryImport("libX11.so.6")] private static partial int XFlush(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static unsafe partial int XGetPointerMapping(IntPtr display, byte* map, int count);
     [LibraryImport("libXi.so.6")] private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [LibraryImport("libXi.so.6")] private static partial int XISelectEvents(IntPtr display, IntPtr window, ref EventMask mask, int count);
 }
