@@ -109,4 +109,18 @@ public sealed class LobbyLogTests : IDisposable
         Assert.Equal(12, fresh.Count(n => n.StartsWith("spotSeizedA", StringComparison.Ordinal))); // bots took the other seats
         Assert.Equal(fresh.Order(), Lobby(seen).Order()); // the entry lists seats by number, the log as they were taken
     }
+
+    [Fact]
+    public void Sessions_and_chips_told_the_lobby_in_batches_reach_it()
+    {
+        using var lagged = new WorldFixture(lobbyLag: TimeSpan.FromMilliseconds(30));
+        var people = Enumerable.Range(0, 6).Select(i => WorldPerson.Enter(lagged.World, "dev-batch-" + i)).ToList();
+        // The top list waits for this silo's batch: everyone ranked at his entry a moment ago is in it.
+        Assert.Equal(6, people[^1].Do("getFirsts").Count(e => e.Name == "firstDefinedA"));
+        var online = 0;
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (online < 7 && DateTime.UtcNow < until)
+            online = WorldPerson.Enter(lagged.World, "dev-count").Got.Single(e => e.Name == "selectorEnteredP").Data.players!.Value;
+        Assert.True(online >= 7, online + " online");
+    }
 }

@@ -26,10 +26,9 @@ public interface ILobbyGrain : IGrainWithIntegerKey
     Task<PlayerCard[]> TakeBots(int count);
     Task ReturnBots(long[] bots);
 
-    Task SessionOpened(string session);
-    Task SessionEnded(string session);
+    /// <summary>Sessions opened and ended and players' chips, told by a silo in one batch.</summary>
+    Task Heard(LobbyNews news);
 
-    Task Ranked(PlayerCard player);
     Task<PlayerCard[]> Top(int count);
 
     Task<int[]> Tables();

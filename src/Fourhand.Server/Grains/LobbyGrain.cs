@@ -272,29 +272,27 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         await state.WriteStateAsync();
     }
 
-    public Task SessionOpened(string session)
+    /// <summary>A silo's batch: the top list is written once for all its players' chips, not once each.</summary>
+    public async Task Heard(LobbyNews news)
     {
-        _sessions.Add(session);
-        return Task.CompletedTask;
+        foreach (var s in news.Opened) _sessions.Add(s);
+        foreach (var s in news.Ended) _sessions.Remove(s);
+        var changed = false;
+        foreach (var p in news.Ranked) changed |= Ranked(p);
+        if (changed) await state.WriteStateAsync();
     }
 
-    public Task SessionEnded(string session)
-    {
-        _sessions.Remove(session);
-        return Task.CompletedTask;
-    }
-
-    public async Task Ranked(PlayerCard player)
+    private bool Ranked(PlayerCard player)
     {
         var top = S.Top;
         var at = top.FindIndex(r => r.Id == player.Id);
-        if (at < 0 && top.Count >= RankKept && player.Chips <= top[^1].Chips) return;
+        if (at < 0 && top.Count >= RankKept && player.Chips <= top[^1].Chips) return false;
         if (at >= 0) top.RemoveAt(at);
         var entry = new RankEntry { Id = player.Id, Token = player.Token, FirstName = player.FirstName, LastName = player.LastName, Chips = player.Chips };
         var place = top.FindIndex(r => r.Chips < entry.Chips || (r.Chips == entry.Chips && r.Id > entry.Id));
         top.Insert(place < 0 ? top.Count : place, entry);
         if (top.Count > RankKept) top.RemoveRange(RankKept, top.Count - RankKept);
-        await state.WriteStateAsync();
+        return true;
     }
 
     public Task<PlayerCard[]> Top(int count) =>

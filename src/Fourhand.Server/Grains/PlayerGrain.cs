@@ -5,7 +5,7 @@ namespace Fourhand.Server.Grains;
 // On the silo of the front that first asks for it: the player's own, where his session lives too.
 [Orleans.Placement.PreferLocalPlacement]
 internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)] IPersistentState<PlayerState> state, IGrainFactory grains,
-    ServerOptions options, Storage.BehindStorage store)
+    ServerOptions options, Storage.BehindStorage store, LobbyOutbox outbox)
     : Grain, IPlayerGrain
 {
     public const int SmallestStake = 10;
@@ -144,5 +144,5 @@ internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)]
     }
 
     /// <summary>The top-players list hears of every change of a person's chips.</summary>
-    private Task Ranked() => S.IsBot ? Task.CompletedTask : grains.GetGrain<ILobbyGrain>(0).Ranked(CardNow());
+    private Task Ranked() => S.IsBot ? Task.CompletedTask : outbox.Ranked(CardNow());
 }

@@ -10,7 +10,7 @@ namespace Fourhand.Server.Grains;
 [Orleans.Placement.PreferLocalPlacement]
 internal sealed partial class SessionGrain(
     [PersistentState("session", GrainStorage.Name)] IPersistentState<SessionState> state,
-    IGrainFactory grains, ServerOptions options, LobbyMirror mirror, Hosting.AnswerHold hold, ILogger<SessionGrain> log) : Grain, ISessionGrain
+    IGrainFactory grains, ServerOptions options, LobbyMirror mirror, LobbyOutbox outbox, Hosting.AnswerHold hold, ILogger<SessionGrain> log) : Grain, ISessionGrain
 {
     public static readonly TimeSpan FirstsInterval = TimeSpan.FromSeconds(1);
 
@@ -44,7 +44,7 @@ internal sealed partial class SessionGrain(
     {
         _lastSeen = Now;
         if (!state.RecordExists) return;
-        await Lobby.SessionOpened(Id);
+        await outbox.SessionOpened(Id);
         StartTimer();
     }
 
@@ -64,7 +64,7 @@ internal sealed partial class SessionGrain(
         _card = player;
         _needsPresent = false;
         _lastSeen = Now;
-        await Lobby.SessionOpened(Id);
+        await outbox.SessionOpened(Id);
         StartTimer();
         log.LogInformation("session {Session} opened for player {Player}", Strict.Mask(Id), Strict.Mask(player.Token));
         if (seat is { } table)
@@ -181,6 +181,8 @@ internal sealed partial class SessionGrain(
         if (Now - _firstsGivenAt < FirstsInterval) return;
         _firstsGivenAt = Now;
         await CatchUp();
+        // Chips this silo's players won a moment ago are in the list.
+        await outbox.Delivered();
         var rank = 1;
         var list = (await Lobby.Top(6)).Select(p => WireEvent.Of("firstDefinedA", new EventData { number = rank++, player = p.Record().Info, glass = p.Chips })).ToList();
         _runs.Add(Chunk.Of(list, baseUrl));
@@ -296,7 +298,8 @@ internal sealed partial class SessionGrain(
             player = p.Record().Info,
             glass = p.Chips,
             played = p.Played,
-            players = entry.Sessions,
+            // He is online himself, whether or not the lobby has heard of his session yet.
+            players = Math.Max(entry.Sessions, 1),
         }));
         _runs.Add(Chunk.Of(events, baseUrl));
         _runs.AddRange(entry.Runs);
@@ -368,7 +371,7 @@ internal sealed partial class SessionGrain(
         _timer?.Dispose();
         if (Table is { } table) await table.Disconnect(Id);
         await Player.SessionEnded(Id);
-        await Lobby.SessionEnded(Id);
+        await outbox.SessionEnded(Id);
         await state.ClearStateAsync();
         log.LogInformation("session {Session} ended", Strict.Mask(Id));
         DeactivateOnIdle();
