@@ -14,10 +14,10 @@ internal sealed class InputPump : IDisposable
     private Vector2 lastMouse = new(-1, -1);
     private long lastVersion = long.MinValue;
 
-    /// <summary>Feeds this frame's input to the scene.</summary>
     /// <summary>F12 went down (an odd number of times) in the last feed.</summary>
     public bool InspectorToggled { get; private set; }
 
+    /// <summary>Feeds this frame's input to the scene.</summary>
     public void Feed(Scene scene)
     {
         InspectorToggled = false;
