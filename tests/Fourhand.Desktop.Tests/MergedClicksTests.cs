@@ -36,4 +36,27 @@ public sealed class MergedClicksTests
         Assert.Equal(0, clicks.Frame(false, false, false, 0, 0, overWindow: false));
         Assert.Equal(0, clicks.Frame(false, false, false, 0, 0, overWindow: true));
     }
+
+    [Fact]
+    public void A_press_on_another_window_let_go_over_this_one_is_no_click_and_hides_none_after_it()
+    {
+        var clicks = new MergedClicks();
+        var found = clicks.Frame(false, false, false, 1, 0, overWindow: false);
+        found += clicks.Frame(false, false, false, 0, 0, overWindow: false);
+        found += clicks.Frame(false, false, false, 0, 1, overWindow: true);
+        found += clicks.Frame(false, false, false, 0, 0, overWindow: true);
+        found += clicks.Frame(false, false, false, 0, 0, overWindow: true);
+        Assert.Equal(0, found);
+        clicks.Frame(false, false, false, 1, 1, overWindow: true);
+        Assert.Equal(1, clicks.Frame(false, false, false, 0, 0, overWindow: true));
+    }
+
+    [Fact]
+    public void A_click_as_the_pointer_comes_in_counts_though_the_library_learns_of_it_a_frame_late()
+    {
+        var clicks = new MergedClicks();
+        clicks.Frame(false, false, false, 0, 0, overWindow: false);
+        clicks.Frame(false, false, false, 1, 1, overWindow: false);
+        Assert.Equal(1, clicks.Frame(false, false, false, 0, 0, overWindow: true));
+    }
 }
