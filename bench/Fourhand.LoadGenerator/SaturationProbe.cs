@@ -33,8 +33,8 @@ internal static class SaturationProbe
     public static async Task<int> Run(string server, int serverPid, string counts, int seconds)
     {
         var all = counts.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();
-        var port = FreePort();
-        using var bare = Process.Start(SelfWith("--bare-kestrel", port.ToString(CultureInfo.InvariantCulture))) ?? throw new InvalidOperationException("no bare Kestrel");
+        var port = LocalCluster.FreePort();
+        using var bare = LoadWorker.StartSelf(["--bare-kestrel", port.ToString(CultureInfo.InvariantCulture)], redirect: false);
         try
         {
             var bareUrl = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
@@ -72,15 +72,6 @@ internal static class SaturationProbe
         {
             if (!bare.HasExited) bare.Kill(true);
         }
-    }
-
-    /// <summary>This program again with other arguments, whether it was started as an executable or through dotnet.</summary>
-    private static ProcessStartInfo SelfWith(params string[] args)
-    {
-        var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") info.ArgumentList.Add(typeof(SaturationProbe).Assembly.Location);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        return info;
     }
 
     private static async Task<(double Rate, double Cpu, long Requests, double Seconds)> Saturate(HttpClient http, int pid, Func<int, string> url, int connections, int seconds)
@@ -124,12 +115,5 @@ internal static class SaturationProbe
             await Task.Delay(50);
         }
         throw new TimeoutException("the bare Kestrel did not answer");
-    }
-
-    private static int FreePort()
-    {
-        using var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        return ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
     }
 }
