@@ -192,26 +192,29 @@ internal static class CardsView
 
     private static ShuffleCardsAbilityPController ShuffleDialog(Element view, Element transport, Element c)
     {
-        var (dialog, panel) = Look.Dialog(view, "shuffleCardsDialog", 520, 250, "Перемешать колоду?");
-        Look.Label(panel, "hint", 28, 66, 464, 60, "Вы сдаёте. Если не ответить, колода будет перемешана.", 18, Look.InkSoft, wrap: true);
-        var yes = Look.Button(panel, "shuffleButton", 520 - 28 - 200, 250 - 28 - 56, 200, 56, AnswerCountdown.CaptionText(AnswerCountdown.Seconds), Look.ButtonKind.Primary, 22);
-        yes.AddComponent(new GiveShiftAction { shuffle = 1, transport = transport, shuffleCardsDialog = dialog, gameController = c });
-        var no = Look.Button(panel, "no", 28, 250 - 28 - 56, 160, 56, "Нет", Look.ButtonKind.Secondary, 22);
-        no.AddComponent(new GiveShiftAction { shuffle = 0, transport = transport, shuffleCardsDialog = dialog, gameController = c });
-        Look.Keys(panel, yes: yes, no: no);
+        var (dialog, yes) = DeckDialog(view, "shuffleCardsDialog", "Перемешать колоду?", "Вы сдаёте. Если не ответить, колода будет перемешана.", "shuffleButton",
+            (answer, d) => new GiveShiftAction { shuffle = answer, transport = transport, shuffleCardsDialog = d, gameController = c });
         return new ShuffleCardsAbilityPController { shuffleCardsDialog = dialog, shuffleButton = yes, transport = transport };
     }
 
     private static ShiftDeckAbilityPController ShiftDialog(Element view, Element transport, Element c)
     {
-        var (dialog, panel) = Look.Dialog(view, "shiftDeckDialog", 520, 250, "Сдвинуть колоду?");
-        Look.Label(panel, "hint", 28, 66, 464, 60, "Вы сдвигаете. Если не ответить, колода будет сдвинута.", 18, Look.InkSoft, wrap: true);
-        var yes = Look.Button(panel, "shiftButton", 520 - 28 - 200, 250 - 28 - 56, 200, 56, AnswerCountdown.CaptionText(AnswerCountdown.Seconds), Look.ButtonKind.Primary, 22);
-        yes.AddComponent(new ShiftDeckAction { shift = 1, transport = transport, shiftDeckDialog = dialog, gameController = c });
-        var no = Look.Button(panel, "no", 28, 250 - 28 - 56, 160, 56, "Нет", Look.ButtonKind.Secondary, 22);
-        no.AddComponent(new ShiftDeckAction { shift = 0, transport = transport, shiftDeckDialog = dialog, gameController = c });
-        Look.Keys(panel, yes: yes, no: no);
+        var (dialog, yes) = DeckDialog(view, "shiftDeckDialog", "Сдвинуть колоду?", "Вы сдвигаете. Если не ответить, колода будет сдвинута.", "shiftButton",
+            (answer, d) => new ShiftDeckAction { shift = answer, transport = transport, shiftDeckDialog = d, gameController = c });
         return new ShiftDeckAbilityPController { shiftDeckDialog = dialog, shiftButton = yes, transport = transport };
+    }
+
+    /// <summary>The dealer's and the cutter's question: the yes button counts down, as the deck is shuffled or cut unanswered.</summary>
+    private static (Element Dialog, Element Yes) DeckDialog(Element view, string name, string title, string hint, string yesName, Func<int, Element, Component> action)
+    {
+        var (dialog, panel) = Look.Dialog(view, name, 520, 250, title);
+        Look.Label(panel, "hint", 28, 66, 464, 60, hint, 18, Look.InkSoft, wrap: true);
+        var yes = Look.Button(panel, yesName, 520 - 28 - 200, 250 - 28 - 56, 200, 56, AnswerCountdown.CaptionText(AnswerCountdown.Seconds), Look.ButtonKind.Primary, 22);
+        yes.AddComponent(action(1, dialog));
+        var no = Look.Button(panel, "no", 28, 250 - 28 - 56, 160, 56, "Нет", Look.ButtonKind.Secondary, 22);
+        no.AddComponent(action(0, dialog));
+        Look.Keys(panel, yes: yes, no: no);
+        return (dialog, yes);
     }
 
     private static SingleTrumpGivenPController ExchangeOutDialog(Element view, Element transport, Element c)
