@@ -14,7 +14,7 @@ internal static class BurstProbe
 {
     private const string Profile = """{"response":[[{"uid":1,"first_name":"Новичок","last_name":""}],[-1]]}""";
 
-    public static async Task<int> Run(string[] servers, int[] pids, int rate, int seconds, string label)
+    public static async Task<int> Run(string[] servers, string[] silos, int[] pids, int rate, int seconds, string label)
     {
         var total = rate * seconds;
         var latencies = new ConcurrentBag<double>();
@@ -24,6 +24,7 @@ internal static class BurstProbe
             Timeout = TimeSpan.FromSeconds(30),
         };
         var run = Guid.NewGuid().ToString("N")[..8];
+        var lobby0 = await SiloMeters.LobbyCalls(http, silos);
         var cpu0 = pids.Sum(LoadProbe.Cpu);
         var self0 = Process.GetCurrentProcess().TotalProcessorTime;
         var start = Stopwatch.GetTimestamp();
@@ -41,12 +42,16 @@ internal static class BurstProbe
         var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
         var cpu = pids.Sum(LoadProbe.Cpu) - cpu0;
         var self = (Process.GetCurrentProcess().TotalProcessorTime - self0).TotalSeconds;
+        var lobby = await SiloMeters.LobbyCalls(http, silos);
         var sorted = latencies.Order().ToArray();
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"burst: {label}, {rate} new players/s for {seconds} s ({total}, first request + createGame each): ")
             + LoadProbe.Summary(sorted, errors.Count) + string.Create(inv, $", over 1 s {sorted.Count(l => l > 1000)}; ")
             + LoadProbe.CpuText(pids.Length, cpu, elapsed, sorted.Length)
             + string.Create(inv, $"generator CPU {self / elapsed:F2} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+        if (lobby.Count > 0)
+            Console.WriteLine("  lobby grain calls per new player: " + string.Join(", ", lobby.OrderByDescending(c => c.Value - lobby0.GetValueOrDefault(c.Key))
+                .Select(c => string.Create(inv, $"{c.Key} {(c.Value - lobby0.GetValueOrDefault(c.Key)) / total:F3}"))));
         foreach (var e in errors.Take(5)) Console.WriteLine("  error: " + e);
         return errors.IsEmpty ? 0 : 1;
     }

@@ -90,7 +90,7 @@ internal static class LoadProbe
             if (Text(args, "--saturate") is { } saturate)
                 return (await SaturationProbe.Run(servers[0], pids[0], saturate, seconds), null);
             if (Text(args, "--burst") is { } burst)
-                return (await BurstProbe.Run(servers, pids, int.Parse(burst, CultureInfo.InvariantCulture), seconds, label), null);
+                return (await BurstProbe.Run(servers, cluster?.Silos.ToArray() ?? servers, pids, int.Parse(burst, CultureInfo.InvariantCulture), seconds, label), null);
             var outcome = await Mixed(servers, pids, cluster, clients, tables, seconds, Option(args, "--processes", (clients + tables + 1999) / 2000), label,
                 Option(args, "--kill", 0));
             return (outcome.Errors + outcome.Refused == 0 ? 0 : 1, outcome);

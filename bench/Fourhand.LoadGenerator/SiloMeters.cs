@@ -51,6 +51,26 @@ internal readonly record struct SiloMeters(double Crossed, double Sessions, doub
         return sum;
     }
 
+    private static readonly Regex LobbyLine = new("""^fourhand_lobby_calls_total\{[^}]*method="(?<method>[^"]*)"[^}]*\} (?<n>\S+)""", RegexOptions.Multiline);
+
+    /// <summary>The calls the one lobby grain took so far, by method, from whichever server hosts it.</summary>
+    public static async Task<Dictionary<string, double>> LobbyCalls(HttpClient http, IEnumerable<string> servers)
+    {
+        var calls = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (var server in servers)
+        {
+            try
+            {
+                foreach (Match m in LobbyLine.Matches(await http.GetStringAsync(new Uri(server + "/metrics"))))
+                    calls[m.Groups["method"].Value] = calls.GetValueOrDefault(m.Groups["method"].Value) + double.Parse(m.Groups["n"].Value, CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+            }
+        }
+        return calls;
+    }
+
     public static SiloMeters operator -(SiloMeters a, SiloMeters b) =>
         new(a.Crossed - b.Crossed, a.Sessions - b.Sessions, a.PauseSeconds - b.PauseSeconds, a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.Allocated - b.Allocated);
 

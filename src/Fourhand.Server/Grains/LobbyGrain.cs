@@ -7,8 +7,8 @@ namespace Fourhand.Server.Grains;
 // at once and must not wait on a list of thousands of tables.
 internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] IPersistentState<LobbyState> state,
     [PersistentState("lobbytables", GrainStorage.Name)] IPersistentState<LobbyTables> listings, IGrainFactory grains,
-    Storage.BehindStorage store)
-    : Grain, ILobbyGrain
+    Storage.BehindStorage store, Operations.ServerMeters meters)
+    : Grain, ILobbyGrain, IIncomingGrainCallFilter
 {
     private const int RankKept = 50;
     private static readonly string[] BotNames = ["Аня", "Борис", "Вера", "Глеб", "Дина", "Егор", "Жанна", "Захар", "Ира", "Кирилл", "Лена", "Миша"];
@@ -46,6 +46,13 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
                 if (all || t.Taken.Any(taken => taken)) grains.GetGrain<ITableGrain>(id).Wake();
             return Task.CompletedTask;
         }, new GrainTimerCreationOptions(WakeEvery, WakeEvery) { KeepAlive = true });
+    }
+
+    // Not async: a call is counted and handed straight on. The lobby's own timers, which nobody waits on, are not.
+    public Task Invoke(IIncomingGrainCallContext context)
+    {
+        if (context.InterfaceMethod.DeclaringType == typeof(ILobbyGrain)) meters.LobbyCall(context.InterfaceMethod.Name);
+        return context.Invoke();
     }
 
     private static readonly TimeSpan WakeEvery = TimeSpan.FromSeconds(2);

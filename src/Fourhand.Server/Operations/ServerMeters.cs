@@ -19,6 +19,7 @@ internal sealed class ServerMeters
     private readonly Counter<long> _games;
     private readonly Counter<long> _refused;
     private readonly Counter<long> _sessionRequests;
+    private readonly Counter<long> _lobbyCalls;
 
     public ServerMeters(IMeterFactory factory, Storage.BehindStorage store)
     {
@@ -35,7 +36,12 @@ internal sealed class ServerMeters
             "Grain states the game has gone on past while the store was slow or away, still to be written");
         _sessionRequests = meter.CreateCounter<long>("fourhand.session.requests", "{request}",
             "Requests of sessions by whether the session's grain was on another silo than the front that took them (crossed)");
+        _lobbyCalls = meter.CreateCounter<long>("fourhand.lobby.calls", "{call}",
+            "Calls the one lobby grain took, by method: what a crowd of new players or tables waits on");
     }
+
+    /// <summary>The method names are the lobby's own, a fixed few.</summary>
+    public void LobbyCall(string method) => _lobbyCalls.Add(1, new KeyValuePair<string, object?>("method", method));
 
     public void SessionRequest(bool crossed) => _sessionRequests.Add(1, new KeyValuePair<string, object?>("crossed", crossed ? "true" : "false"));
 
