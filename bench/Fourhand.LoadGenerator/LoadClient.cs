@@ -24,6 +24,8 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
 
     public bool Plays => plays;
     public List<double> Latencies { get; } = new();
+    /// <summary>When each measured request was sent (Stopwatch timestamps, the same clock in every process here).</summary>
+    public List<long> Sent { get; } = new();
     public int Errors { get; private set; }
     /// <summary>Cards the table took from him while measuring.</summary>
     public int Moves { get; private set; }
@@ -118,6 +120,7 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
         if (record)
         {
             Latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            Sent.Add(t0);
             if (body is null) Errors++;
         }
         if (body is null) return null;

@@ -15,6 +15,7 @@ namespace Fourhand.LoadGenerator;
 /// of every request (p50, p99, max) and, for the server processes it knows, the CPU time per request.
 /// Run: dotnet run -c Release --project bench/Fourhand.LoadGenerator -- [--clients N] [--tables N]
 ///      [--seconds S] [--servers URL,URL,...] [--pids PID,PID,...] [--silos N [--nginx] [--kill S]] [--processes N] [--burst RATE]
+///      [--timeline FILE]
 /// Without --servers it starts one server process of its own with a fresh database file; with --silos a cluster
 /// of its own (a Redis, N silos, and with --nginx the shipped nginx configuration in front). --burst measures
 /// new players arriving at RATE a second instead (see BurstProbe). --compare runs several set-ups in turn and
@@ -92,7 +93,7 @@ internal static class LoadProbe
             if (Text(args, "--burst") is { } burst)
                 return (await BurstProbe.Run(servers, cluster?.Silos.ToArray() ?? servers, pids, int.Parse(burst, CultureInfo.InvariantCulture), seconds, label), null);
             var outcome = await Mixed(servers, pids, cluster, clients, tables, seconds, Option(args, "--processes", (clients + tables + 1999) / 2000), label,
-                Option(args, "--kill", 0));
+                Option(args, "--kill", 0), Text(args, "--timeline"));
             return (outcome.Errors + outcome.Refused == 0 ? 0 : 1, outcome);
         }
         finally
@@ -103,8 +104,9 @@ internal static class LoadProbe
         }
     }
 
-    /// <summary>The mixed load over worker processes: 10 s of warming up, then the measured seconds.</summary>
-    private static async Task<Outcome> Mixed(string[] servers, int[] pids, LocalCluster? cluster, int clients, int tables, int seconds, int processes, string label, int killEvery)
+    /// <summary>The mixed load over worker processes: warming up (see WarmUp), then the measured seconds.</summary>
+    private static async Task<Outcome> Mixed(string[] servers, int[] pids, LocalCluster? cluster, int clients, int tables, int seconds, int processes, string label, int killEvery,
+        string? timeline)
     {
         var total = clients + tables;
         var inv = CultureInfo.InvariantCulture;
@@ -123,10 +125,9 @@ internal static class LoadProbe
             foreach (var w in workers)
                 if (await w.StandardOutput.ReadLineAsync() != "ready") throw new InvalidOperationException("a load worker did not start its clients");
             Console.WriteLine(string.Create(inv, $"// {clients} lobby clients and {tables} tables on {servers.Length} server(s) from {processes} processes; warming up"));
-            await Task.Delay(TimeSpan.FromSeconds(10));
-
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
             var siloUrls = cluster?.Silos.ToArray() ?? servers;
+            await WarmUp(http, siloUrls);
             var meters0 = await SiloMeters.Read(http, siloUrls);
             double ServerCpu() => cluster?.SiloCpu() ?? pids.Sum(Cpu);
             var cpu0 = ServerCpu();
@@ -141,6 +142,7 @@ internal static class LoadProbe
             var meters = await SiloMeters.Read(http, siloUrls) - meters0;
 
             var latencies = new List<double>();
+            var sent = new List<long>();
             int errors = 0, moves = 0, refused = 0;
             double pauses = 0, worstPause = 0, generator = 0;
             foreach (var w in workers)
@@ -155,12 +157,14 @@ internal static class LoadProbe
                 worstPause = Math.Max(worstPause, pause);
                 generator += double.Parse(c, inv);
                 latencies.AddRange((await w.StandardOutput.ReadLineAsync() ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(l => double.Parse(l, inv)));
+                sent.AddRange((await w.StandardOutput.ReadLineAsync() ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(l => long.Parse(l, inv)));
             }
             var sorted = latencies.Order().ToArray();
             var requests = sorted.Length;
             var nginxText = cluster?.Balancer is null ? "" : string.Create(inv, $"nginx CPU {balancer * 1e6 / Math.Max(1, requests):F0} µs per request; ");
             Console.WriteLine(string.Create(inv, $"load: {clients} clients + {tables} tables, {label}, {seconds} s: {requests / elapsed:F0} req/s, ")
                 + Summary(sorted, errors) + string.Create(inv, $", refusals {refused}, cards played {moves}; ")
+                + SlowSlices.Text(latencies, sent, t0, timeline)
                 // A silo killed takes its meters with it: their differences tell nothing then.
                 + CpuText(pids.Length, cpu, elapsed, requests) + nginxText + (killEvery > 0 ? "" : meters.Text(siloUrls.Length, elapsed, requests))
                 + string.Create(inv, $"generator {processes} processes, CPU {generator / elapsed:F2} cores, collector pauses {pauses / elapsed / processes:F0} ms/s each ({worstPause / elapsed:F0} in the worst); ")
@@ -175,6 +179,27 @@ internal static class LoadProbe
                 w.Dispose();
             }
         }
+    }
+
+    /// <summary>
+    /// At least 10 s, and until each server's collector has once moved what survived its young collections on to
+    /// the oldest generation (its first gen1 collection since the clients came), then 2 s more: the state of a whole
+    /// crowd arriving at once is moved there in one pause of 100-140 ms, 15-20 s after it came, which a server up for
+    /// a while has long done. Servers without meters, or that take longer than 45 s, are waited for no further.
+    /// </summary>
+    private static async Task WarmUp(HttpClient http, string[] servers)
+    {
+        var watch = Stopwatch.StartNew();
+        var before = await Task.WhenAll(servers.Select(s => SiloMeters.Read(http, [s])));
+        await Task.Delay(TimeSpan.FromSeconds(10));
+        while (watch.Elapsed < TimeSpan.FromSeconds(45))
+        {
+            var now = await Task.WhenAll(servers.Select(s => SiloMeters.Read(http, [s])));
+            if (now.Zip(before).All(p => p.First.Gen1 > p.Second.Gen1 || p.First.Gen0 == 0)) break;
+            await Task.Delay(TimeSpan.FromSeconds(1));
+        }
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// warmed up for {watch.Elapsed.TotalSeconds:F0} s"));
     }
 
     /// <summary>

@@ -12,7 +12,8 @@ namespace Fourhand.LoadGenerator;
 /// Clients are numbered across all workers: client G talks to server G mod the servers and starts G/TOTAL of the
 /// interval into it, so the workers together spread evenly over the servers and over time. Its standard streams
 /// are the protocol: it writes "ready" once its clients poll, measures from a "measure" line to a "stop" line, then
-/// writes "result ERRORS CARDS REFUSALS GC-PAUSE-MS CPU-S" and a line of its round trips in milliseconds, and ends.
+/// writes "result ERRORS CARDS REFUSALS GC-PAUSE-MS CPU-S", a line of its round trips in milliseconds and a line of
+/// when each was sent (Stopwatch timestamps), and ends.
 /// </summary>
 internal static class LoadWorker
 {
@@ -76,6 +77,9 @@ internal static class LoadWorker
         Console.WriteLine(string.Create(inv, $"result {all.Sum(c => c.Errors)} {all.Sum(c => c.Moves)} {all.Sum(c => c.Refused)} {pause.TotalMilliseconds:F1} {cpu.TotalSeconds:F2}"));
         var line = new StringBuilder();
         foreach (var l in all.SelectMany(c => c.Latencies)) line.Append(l.ToString("F3", inv)).Append(' ');
+        Console.WriteLine(line.ToString());
+        line.Clear();
+        foreach (var t in all.SelectMany(c => c.Sent)) line.Append(t.ToString(inv)).Append(' ');
         Console.WriteLine(line.ToString());
         return 0;
     }
