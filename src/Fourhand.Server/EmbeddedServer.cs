@@ -37,6 +37,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>What the endpoints call, for tests that speak to the server without HTTP.</summary>
     internal Front Front { get; private init; } = null!;
 
+    /// <summary>The sessions this silo's front answers itself while they are quiet (for checks).</summary>
+    internal QuietSessions Quiet => _app.Services.GetRequiredService<QuietSessions>();
+
     /// <summary>A table active in this server's silo, as its grain holds it (for checks).</summary>
     internal Game.Table? LiveTable(int id) => _app.Services.GetRequiredService<LiveTables>().Find(id);
 
@@ -132,7 +135,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fourhand.Server");
         var meters = app.Services.GetRequiredService<Operations.ServerMeters>();
-        var front = new Front(app.Services.GetRequiredService<IGrainFactory>(), log, meters);
+        var front = new Front(app.Services.GetRequiredService<IGrainFactory>(), app.Services.GetRequiredService<QuietSessions>(), log, meters);
         if (options.TrustedProxies.Count > 0)
         {
             var forwarded = new Microsoft.AspNetCore.Builder.ForwardedHeadersOptions

@@ -6,6 +6,8 @@ namespace Fourhand.Server.Tests;
 /// <summary>A person speaking to a world straight, without HTTP: his session, his player and his table.</summary>
 internal sealed class WorldPerson(TestWorld world, string session, string player)
 {
+    public string Session => session;
+    public string Player => player;
     public string Game { get; set; } = "";
     public List<WireEvent> Got { get; } = new();
 

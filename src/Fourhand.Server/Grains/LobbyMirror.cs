@@ -16,6 +16,8 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
     private long _fetchedAt = long.MinValue;
     private Task? _refresh;
     private bool _started;
+    // The copy's head, for a look that takes no lock: written under the gate before the copy counts as started.
+    private long _head;
     private Task<LobbyEntry>? _entry;
 
     private ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(0);
@@ -25,15 +27,33 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
         if (options.LobbyLag <= TimeSpan.Zero) return await Lobby.Read(version).ConfigureAwait(true);
         lock (_gate)
         {
-            // A poll never waits for the copy: it takes what the copy has, and a copy older than the lag is
-            // fetched again beside it, once for every session that asks meanwhile, outside any grain's turn.
-            if (_refresh is null && (!_started || Stopwatch.GetElapsedTime(_fetchedAt) > options.LobbyLag)) _refresh = Task.Run(Fetch);
+            RefreshIfOld();
             if (_started && _log.Holds(version)) return new LobbyRead(_log.From(version), _log.Head, false);
             // A lobby entry fetched just now can stand ahead of the copy: there is nothing newer to tell yet, and
             // the session reads on from there once the copy has caught up.
             if (_started && version > _log.Head && version - _log.Head <= LobbyLog.Kept) return new LobbyRead([], version, false);
         }
         return await Lobby.Read(version).ConfigureAwait(true);
+    }
+
+    /// <summary>
+    /// Whether a read from <paramref name="version"/> would tell nothing: what a quiet session is answered by its
+    /// front with, many times a second each, so it takes no lock while the copy is fresh.
+    /// </summary>
+    public bool NothingAfter(long version)
+    {
+        if (options.LobbyLag <= TimeSpan.Zero || !Volatile.Read(ref _started)) return false;
+        if (Volatile.Read(ref _refresh) is null && Stopwatch.GetElapsedTime(Volatile.Read(ref _fetchedAt)) > options.LobbyLag)
+            lock (_gate) RefreshIfOld();
+        var head = Volatile.Read(ref _head);
+        return version == head || (version > head && version - head <= LobbyLog.Kept);
+    }
+
+    // A poll never waits for the copy: it takes what the copy has, and a copy older than the lag is fetched again
+    // beside it, once for every session that asks meanwhile, outside any grain's turn.
+    private void RefreshIfOld()
+    {
+        if (_refresh is null && (!_started || Stopwatch.GetElapsedTime(_fetchedAt) > options.LobbyLag)) Volatile.Write(ref _refresh, Task.Run(Fetch));
     }
 
     /// <summary>
@@ -65,7 +85,7 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
         }
         finally
         {
-            lock (_gate) _refresh = null;
+            lock (_gate) Volatile.Write(ref _refresh, null);
         }
     }
 
@@ -75,8 +95,9 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
         {
             if (tail.Behind) _log.Reset(tail.Head);
             else foreach (var e in tail.Events) _log.Append(e);
-            _started = true;
-            _fetchedAt = Stopwatch.GetTimestamp();
+            Volatile.Write(ref _head, _log.Head);
+            Volatile.Write(ref _started, true);
+            Volatile.Write(ref _fetchedAt, Stopwatch.GetTimestamp());
         }
     }
 }

@@ -10,7 +10,8 @@ namespace Fourhand.Server.Grains;
 [Orleans.Placement.PreferLocalPlacement]
 internal sealed partial class SessionGrain(
     [PersistentState("session", GrainStorage.Name)] IPersistentState<SessionState> state,
-    IGrainFactory grains, ServerOptions options, LobbyMirror mirror, LobbyOutbox outbox, Hosting.AnswerHold hold, ILogger<SessionGrain> log) : Grain, ISessionGrain
+    IGrainFactory grains, ServerOptions options, LobbyMirror mirror, LobbyOutbox outbox, QuietSessions quiet, Hosting.AnswerHold hold,
+    ILogger<SessionGrain> log) : Grain, ISessionGrain
 {
     public static readonly TimeSpan FirstsInterval = TimeSpan.FromSeconds(1);
 
@@ -57,6 +58,19 @@ internal sealed partial class SessionGrain(
 
     public async Task<AnswerBody> Open(PlayerCard player, int? seat, string baseUrl)
     {
+        TakeQuiet();
+        try
+        {
+            return await Opened(player, seat, baseUrl);
+        }
+        finally
+        {
+            OfferQuiet();
+        }
+    }
+
+    private async Task<AnswerBody> Opened(PlayerCard player, int? seat, string baseUrl)
+    {
         S.Player = player.Id;
         S.Token = player.Token;
         S.Table = null;
@@ -85,20 +99,28 @@ internal sealed partial class SessionGrain(
     [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder<>))]
     public async ValueTask<byte[]> Action(Dictionary<string, string> query, string rawQuery, string baseUrl)
     {
-        if (_ended || !state.RecordExists || !SameText(S.Token, query.GetValueOrDefault("player")))
-        {
-            if (!state.RecordExists) DeactivateOnIdle();
-            return Refusal(Refusals.UnknownSession, baseUrl);
-        }
+        TakeQuiet();
         try
         {
-            if (hold.InAction is { } held) await held(query);
-            return await Respond(query, rawQuery, baseUrl);
+            if (_ended || !state.RecordExists || !SameText(S.Token, query.GetValueOrDefault("player")))
+            {
+                if (!state.RecordExists) DeactivateOnIdle();
+                return Refusal(Refusals.UnknownSession, baseUrl);
+            }
+            try
+            {
+                if (hold.InAction is { } held) await held(query);
+                return await Respond(query, rawQuery, baseUrl);
+            }
+            finally
+            {
+                // Idle time counts from the end of the latest request: one held long (a slow store) is not quiet.
+                _lastSeen = Now;
+            }
         }
         finally
         {
-            // Idle time counts from the end of the latest request: one held long (a slow store) is not quiet.
-            _lastSeen = Now;
+            OfferQuiet();
         }
     }
 
@@ -129,11 +151,18 @@ internal sealed partial class SessionGrain(
 
     private static byte[] Refusal(string text, string baseUrl) => EventWriter.Write([Mistake(text)], baseUrl);
 
-    private static bool SameText(string a, string? b) =>
+    internal static bool SameText(string a, string? b) =>
         b is not null && CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(a.AsSpan()), MemoryMarshal.AsBytes(b.AsSpan()));
 
     /// <summary>The hash of a request's whole query, which a repeat of it has too.</summary>
-    private static byte[] KeyOf(string rawQuery)
+    internal static byte[] KeyOf(string rawQuery)
+    {
+        var key = new byte[QuietSession.KeySize];
+        KeyOf(rawQuery, key);
+        return key;
+    }
+
+    internal static void KeyOf(string rawQuery, Span<byte> key)
     {
         // A poll's query is short: its bytes are hashed from the stack, not from an array made for each poll.
         var most = Encoding.UTF8.GetMaxByteCount(rawQuery.Length);
@@ -141,7 +170,7 @@ internal sealed partial class SessionGrain(
         try
         {
             var bytes = rented ?? stackalloc byte[1024];
-            return SHA256.HashData(bytes[..Encoding.UTF8.GetBytes(rawQuery, bytes)]);
+            SHA256.HashData(bytes[..Encoding.UTF8.GetBytes(rawQuery, bytes)], key);
         }
         finally
         {
@@ -365,6 +394,7 @@ internal sealed partial class SessionGrain(
 
     public async Task End()
     {
+        TakeQuiet();
         if (_ended || !state.RecordExists) return;
         _ended = true;
         _inLobby = false;
@@ -379,6 +409,15 @@ internal sealed partial class SessionGrain(
 
     public async Task Tick()
     {
-        if (!_ended && state.RecordExists && Now - _lastSeen > options.SessionIdleLimit) await End();
+        // Its front may have answered it meanwhile: the time of that answer counts.
+        TakeQuiet();
+        try
+        {
+            if (!_ended && state.RecordExists && Now - _lastSeen > options.SessionIdleLimit) await End();
+        }
+        finally
+        {
+            OfferQuiet();
+        }
     }
 }

@@ -9,6 +9,8 @@ internal sealed partial class SessionGrain : IGrainMigrationParticipant
 {
     public void OnDehydrate(IDehydrationContext context)
     {
+        // What the front answered here goes along with the answers the session remembers.
+        LeaveQuiet();
         context.TryAddValue("answeredKeys", _answered.Select(a => a.Key).ToArray());
         context.TryAddValue("answers", _answered.Select(a => a.Answer).ToArray());
         context.TryAddValue("runs", _runs.ToArray());

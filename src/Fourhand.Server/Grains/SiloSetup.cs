@@ -47,6 +47,7 @@ internal static class SiloSetup
         Operations.Dashboard.AddTo(silo, options);
         silo.Services.AddSingleton<LiveTables>();
         silo.Services.AddSingleton<LobbyMirror>();
+        silo.Services.AddSingleton<QuietSessions>();
         silo.Services.AddSingleton<LobbyOutbox>();
         silo.Services.AddSingleton<PlayerIds>();
         // Tables, sessions and the lobby keep themselves alive with their timers; players and devices go sooner.

@@ -8,8 +8,9 @@ namespace Fourhand.Server.Hosting;
 
 /// <summary>
 /// What the HTTP endpoints do, over the grains: it keeps nothing itself, so any silo's front serves any request.
+/// A poll of a quiet session held on this silo is answered here, from what the session left for it.
 /// </summary>
-internal sealed class Front(IGrainFactory grains, ILogger log, Operations.ServerMeters meters)
+internal sealed class Front(IGrainFactory grains, QuietSessions quiet, ILogger log, Operations.ServerMeters meters)
 {
     public const int NameLimit = 40;
 
@@ -43,7 +44,8 @@ internal sealed class Front(IGrainFactory grains, ILogger log, Operations.Server
     // Not async: a poll's only wait is its session's, and its task is handed on as it is.
     public ValueTask<byte[]> Action(Dictionary<string, string> q, string rawQuery, string baseUrl)
     {
-        if (q.GetValueOrDefault("action") == "logError")
+        var action = q.GetValueOrDefault("action");
+        if (action == "logError")
         {
             var text = Strict.CleanName(q.GetValueOrDefault("error"), 2000);
             log.LogWarning("client error (session {Session}): {Error}", Strict.Mask(q.GetValueOrDefault("session")), text);
@@ -52,6 +54,12 @@ internal sealed class Front(IGrainFactory grains, ILogger log, Operations.Server
         var sid = q.GetValueOrDefault("session") ?? "";
         // Only what could be a session's identifier reaches a grain; anything else is no session at all.
         if (sid.Length != 32 || sid.AsSpan().ContainsAnyExcept(HexLower)) return ValueTask.FromResult(Refusal(Refusals.UnknownSession, baseUrl));
+        if (action == "updateStatus" && quiet.Serve && quiet.TryAnswer(sid, q, rawQuery))
+        {
+            // Its grain is on this silo, or it would have no entry here: the request stays home.
+            meters.SessionRequest(crossed: false);
+            return ValueTask.FromResult(QuietSessions.Nothing);
+        }
         return Session(sid).Action(q, rawQuery, baseUrl);
     }
 

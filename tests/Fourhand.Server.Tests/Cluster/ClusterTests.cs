@@ -237,12 +237,44 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         // one silo find theirs at home.
         var (crossed, home) = (0L, 0L);
         for (var i = 0; i < Silos; i++)
-            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(await _http.GetStringAsync(new Uri(Url(i) + "/metrics")),
-                         """^fourhand_session_requests_total\{[^}]*crossed="(true|false)"[^}]*\} (\d+)""", System.Text.RegularExpressions.RegexOptions.Multiline))
-                if (m.Groups[1].Value == "true") crossed += long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-                else home += long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        {
+            var (c, h) = await SessionRequests(i);
+            (crossed, home) = (crossed + c, home + h);
+        }
         Assert.True(crossed > 0 && home > crossed, $"{crossed} session requests crossed a silo, {home} did not");
         await PlayToTheEnd(people);
+    }
+
+    /// <summary>The session requests a silo has counted, crossing and staying home.</summary>
+    private async Task<(long Crossed, long Home)> SessionRequests(int silo)
+    {
+        var (crossed, home) = (0L, 0L);
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(await _http.GetStringAsync(new Uri(Url(silo) + "/metrics")),
+                     """^fourhand_session_requests_total\{[^}]*crossed="(true|false)"[^}]*\} (\d+)""", System.Text.RegularExpressions.RegexOptions.Multiline))
+            if (m.Groups[1].Value == "true") crossed += long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            else home += long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        return (crossed, home);
+    }
+
+    [RedisFact]
+    public async Task A_quiet_session_that_moved_to_another_silo_is_not_answered_by_the_silo_it_left()
+    {
+        var c = new WireClient(_http, Url(0));
+        await c.First("dev-moved", "Оля");
+        // Quiet at home: after the first, its silo's front answers its polls.
+        for (var i = 0; i < 3; i++) Assert.DoesNotContain(await c.Poll(), e => e.Name == "applicationMistakenP");
+        // Asked through another silo, it moves there, and is at home there after.
+        c.BaseUrl = Url(1);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while ((await SessionRequests(1)).Home == 0)
+        {
+            Assert.True(DateTime.UtcNow < until, "the session never settled on the silo it was asked through");
+            Assert.DoesNotContain(await c.Poll(), e => e.Name == "applicationMistakenP");
+        }
+        // A new session of the same player ends it; the silo it first lived on must not answer for it still.
+        await new WireClient(_http, Url(1)).First("dev-moved", "Оля");
+        c.BaseUrl = Url(0);
+        Assert.Equal("Сессия не найдена.", Assert.Single(await c.Poll()).Text("error"));
     }
 
     [RedisFact]
