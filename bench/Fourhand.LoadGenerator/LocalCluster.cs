@@ -16,6 +16,7 @@ internal sealed class LocalCluster : IDisposable
     private readonly List<Process> _processes = new();
     private readonly List<Process> _silos = new();
     private string[] _siloArgs = [];
+    private bool _routed;
     private double _killedCpu;
 
     public List<string> Silos { get; } = new();
@@ -66,8 +67,10 @@ internal sealed class LocalCluster : IDisposable
         WaitListening(redisPort, "redis-server");
         _siloArgs = ["--cluster", "redis://127.0.0.1:" + N(redisPort), "--cluster-id", "load-" + Guid.NewGuid().ToString("N")[..8],
             "--trusted-proxy", "127.0.0.1", .. siloOptions];
+        // Behind nginx each silo opens its sessions with the route nginx knows it by; direct, with none.
+        _routed = nginx;
         var ports = Enumerable.Range(0, silos).Select(_ => FreePort()).ToList();
-        var started = ports.Select(SpawnSilo).ToList();
+        var started = ports.Select((port, i) => SpawnSilo(i, port)).ToList();
         for (var i = 0; i < silos; i++)
         {
             WaitReady("http://127.0.0.1:" + N(ports[i]));
@@ -78,10 +81,11 @@ internal sealed class LocalCluster : IDisposable
         if (nginx) StartNginx(ports);
     }
 
-    private Process SpawnSilo(int http)
+    private Process SpawnSilo(int i, int http)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Fourhand.Server.dll");
-        var p = Spawn("dotnet", [dll, "--until-input-closes", "--urls", "http://127.0.0.1:" + N(http), "--silo-port", N(FreePort()), .. _siloArgs], input: true);
+        string[] route = _routed ? ["--route", NginxConfig.Route(i)] : [];
+        var p = Spawn("dotnet", [dll, "--until-input-closes", "--urls", "http://127.0.0.1:" + N(http), "--silo-port", N(FreePort()), .. route, .. _siloArgs], input: true);
         // Its log, kept in the cluster's folder while the run lasts, for a look at a run that goes wrong.
         Keep(p.StandardOutput.BaseStream, "silo-" + N(http) + ".log");
         Keep(p.StandardError.BaseStream, "silo-" + N(http) + ".err");
@@ -104,7 +108,7 @@ internal sealed class LocalCluster : IDisposable
         _silos[i].Kill();
         _silos[i].WaitForExit(10_000);
         var port = new Uri(Silos[i]).Port;
-        _silos[i] = SpawnSilo(port);
+        _silos[i] = SpawnSilo(i, port);
         SiloPids[i] = _silos[i].Id;
         WaitReady(Silos[i]);
     }

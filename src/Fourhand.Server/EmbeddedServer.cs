@@ -58,6 +58,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     private static async Task<EmbeddedServer> Start(ServerOptions options, string urls)
     {
+        if (options.Route is { } route && !SessionIds.IsRoute(route))
+            throw new ArgumentException("a route is two lowercase hex digits, not \"" + route + "\"", nameof(options));
         // A lone server's data folder is its own: a second one would play the same stored tables beside it.
         var claim = options.Cluster is null ? Claim(options.DatabasePath ?? ServerOptions.DefaultDatabasePath()) : null;
         for (var attempt = 1; ; attempt++)
@@ -135,7 +137,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fourhand.Server");
         var meters = app.Services.GetRequiredService<Operations.ServerMeters>();
-        var front = new Front(app.Services.GetRequiredService<IGrainFactory>(), app.Services.GetRequiredService<QuietSessions>(), log, meters);
+        var front = new Front(app.Services.GetRequiredService<IGrainFactory>(), app.Services.GetRequiredService<QuietSessions>(), log, meters, options.Route);
         if (options.TrustedProxies.Count > 0)
         {
             var forwarded = new Microsoft.AspNetCore.Builder.ForwardedHeadersOptions

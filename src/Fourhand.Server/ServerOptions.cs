@@ -37,6 +37,14 @@ public sealed class ServerOptions
     /// <summary>The silos of one cluster share this name; different names on one Redis make different clusters.</summary>
     public string ClusterId { get; set; } = "fourhand";
 
+    /// <summary>
+    /// Two lowercase hex digits, different on every silo, that start the identifiers of the sessions this silo
+    /// opens: the balancer sends a session's requests to the silo its route names, where the session's grain
+    /// lives. Null for none: a balancer then spreads sessions by a hash, and a session's grain moves to the silo
+    /// its requests arrive at.
+    /// </summary>
+    public string? Route { get; set; }
+
     /// <summary>Where a cluster's silo is reached by the others.</summary>
     public System.Net.IPAddress SiloAddress { get; set; } = System.Net.IPAddress.Loopback;
 

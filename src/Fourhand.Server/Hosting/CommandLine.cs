@@ -28,6 +28,8 @@ public static class CommandLine
           --cluster-id NAME      the cluster's name in Redis (fourhand)
           --silo-address IP      where the other silos reach this one (127.0.0.1)
           --silo-port N          the port they reach it on (11111)
+          --route HH             two hex digits, a different pair on every silo, that start its sessions'
+                                 identifiers so that nginx sends their requests back to it (none; "" for none)
           --death-detect SECONDS how soon a silent silo is declared dead (3)
           --drain-delay SECONDS  on SIGTERM, not ready at once but taking requests this long before the stop (2)
           --dashboard-port N     serve the cluster's dashboard on this port (off unless given)
@@ -65,6 +67,12 @@ public static class CommandLine
                 case "--db": o.DatabasePath = value; break;
                 case "--cluster": o.Cluster = RedisAddress(value); break;
                 case "--cluster-id": o.ClusterId = value; break;
+                case "--route":
+                    // Empty is none, so that a service file may pass an unset variable as it is.
+                    var route = value.ToLowerInvariant();
+                    if (route.Length > 0 && !SessionIds.IsRoute(route)) return Bad(name, out error);
+                    o.Route = route.Length > 0 ? route : null;
+                    break;
                 case "--silo-address":
                     if (!System.Net.IPAddress.TryParse(value, out var ip)) return Bad(name, out error);
                     o.SiloAddress = ip;

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Fourhand.Server.Game;
 using Fourhand.Server.Grains;
-using Fourhand.Server.Store;
 using Fourhand.Server.Wire;
 
 namespace Fourhand.Server.Hosting;
@@ -10,11 +9,10 @@ namespace Fourhand.Server.Hosting;
 /// What the HTTP endpoints do, over the grains: it keeps nothing itself, so any silo's front serves any request.
 /// A poll of a quiet session held on this silo is answered here, from what the session left for it.
 /// </summary>
-internal sealed class Front(IGrainFactory grains, QuietSessions quiet, ILogger log, Operations.ServerMeters meters)
+/// <param name="route">What this silo starts the identifiers of the sessions it opens with (see <see cref="SessionIds"/>); null for none.</param>
+internal sealed class Front(IGrainFactory grains, QuietSessions quiet, ILogger log, Operations.ServerMeters meters, string? route)
 {
     public const int NameLimit = 40;
-
-    private static readonly System.Buffers.SearchValues<char> HexLower = System.Buffers.SearchValues.Create("0123456789abcdef");
 
     private static byte[] Refusal(string text, string baseUrl) =>
         EventWriter.Write([WireEvent.Of("applicationMistakenP", new EventData { error = text })], baseUrl);
@@ -33,7 +31,7 @@ internal sealed class Front(IGrainFactory grains, QuietSessions quiet, ILogger l
         }
         var id = await dev.Player(first, last);
         var player = grains.GetGrain<IPlayerGrain>(id);
-        var session = PlayerRecord.NewToken();
+        var session = SessionIds.New(route);
         var opened = await player.Open(session, first, last);
         if (opened.Replaced is { } old) await grains.GetGrain<ISessionGrain>(old).End();
         // A player still seated in a running game goes straight back to it.
@@ -53,7 +51,7 @@ internal sealed class Front(IGrainFactory grains, QuietSessions quiet, ILogger l
         }
         var sid = q.GetValueOrDefault("session") ?? "";
         // Only what could be a session's identifier reaches a grain; anything else is no session at all.
-        if (sid.Length != 32 || sid.AsSpan().ContainsAnyExcept(HexLower)) return ValueTask.FromResult(Refusal(Refusals.UnknownSession, baseUrl));
+        if (!SessionIds.IsShaped(sid)) return ValueTask.FromResult(Refusal(Refusals.UnknownSession, baseUrl));
         if (action == "updateStatus" && quiet.Serve && quiet.TryAnswer(sid, q, rawQuery))
         {
             // Its grain is on this silo, or it would have no entry here: the request stays home.

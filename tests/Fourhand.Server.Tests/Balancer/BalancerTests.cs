@@ -70,7 +70,7 @@ public sealed partial class BalancerTests(ITestOutputHelper output) : IAsyncLife
         var watch = Stopwatch.StartNew();
         _silos[i] = await ServerProcess.StartAsync([
             "--urls", Url(i), "--cluster", "redis://" + _redis!.Address, "--cluster-id", _cluster,
-            "--silo-port", _siloPorts[i].ToString(CultureInfo.InvariantCulture), "--death-detect", "3", "--drain-delay", "1",
+            "--silo-port", _siloPorts[i].ToString(CultureInfo.InvariantCulture), "--route", NginxConfig.Route(i), "--death-detect", "3", "--drain-delay", "1",
             "--trusted-proxy", "127.0.0.1", "--new-players", "0",
             "--bot-join", "600", "--bot-move", "0", "--round-pause", "0", "--seed", "9",
             "--move-limit", "60", "--shuffle-limit", "60", "--confirm-limit", "60",

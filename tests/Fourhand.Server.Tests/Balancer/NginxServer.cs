@@ -92,3 +92,12 @@ public sealed class BalancerFactAttribute : FactAttribute
         if ((RedisServer.Missing ?? NginxServer.Missing) is { } why) Skip = why;
     }
 }
+
+/// <summary>A test that needs nginx of its own; skipped, with the reason, where it cannot start.</summary>
+public sealed class NginxFactAttribute : FactAttribute
+{
+    public NginxFactAttribute()
+    {
+        if (NginxServer.Missing is { } why) Skip = why;
+    }
+}
