@@ -129,6 +129,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
             k.Limits.MaxRequestHeadersTotalSize = 2 * 1024 * 1024 + 32 * 1024;
             k.Limits.MaxRequestBufferSize = k.Limits.MaxRequestHeadersTotalSize;
         });
+        // A balancer opens connections by the thousand when a pause of this process piles its requests up; a
+        // connection that finds the accept queue full is dropped, retried by the system a second later, and
+        // taken by the balancer for a dead silo meanwhile. The system caps the queue at its somaxconn.
+        builder.Services.Configure<Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets.SocketTransportOptions>(o => o.Backlog = 8192);
         builder.Services.AddSingleton(options);
         var hold = new AnswerHold();
         builder.Services.AddSingleton(hold);
