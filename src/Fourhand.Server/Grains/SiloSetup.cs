@@ -36,7 +36,7 @@ internal static class SiloSetup
                 o.ConfigurationOptions = StackExchange.Redis.ConfigurationOptions.Parse(redis);
                 o.GrainStorageSerializer = Json;
                 o.DeleteStateOnClear = true;
-                o.GetStorageKey = (_, grain) => RedisKey(options.ClusterId, grain);
+                o.GetStorageKey = (stateName, grain) => RedisKey(options.ClusterId, stateName, grain);
             });
             silo.Configure<ClusterMembershipOptions>(o => Tune(o, options.DeathDetection));
             // A call to a silo that has just died fails after this, and the front answers with a refusal the
@@ -50,6 +50,7 @@ internal static class SiloSetup
         silo.Services.AddSingleton<QuietSessions>();
         silo.Services.AddSingleton<LobbyOutbox>();
         silo.Services.AddSingleton<PlayerIds>();
+        silo.Services.AddSingleton<TableIds>();
         // Tables, sessions and the lobby keep themselves alive with their timers; players and devices go sooner.
         silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromHours(2));
         // Where each grain lives is cached per silo for up to a million grains by default, about 300 bytes
@@ -69,8 +70,13 @@ internal static class SiloSetup
     public static readonly IGrainStorageSerializer Json =
         new SystemTextJsonGrainStorageSerializer(Options.Create(new SystemTextJsonGrainStorageSerializerOptions()));
 
-    /// <summary>Where a grain's state lives in the cluster's Redis: the cluster, then the grain (kind/key).</summary>
-    public static string RedisKey(string clusterId, GrainId grain) => clusterId + "/" + grain;
+    /// <summary>
+    /// Where a grain's state lives in the cluster's Redis: the cluster, then the grain (kind/key), then the state's
+    /// name when it is not the grain's own (the lobby keeps its tables apart from its counters: under one key,
+    /// each write of one would overwrite the other, and counters read back from a list of tables start again).
+    /// </summary>
+    public static string RedisKey(string clusterId, string stateName, GrainId grain) =>
+        grain.Type.ToString() == stateName ? clusterId + "/" + grain : clusterId + "/" + grain + "/" + stateName;
 
     /// <summary>
     /// Membership that declares a dead silo dead within <paramref name="within"/>: probes fail after a third
