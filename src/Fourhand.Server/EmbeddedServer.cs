@@ -190,11 +190,14 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var ids = new int[count];
         for (var i = 0; i < count; i++)
         {
-            ids[i] = await _grains.GetGrain<ILobbyGrain>(0).CreateTable(0, variant.Number, stake).ConfigureAwait(false);
+            ids[i] = await NewTable().ConfigureAwait(false);
             await _grains.GetGrain<ITableGrain>(ids[i]).Create(variant.Number, stake, null, bots: true).ConfigureAwait(false);
         }
         return ids;
     }
+
+    /// <summary>A table number nobody has had.</summary>
+    internal Task<int> NewTable() => _app.Services.GetRequiredService<TableIds>().Next();
 
     /// <summary>Runs every table's and session's clock-driven work once now (tests use it after stepping their clock).</summary>
     public void Tick() => TickAsync().GetAwaiter().GetResult();

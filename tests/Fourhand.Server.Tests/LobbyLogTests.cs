@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fourhand.Server.Game;
+using Fourhand.Server.Grains;
 using Fourhand.Server.Wire;
 
 namespace Fourhand.Server.Tests;
@@ -108,6 +109,10 @@ public sealed class LobbyLogTests : IDisposable
             seen.AddRange(often.Do("updateStatus"));
         Assert.Equal(12, fresh.Count(n => n.StartsWith("spotSeizedA", StringComparison.Ordinal))); // bots took the other seats
         Assert.Equal(fresh.Order(), Lobby(seen).Order()); // the entry lists seats by number, the log as they were taken
+        // Each table told the lobby of itself in the silo's batches: it is listed before any seat of it is shown taken.
+        var order = Lobby(seen).ToList();
+        foreach (var seat in order.Where(n => n.StartsWith("spotSeizedA", StringComparison.Ordinal)))
+            Assert.True(order.IndexOf("gameCreatedA " + seat.Split(' ')[1].Split('/')[0] + "/") < order.IndexOf(seat), string.Join(", ", order));
     }
 
     [Fact]
@@ -122,5 +127,29 @@ public sealed class LobbyLogTests : IDisposable
         while (online < 7 && DateTime.UtcNow < until)
             online = WorldPerson.Enter(lagged.World, "dev-count").Got.Single(e => e.Name == "selectorEnteredP").Data.players!.Value;
         Assert.True(online >= 7, online + " online");
+    }
+
+    [Fact]
+    public void The_lobby_hears_a_tables_words_in_order_and_passes_over_one_older_than_it_has()
+    {
+        var watcher = WorldPerson.Enter(_f.World, "dev-watcher");
+        static byte[] Seized(int spot) => EventWriter.WriteOne(WireEvent.Of("spotSeizedA", new EventData { game = 900, spot = spot }));
+        var gone = EventWriter.WriteOne(WireEvent.Of("gameCompletedA", new EventData { game = 900 }));
+        foreach (var (report, seen) in new (TableReport, string[])[]
+        {
+            // First heard with a seat taken already (its first word was lost): listed as it stands, the seat once.
+            (new(900, 5, 1, 100, [Seized(1)], [true, false, false, false], false), ["gameCreatedA 900/", "spotSeizedA 900/1"]),
+            (new(900, 4, 1, 100, [Seized(2)], [true, true, false, false], false), []),
+            (new(900, 5, 1, 100, [Seized(2)], [true, true, false, false], false), []),
+            (new(900, 6, 1, 100, [Seized(2)], [true, true, false, false], false), ["spotSeizedA 900/2"]),
+            (new(900, 7, 0, 0, [gone], new bool[4], true), ["gameCompletedA 900/"]),
+            // Its end told again by an activation that could not know it was heard.
+            (new(900, 7, 0, 0, [gone], new bool[4], true), []),
+        })
+        {
+            _f.World.Report(report);
+            Assert.Equal(seen, Lobby(watcher.Do("updateStatus")));
+        }
+        Assert.Empty(Lobby(WorldPerson.Enter(_f.World, "dev-late").Got));
     }
 }

@@ -109,7 +109,14 @@ public sealed class ProtocolTests : IAsyncLifetime
         Assert.Contains(await c.Do("createGame", ("variant", "2"), ("stake", "500"), ("isPrivate", "0"), ("password", "")), e => e.Name == "gameCreatedP");
         var second = await c.Do("createGame", ("variant", "1"), ("stake", "10"), ("isPrivate", "0"), ("password", ""));
         Assert.Equal(("gameNotCreatedP", "limit"), (second[0].Name, second[0].Text("reason")));
-        Assert.Single(_f.Server.World().Tables);
+        var first = Assert.Single(_f.Server.World().Tables).Id;
+
+        // Entered and left with nobody seated, his table closes; nothing tells his player so, the table is asked.
+        await c.Do("enterGame", ("password", ""));
+        await c.Do("leaveGame");
+        var third = Assert.Single(await c.Do("createGame", ("variant", "1"), ("stake", "10"), ("isPrivate", "0"), ("password", "")), e => e.Name == "gameCreatedP");
+        Assert.NotEqual(first, third.Int("game"));
+        Assert.Equal(third.Int("game"), Assert.Single(_f.Server.World().Tables).Id);
     }
 
     [Fact]

@@ -51,14 +51,20 @@ public sealed class TestWorld(EmbeddedServer server)
     public Table BotTable(Variant variant, int stake)
     {
         var grains = server.GrainFactory;
-        var id = grains.GetGrain<ILobbyGrain>(0).CreateTable(0, variant.Number, stake).GetAwaiter().GetResult();
+        var id = server.NewTable().GetAwaiter().GetResult();
         grains.GetGrain<ITableGrain>(id).Create(variant.Number, stake, null, bots: false).GetAwaiter().GetResult();
         return server.LiveTable(id)!;
     }
 
-    /// <summary>A lobby change as a table would report it.</summary>
+    private long _told = long.MaxValue / 2;
+
+    /// <summary>A lobby change as its open table (with no seat taken) would report it.</summary>
     public void ToLobby(WireEvent e) =>
-        server.GrainFactory.GetGrain<ILobbyGrain>(0).Changed(0, [EventWriter.WriteOne(e)], new bool[4], false).GetAwaiter().GetResult();
+        Report(new TableReport(e.Data.game!.Value, ++_told, 1, 100, [EventWriter.WriteOne(e)], new bool[4], Closed: false));
+
+    /// <summary>A table's word as the lobby hears it in a silo's batch.</summary>
+    public void Report(TableReport report) =>
+        server.GrainFactory.GetGrain<ILobbyGrain>(0).Heard(new LobbyNews([], [], [], [report])).GetAwaiter().GetResult();
 
     public List<PlayerState> Players => server.LocalStorage.ReadAll<PlayerState>("player").Select(p => p.State).ToList();
 

@@ -8,11 +8,8 @@ public interface ILobbyGrain : IGrainWithIntegerKey
     /// <summary>The first of a block of player identifiers that a silo hands out to its new players.</summary>
     Task<long> PlayerBlock();
 
-    /// <summary>A new table's number, or 0 when the creator has a table open already.</summary>
-    Task<int> CreateTable(long creator, int variant, int stake);
-
-    /// <summary>A table's lobby events, with its seats as they are now, or its end.</summary>
-    Task Changed(int table, [Immutable] byte[][] events, [Immutable] bool[] taken, bool closed);
+    /// <summary>The first of a block of table numbers that a silo hands out to its new tables.</summary>
+    Task<int> TableBlock();
 
     /// <summary>Every open table and taken seat, and the version the entry stands at.</summary>
     Task<LobbyEntry> Entry();
@@ -26,7 +23,7 @@ public interface ILobbyGrain : IGrainWithIntegerKey
     Task<PlayerCard[]> TakeBots(int count);
     Task ReturnBots(long[] bots);
 
-    /// <summary>Sessions opened and ended and players' chips, told by a silo in one batch.</summary>
+    /// <summary>Sessions opened and ended, players' chips and the tables' news, told by a silo in one batch.</summary>
     Task Heard(LobbyNews news);
 
     Task<PlayerCard[]> Top(int count);

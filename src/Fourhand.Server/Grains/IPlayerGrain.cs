@@ -24,6 +24,13 @@ public interface IPlayerGrain : IGrainWithIntegerKey
     /// <summary>Takes the seat at <paramref name="table"/>; false when he holds one at another table.</summary>
     Task<bool> TakeSeat(int table);
 
+    /// <summary>
+    /// Makes <paramref name="table"/> the one open table he created; null when done, else the number of the one he
+    /// created before, for the caller to ask whether it is still open (and, if not, to ask again naming it
+    /// <paramref name="closed"/>). He waits on no table himself: a table in its turn may be waiting on him.
+    /// </summary>
+    Task<int?> MayCreate(int table, int? closed);
+
     /// <summary>Lets go of his seat at <paramref name="table"/> (a seat at another table stays).</summary>
     Task FreeSeat(int table);
 

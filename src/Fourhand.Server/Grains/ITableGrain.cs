@@ -29,6 +29,9 @@ public interface ITableGrain : IGrainWithIntegerKey
     /// <summary>The session ended: it leaves, and a running game keeps its seat for the player.</summary>
     Task Disconnect(string session);
 
+    /// <summary>Whether the table is open: made and not yet closed.</summary>
+    Task<bool> Open();
+
     /// <summary>Whether the player holds a seat here.</summary>
     [AlwaysInterleave]
     Task<bool> Seats(long player);

@@ -25,13 +25,11 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     private const int EntryBlock = 256;
     private readonly SortedDictionary<int, SortedDictionary<int, byte[]>> _listed = new();
     private readonly Dictionary<int, byte[]> _joined = new();
-    // The open tables by number, and how many each creator has open: found at once among thousands.
+    // The open tables by number: found at once among thousands.
     private readonly Dictionary<int, TableListing> _tables = new();
-    private readonly Dictionary<long, int> _byCreator = new();
     private byte[][]? _entry;
     private long _playersTo;
     private long _playerNext;
-    private int _tablesTo;
     private LobbyState S => state.State;
 
     private void StartWakeTimer()
@@ -78,21 +76,12 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         return start;
     }
 
-    public async Task<int> CreateTable(long creator, int variant, int stake)
+    public async Task<int> TableBlock()
     {
-        if (creator != 0 && _byCreator.ContainsKey(creator)) return 0;
-        if (_tablesTo <= S.NextTable)
-        {
-            S.NextTableBlock = S.NextTable + Block;
-            await Durably();
-            _tablesTo = S.NextTableBlock;
-        }
-        var listing = new TableListing { Id = S.NextTable++, Variant = variant, Stake = stake, Creator = creator };
-        Opened(listing);
-        Listed(listing);
-        SaveSoon();
-        _log.Append(EventWriter.WriteOne(WireEvent.Of("gameCreatedA", TableData(listing))));
-        return listing.Id;
+        var start = Math.Max(S.NextTable, S.NextTableBlock);
+        S.NextTable = S.NextTableBlock = start + Block;
+        await Durably();
+        return start;
     }
 
     /// <summary>The stored counters start past every block handed out, so that no identifier is given twice.</summary>
@@ -114,30 +103,27 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
 
     private void Listed(TableListing t)
     {
-        var events = new List<byte[]> { EventWriter.WriteOne(WireEvent.Of("gameCreatedA", TableData(t))) };
-        for (var i = 0; i < 4; i++)
-            if (t.Taken[i]) events.Add(EventWriter.WriteOne(WireEvent.Of("spotSeizedA", new EventData { game = t.Id, spot = i + 1 })));
         var block = t.Id / EntryBlock;
         if (!_listed.TryGetValue(block, out var parts)) _listed[block] = parts = new SortedDictionary<int, byte[]>();
-        parts[t.Id] = Chunk.Join(events);
+        parts[t.Id] = Chunk.Join(ListingEvents(t));
         _joined.Remove(block);
         _entry = null;
     }
 
-    private void Opened(TableListing t)
+    /// <summary>A table as a client that has not seen it is told of it: the table, then its taken seats.</summary>
+    private static List<byte[]> ListingEvents(TableListing t)
     {
-        _tables[t.Id] = t;
-        if (t.Creator != 0) _byCreator[t.Creator] = _byCreator.GetValueOrDefault(t.Creator) + 1;
+        var events = new List<byte[]> { EventWriter.WriteOne(WireEvent.Of("gameCreatedA", TableData(t))) };
+        for (var i = 0; i < 4; i++)
+            if (t.Taken[i]) events.Add(EventWriter.WriteOne(WireEvent.Of("spotSeizedA", new EventData { game = t.Id, spot = i + 1 })));
+        return events;
     }
+
+    private void Opened(TableListing t) => _tables[t.Id] = t;
 
     private void Unlisted(TableListing t)
     {
         _tables.Remove(t.Id);
-        if (t.Creator != 0 && _byCreator.TryGetValue(t.Creator, out var n))
-        {
-            if (n <= 1) _byCreator.Remove(t.Creator);
-            else _byCreator[t.Creator] = n - 1;
-        }
         var block = t.Id / EntryBlock;
         if (_listed.TryGetValue(block, out var parts) && parts.Remove(t.Id) && parts.Count == 0) _listed.Remove(block);
         _joined.Remove(block);
@@ -209,24 +195,40 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken) => SaveNow(force: false);
 
-    public async Task Changed(int table, byte[][] events, bool[] taken, bool closed)
+    /// <summary>
+    /// What a table told; true when its seats or its end changed the list, which is then written at once. A
+    /// table's news come in the order it told them, except across its activations on two silos: an older word
+    /// arriving after a newer one is passed over.
+    /// </summary>
+    private bool Told(TableReport news)
     {
-        var listing = _tables.GetValueOrDefault(table);
-        // A table tells of its end again when it cannot know the lobby heard it the first time.
-        if (listing is null && closed) return;
-        foreach (var e in events) _log.Append(e);
-        if (listing is null) return;
-        if (closed)
+        var listing = _tables.GetValueOrDefault(news.Table);
+        if (listing is null)
+        {
+            // A table tells of its end again when it cannot know the lobby heard it the first time.
+            if (news.Closed) return false;
+            // Its first word, or the first this lobby heard (the one before was lost with a silo): the table is
+            // listed as it stands, its seats with it, before anything else it tells.
+            listing = new TableListing { Id = news.Table, Variant = news.Variant, Stake = news.Stake, Taken = news.Taken, Told = news.Told };
+            Opened(listing);
+            Listed(listing);
+            foreach (var e in ListingEvents(listing)) _log.Append(e);
+            SaveSoon();
+            return false;
+        }
+        // The same end told again (by an activation that could not know it was heard) still ends it.
+        if (news.Told < listing.Told || (news.Told == listing.Told && !news.Closed)) return false;
+        listing.Told = news.Told;
+        foreach (var e in news.Events) _log.Append(e);
+        if (news.Closed)
         {
             Unlisted(listing);
+            return true;
         }
-        else if (listing.Taken.SequenceEqual(taken)) return;
-        else
-        {
-            listing.Taken = taken;
-            Listed(listing);
-        }
-        await SaveNow(force: true);
+        if (listing.Taken.SequenceEqual(news.Taken)) return false;
+        listing.Taken = news.Taken;
+        Listed(listing);
+        return true;
     }
 
     public Task<LobbyEntry> Entry() =>
@@ -279,14 +281,17 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         await state.WriteStateAsync();
     }
 
-    /// <summary>A silo's batch: the top list is written once for all its players' chips, not once each.</summary>
+    /// <summary>A silo's batch: the top list is written once for all its players' chips, the tables once for all their seats.</summary>
     public async Task Heard(LobbyNews news)
     {
         foreach (var s in news.Opened) _sessions.Add(s);
         foreach (var s in news.Ended) _sessions.Remove(s);
+        var seats = false;
+        foreach (var t in news.Tables) seats |= Told(t);
         var changed = false;
         foreach (var p in news.Ranked) changed |= Ranked(p);
         if (changed) await state.WriteStateAsync();
+        if (seats) await SaveNow(force: true);
     }
 
     private bool Ranked(PlayerCard player)

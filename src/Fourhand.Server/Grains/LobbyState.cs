@@ -28,8 +28,9 @@ public sealed class TableListing
     public int Id { get; set; }
     public int Variant { get; set; }
     public int Stake { get; set; }
-    public long Creator { get; set; }
     public bool[] Taken { get; set; } = new bool[4];
+    /// <summary>How many times the table had told the lobby of itself when it was last heard.</summary>
+    public long Told { get; set; }
 }
 
 public sealed class RankEntry

@@ -103,6 +103,16 @@ internal sealed class PlayerGrain([PersistentState("player", GrainStorage.Name)]
         return true;
     }
 
+    public async Task<int?> MayCreate(int table, int? closed)
+    {
+        if (S.Created is { } other && other != table && other != closed) return other;
+        if (S.Created == table) return null;
+        // Stored before the table opens: a table of his that opened is never forgotten, whatever dies next.
+        S.Created = table;
+        await Save();
+        return null;
+    }
+
     public async Task FreeSeat(int table)
     {
         if (S.Seat != table) return;

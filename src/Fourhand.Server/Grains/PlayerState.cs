@@ -17,6 +17,8 @@ public sealed class PlayerState
     public long Granted { get; set; }
     /// <summary>The table whose seat he holds; one at a time.</summary>
     public int? Seat { get; set; }
+    /// <summary>The table he created last; he may create another once it has closed.</summary>
+    public int? Created { get; set; }
     /// <summary>His session; a new first request ends it.</summary>
     public string? Session { get; set; }
     /// <summary>The latest settlements applied, newest last; one is applied once however often it arrives.</summary>

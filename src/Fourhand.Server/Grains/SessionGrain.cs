@@ -10,8 +10,8 @@ namespace Fourhand.Server.Grains;
 [Orleans.Placement.PreferLocalPlacement]
 internal sealed partial class SessionGrain(
     [PersistentState("session", GrainStorage.Name)] IPersistentState<SessionState> state,
-    IGrainFactory grains, ServerOptions options, LobbyMirror mirror, LobbyOutbox outbox, QuietSessions quiet, Hosting.AnswerHold hold,
-    ILogger<SessionGrain> log) : Grain, ISessionGrain
+    IGrainFactory grains, ServerOptions options, LobbyMirror mirror, LobbyOutbox outbox, QuietSessions quiet, TableIds tableIds,
+    Hosting.AnswerHold hold, ILogger<SessionGrain> log) : Grain, ISessionGrain
 {
     public static readonly TimeSpan FirstsInterval = TimeSpan.FromSeconds(1);
 
@@ -238,15 +238,15 @@ internal sealed partial class SessionGrain(
             _runs.Add(Chunk.Of([WireEvent.Of("gameNotCreatedP", new EventData { reason = "glass" })], baseUrl));
             return null;
         }
-        var id = S.CreatedBy == key ? S.CreatedTable : 0;
-        if (id == 0)
+        // The number is this silo's to give and the table lists itself: a crowd of new tables waits on no one grain.
+        var id = S.CreatedBy == key ? S.CreatedTable : await tableIds.Next();
+        if (!await MayCreate(id))
         {
-            id = await Lobby.CreateTable(card.Id, v, stake);
-            if (id == 0)
-            {
-                _runs.Add(Chunk.Of([WireEvent.Of("gameNotCreatedP", new EventData { reason = "limit" })], baseUrl));
-                return null;
-            }
+            _runs.Add(Chunk.Of([WireEvent.Of("gameNotCreatedP", new EventData { reason = "limit" })], baseUrl));
+            return null;
+        }
+        if (S.CreatedBy != key)
+        {
             // Stored before the table opens: the same request asked again, on any silo after any death, is told
             // this table (opened then, if its opening was lost) instead of being refused or making a second.
             S.CreatedBy = key;
@@ -258,6 +258,18 @@ internal sealed partial class SessionGrain(
         _runs.Add(Chunk.Of([WireEvent.Of("gameCreatedP", new EventData { game = id, variant = v, stake = stake })], baseUrl));
         log.LogInformation("table {Table} created ({Variant}, stake {Stake})", id, v, stake);
         return null;
+    }
+
+    /// <summary>A person has one open table of his own at a time: the one he made before is asked whether it still is.</summary>
+    private async Task<bool> MayCreate(int table)
+    {
+        int? closed = null;
+        while (await Player.MayCreate(table, closed) is { } other)
+        {
+            if (await grains.GetGrain<ITableGrain>(other).Open()) return false;
+            closed = other;
+        }
+        return true;
     }
 
     private async Task<(string?, bool)> EnterGame(Dictionary<string, string> q, string baseUrl, int spot, string key)

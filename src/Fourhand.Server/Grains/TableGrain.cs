@@ -16,7 +16,7 @@ namespace Fourhand.Server.Grains;
 [Orleans.Placement.PreferLocalPlacement]
 internal sealed class TableGrain(
     [PersistentState("table", GrainStorage.Name)] IPersistentState<TableRecord> state,
-    IGrainFactory grains, ServerOptions options, LiveTables live, Storage.BehindStorage store, ILogger<TableGrain> log)
+    IGrainFactory grains, ServerOptions options, LiveTables live, Storage.BehindStorage store, LobbyOutbox outbox, ILogger<TableGrain> log)
     : Grain, ITableGrain, ITableHost
 {
     private const string StateName = "table";
@@ -38,6 +38,8 @@ internal sealed class TableGrain(
     private IBotBrain? _bots;
     private bool _claimDenied;
     private bool _closedNow;
+    // A new table is news to the lobby even before anything happens at it.
+    private bool _unlisted;
     private bool _broken;
     private DateTimeOffset _lastTimes;
     private DateTimeOffset? _failedAt;
@@ -65,7 +67,7 @@ internal sealed class TableGrain(
         {
             // It closed and may not have told the lobby so (its silo died between the two): the lobby, which
             // lists it until told, wakes it until it has.
-            await grains.GetGrain<ILobbyGrain>(0).Changed(Id, [EventWriter.WriteOne(Gone())], new bool[4], closed: true);
+            await outbox.Table(News([EventWriter.WriteOne(Gone())], closed: true));
             await ReturnBots();
         }
         if (R.Table is null) return;
@@ -89,8 +91,15 @@ internal sealed class TableGrain(
         var seated = st.Seats.Where(s => s.IsBot && s.Player is not null).Select(s => s.Player!.Value).ToHashSet();
         foreach (var b in R.Bots)
             if (!seated.Contains(b) && _players.TryGetValue(b, out var bot)) _freeBots.Add(bot);
+        // What it last told the lobby may have been lost with its silo: the lobby passes over a word it has heard.
+        await outbox.Table(News([], closed: false));
         StartTimer();
     }
+
+    /// <summary>The table's word to the lobby, with its seats as they are now, or its end.</summary>
+    private TableReport News(byte[][] events, bool closed) => closed
+        ? new(Id, R.Told, 0, 0, events, new bool[4], Closed: true)
+        : new(Id, R.Told, _table!.Variant.Number, _table.Stake, events, [.. _table.Seats.Select(s => !s.IsEmpty)], Closed: false);
 
     private PlayerRecord Player(long id) => _players.TryGetValue(id, out var p) ? p : throw new InvalidDataException("player " + id + " is not known");
 
@@ -157,6 +166,7 @@ internal sealed class TableGrain(
         live.Set(Id, _table);
         log.LogInformation("table {Table} is open on this silo", Id);
         if (bots) _table.SeatBots(Now);
+        _unlisted = true;
         await Commit(changed: true);
         StartTimer();
     }
@@ -334,6 +344,8 @@ internal sealed class TableGrain(
         await Commit(changed: true);
         Pace();
     }
+
+    public Task<bool> Open() => Task.FromResult(R.Table is not null && !R.Closed);
 
     public Task<bool> Seats(long player) => Task.FromResult(_table is not null && _table.Seats.Any(s => s.IsPerson && s.Player!.Id == player));
 
@@ -536,6 +548,8 @@ internal sealed class TableGrain(
         }
         R.Table = _closedNow ? null : _table!.Save(now);
         R.Closed = _closedNow;
+        var telling = _lobbyEvents.Count > 0 || _closedNow || _unlisted;
+        if (telling) R.Told++;
         R.Members = _closedNow ? new(StringComparer.Ordinal) : _members.Where(m => m.Value.Table == _table).ToDictionary(m => m.Key, m => m.Value.Player.Id, StringComparer.Ordinal);
         var actorId = actor?.Id;
         RecordAnswer();
@@ -567,9 +581,9 @@ internal sealed class TableGrain(
         var freed = _claimed.Where(p => !seated.Contains(p)).ToList();
         _claimed.Clear();
         foreach (var p in seated) _claimed.Add(p);
-        var taken = _table is null ? new bool[4] : _table.Seats.Select(s => !s.IsEmpty).ToArray();
-        var lobby = grains.GetGrain<ILobbyGrain>(0);
+        _unlisted = false;
         var closed = _closedNow;
+        var news = telling && (closed || _table is not null) ? News(events, closed) : null;
         if (closed)
         {
             _closedNow = false;
@@ -583,7 +597,7 @@ internal sealed class TableGrain(
                 // The step stands now; what follows is told and paid after it, and tried again while owed. A table
                 // that closed is paid before the lobby hears of it: until then the lobby lists it and wakes it.
                 await Pay();
-                if (events.Length > 0 || closed) await lobby.Changed(Id, events, taken, closed);
+                if (news is not null) await outbox.Table(news);
                 await Task.WhenAll(freed.Select(p => grains.GetGrain<IPlayerGrain>(p).FreeSeat(Id)));
                 if (closed) await ReturnBots();
             }

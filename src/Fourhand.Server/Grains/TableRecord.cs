@@ -10,6 +10,9 @@ public sealed class TableRecord
     public Dictionary<string, long> Members { get; set; } = new(StringComparer.Ordinal);
     public bool Closed { get; set; }
 
+    /// <summary>How many times the table has told the lobby of itself: the lobby knows an older word from a newer by it.</summary>
+    public long Told { get; set; }
+
     /// <summary>
     /// Each member's latest action the table applied, with its answer, stored with the step that applied it: the
     /// same request repeated on any silo, after any death, gets that answer and changes nothing again.
@@ -26,6 +29,7 @@ public sealed class TableRecord
         Bots = [.. Bots],
         Members = new(Members, StringComparer.Ordinal),
         Closed = Closed,
+        Told = Told,
         Answered = new(Answered, StringComparer.Ordinal),
         Given = new(Given, StringComparer.Ordinal),
     };

@@ -45,7 +45,9 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         _silos[i] = await ServerProcess.StartAsync([
             "--urls", Url(i), "--cluster", "redis://" + _redis.Address, "--cluster-id", _cluster,
             "--silo-port", _siloPorts[i].ToString(CultureInfo.InvariantCulture), "--move-limit", MoveLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture),
-            "--bot-join", "600", "--bot-move", "0", "--bot-level", "1", "--round-pause", "0", "--seed", "9"]);
+            "--bot-join", "600", "--bot-move", "0", "--bot-level", "1", "--round-pause", "0", "--seed", "9",
+            // Everyone comes from one loopback address: more new players than the limit lets one address bring.
+            "--new-players", "0"]);
         output.WriteLine($"silo {i} started in {watch.Elapsed.TotalSeconds:F2} s");
     }
 
@@ -319,6 +321,25 @@ public sealed class ClusterTests(ITestOutputHelper output) : IAsyncLifetime
         var again = await Ask(creator, () => creator.Person.Client.Again());
         Assert.DoesNotContain(again, e => e.Name == "gameNotCreatedP");
         Assert.Equal(created.Int("game"), Assert.Single(again, e => e.Name == "gameCreatedP").Int("game"));
+
+        // Each silo numbers its new players and tables from blocks of its own, the one started again too: nobody is
+        // given another's player or table, and every table is in the lobby, whatever silo made it and whatever died.
+        await StartFirst(holder);
+        var numbers = new List<int> { int.Parse(people[0].Person.Client.GameId!, CultureInfo.InvariantCulture), created.Int("game") };
+        for (var i = 0; i < Silos; i++)
+        {
+            var maker = new WireClient(_http, Url(i));
+            await maker.First("dev-cluster-maker-" + i, "Мастер " + i);
+            numbers.Add(Assert.Single(await maker.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", "")), e => e.Name == "gameCreatedP").Int("game"));
+        }
+        Assert.Equal(numbers.Count, numbers.Distinct().Count());
+        var watcher = new WireClient(_http, Url(holder));
+        await watcher.First("dev-cluster-watcher", "Зритель");
+        // The lobby hears of new tables in each silo's next batch.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!numbers.All(n => watcher.Seen.Any(e => e.Name == "gameCreatedA" && e.Int("game") == n)) && DateTime.UtcNow < until)
+            await watcher.Poll();
+        Assert.All(numbers, n => Assert.Contains(watcher.Seen, e => e.Name == "gameCreatedA" && e.Int("game") == n));
 
         await PlayToTheEnd(people);
     }

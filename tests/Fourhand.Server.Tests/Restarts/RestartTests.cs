@@ -303,6 +303,12 @@ public sealed class RestartTests : IDisposable
         var second = await host.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", ""));
         Assert.Equal("limit", Assert.Single(second, e => e.Name == "gameNotCreatedP").Text("reason"));
         Assert.Single(server.World().Tables);
+
+        // The restarted server numbers its tables from a block it had not handed out before.
+        var other = new WireClient(_http, server.BaseUrl);
+        await other.First("dev-other", "Борис");
+        var next = Assert.Single(await other.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", "")), e => e.Name == "gameCreatedP");
+        Assert.NotEqual(game, next.Int("game"));
         await server.DisposeAsync();
     }
 

@@ -73,7 +73,7 @@ public sealed class SqliteStoreTests : IDisposable
         using (var store = new SqliteGrainStorage(path, SiloSetup.Json))
         {
             var old = new LobbyBox { State = new LobbyState { NextTable = 8, NextPlayer = 40 } };
-            old.State.Tables.Add(new TableListing { Id = 7, Variant = 2, Stake = 50, Creator = 3, Taken = [true, false, false, false] });
+            old.State.Tables.Add(new TableListing { Id = 7, Variant = 2, Stake = 50, Taken = [true, false, false, false] });
             await store.WriteStateAsync("lobby", GrainId.Create("lobby", "0"), old);
         }
         await using var server = await EmbeddedServer.StartAsync(new ServerOptions { DatabasePath = path, ConsoleLog = false, TickInterval = TimeSpan.FromHours(1) });
