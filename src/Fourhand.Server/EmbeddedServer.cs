@@ -141,7 +141,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fourhand.Server");
         var meters = app.Services.GetRequiredService<Operations.ServerMeters>();
-        var front = new Front(app.Services.GetRequiredService<IGrainFactory>(), app.Services.GetRequiredService<QuietSessions>(), log, meters, options.Route);
+        var front = new Front(app.Services.GetRequiredService<IGrainFactory>(), app.Services.GetRequiredService<QuietSessions>(), log, meters, options.Route,
+            options.NewPlayersPerHour > 0);
         if (options.TrustedProxies.Count > 0)
         {
             var forwarded = new Microsoft.AspNetCore.Builder.ForwardedHeadersOptions

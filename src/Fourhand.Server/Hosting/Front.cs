@@ -10,7 +10,8 @@ namespace Fourhand.Server.Hosting;
 /// A poll of a quiet session held on this silo is answered here, from what the session left for it.
 /// </summary>
 /// <param name="route">What this silo starts the identifiers of the sessions it opens with (see <see cref="SessionIds"/>); null for none.</param>
-internal sealed class Front(IGrainFactory grains, QuietSessions quiet, ILogger log, Operations.ServerMeters meters, string? route)
+internal sealed class Front(IGrainFactory grains, QuietSessions quiet, ILogger log, Operations.ServerMeters meters, string? route,
+    bool limitsNewPlayers)
 {
     public const int NameLimit = 40;
 
@@ -24,7 +25,8 @@ internal sealed class Front(IGrainFactory grains, QuietSessions quiet, ILogger l
         if (!TryReadProfile(profile, out var first, out var last))
             return AnswerBody.Of(Refusal("Неверный профиль.", baseUrl));
         var dev = grains.GetGrain<IDeviceGrain>(device);
-        if (!await dev.Known() && !await NewPlayersGrain.For(grains, address).TryAdmit(address))
+        // With no limit, a crowd of new players from one address does not all ask the one grain that counts it.
+        if (limitsNewPlayers && !await dev.Known() && !await NewPlayersGrain.For(grains, address).TryAdmit(address))
         {
             meters.NewPlayerRefused();
             return AnswerBody.Of(Refusal(Refusals.TooManyNewPlayers, baseUrl));
