@@ -120,7 +120,10 @@ internal static class LoadProbe
                 var first = clients * w / processes + tables * w / processes;
                 string[] source = loopback && w < 250 ? ["--source", "127.0.0." + (2 + w).ToString(inv)] : [];
                 workers.Add(LoadWorker.StartSelf(["--worker", "--servers", string.Join(',', servers), "--first", first.ToString(inv),
-                    "--lobby", Share(clients).ToString(inv), "--tables", Share(tables).ToString(inv), "--total", total.ToString(inv), .. source], redirect: true));
+                    "--lobby", Share(clients).ToString(inv), "--tables", Share(tables).ToString(inv), "--total", total.ToString(inv), .. source], redirect: true,
+                    // Idle pool threads wait at once instead of spinning and yielding first, as the server's do: a
+                    // sixth of a worker's CPU went to that yielding (perf), on the cores the servers it measures need.
+                    new Dictionary<string, string> { ["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0" }));
             }
             foreach (var w in workers)
                 if (await w.StandardOutput.ReadLineAsync() != "ready") throw new InvalidOperationException("a load worker did not start its clients");

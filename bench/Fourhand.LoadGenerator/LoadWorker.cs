@@ -84,12 +84,16 @@ internal static class LoadWorker
         return 0;
     }
 
-    /// <summary>This program again, as a process of its own with <paramref name="args"/>, its standard streams ours to read and write.</summary>
-    public static Process StartSelf(IEnumerable<string> args, bool redirect)
+    /// <summary>
+    /// This program again, as a process of its own with <paramref name="args"/> and <paramref name="environment"/> added
+    /// to ours, its standard streams ours to read and write.
+    /// </summary>
+    public static Process StartSelf(IEnumerable<string> args, bool redirect, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardInput = redirect, RedirectStandardOutput = redirect };
         // Started as "dotnet Fourhand.LoadGenerator.dll" the process is the host, which needs the program named.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(LoadWorker).Assembly.Location);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi) ?? throw new InvalidOperationException("the load generator could not start itself");
     }
