@@ -14,6 +14,9 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
     private const string Profile = """{"response":[[{"uid":1,"first_name":"Нагрузка","last_name":""}],[-1]]}""";
     public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>The desktop client's frame: it reads an answer and sends a request only on one.</summary>
+    private static readonly TimeSpan Frame = TimeSpan.FromSeconds(1.0 / 60);
+
     private readonly Dictionary<int, int> _hand = new();
     // A player is asked one thing at a time: the latest question is the one open.
     private string? _owed;
@@ -46,7 +49,10 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
     public async Task Loop(long start, TimeSpan offset, Func<bool> measuring, CancellationToken stop)
     {
         // The first request at its offset into the interval, so that the clients spread over it; then, as the
-        // client does, each one half a second after the answer before it.
+        // client does, each one on the first of its frames half a second after the frame that read the answer
+        // before it. Those frames keep clients answered together from asking again together ever after: on
+        // loopback nothing else would, and one pause of a server would leave a crowd polling at once every half second.
+        TimeSpan OnFrame(TimeSpan t) => offset + Frame * Math.Ceiling((t - offset) / Frame);
         var next = offset;
         while (true)
         {
@@ -72,7 +78,7 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
             }
             else if (measured && action.StartsWith("action=putCard", StringComparison.Ordinal)) Moves++;
             Read(answer);
-            next = Stopwatch.GetElapsedTime(start) + Interval;
+            next = OnFrame(OnFrame(Stopwatch.GetElapsedTime(start)) + Interval);
         }
     }
 

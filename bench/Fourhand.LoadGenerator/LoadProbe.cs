@@ -186,9 +186,10 @@ internal static class LoadProbe
 
     /// <summary>
     /// At least 10 s, and until each server's collector has once moved what survived its young collections on to
-    /// the oldest generation (its first gen1 collection since the clients came), then 2 s more: the state of a whole
-    /// crowd arriving at once is moved there in one pause of 100-140 ms, 15-20 s after it came, which a server up for
-    /// a while has long done. Servers without meters, or that take longer than 45 s, are waited for no further.
+    /// the oldest generation (its first gen1 collection since the clients came), then 8 s more: the state of a whole
+    /// crowd arriving at once is moved there in one pause of 100-300 ms, 15-20 s after it came, which a server up for
+    /// a while has long done; and the clients that pause held back all poll again together, every half second, for
+    /// some seconds after it. Servers without meters, or that take longer than 45 s, are waited for no further.
     /// </summary>
     private static async Task WarmUp(HttpClient http, string[] servers)
     {
@@ -201,7 +202,7 @@ internal static class LoadProbe
             if (now.Zip(before).All(p => p.First.Gen1 > p.Second.Gen1 || p.First.Gen0 == 0)) break;
             await Task.Delay(TimeSpan.FromSeconds(1));
         }
-        await Task.Delay(TimeSpan.FromSeconds(2));
+        await Task.Delay(TimeSpan.FromSeconds(8));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// warmed up for {watch.Elapsed.TotalSeconds:F0} s"));
     }
 
