@@ -4,8 +4,8 @@ namespace Fourhand.Server.Grains;
 /// What this silo's sessions, players and tables tell the lobby and need no answer to: sessions opened and
 /// ended, players' chips for the top list, and the tables' news (a new table, its seats, its end). Awaited one
 /// by one, a crowd of new players or tables would queue on the one lobby grain before their answers; here they
-/// wait in one batch per silo, sent while the one before it is on its way. With no lobby lag (tests) each is
-/// told at once and awaited.
+/// wait in one batch per silo, gathered while the one before it is on its way and a fifth of the lobby lag
+/// after. With no lobby lag (tests) each is told at once and awaited.
 /// </summary>
 internal sealed class LobbyOutbox(IGrainFactory grains, ServerOptions options, ILogger<LobbyOutbox> log)
 {
@@ -103,6 +103,9 @@ internal sealed class LobbyOutbox(IGrainFactory grains, ServerOptions options, I
                 // A top list waits for the lobby only as long as one try takes.
                 done.TrySetResult();
             }
+            // A moment before the next batch lets it gather more: sent as soon as the lobby answered, a crowd's
+            // batches held a word or two each, a lobby turn for each, in the queue every new player's entry waits in.
+            await Task.Delay(options.LobbyLag / 5).ConfigureAwait(false);
         }
     }
 
