@@ -18,6 +18,7 @@ internal static class BurstProbe
     {
         var total = rate * seconds;
         var latencies = new ConcurrentBag<double>();
+        _bytes = 0;
         var errors = new ConcurrentQueue<string>();
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, PooledConnectionLifetime = TimeSpan.Zero })
         {
@@ -48,6 +49,7 @@ internal static class BurstProbe
         Console.WriteLine(string.Create(inv, $"burst: {label}, {rate} new players/s for {seconds} s ({total}, first request + createGame each): ")
             + LoadProbe.Summary(sorted, errors.Count) + string.Create(inv, $", over 1 s {sorted.Count(l => l > 1000)}; ")
             + LoadProbe.CpuText(pids.Length, cpu, elapsed, sorted.Length)
+            + string.Create(inv, $"{Interlocked.Read(ref _bytes) / (double)total / 1024:F1} KB of answers per new player; ")
             + string.Create(inv, $"generator CPU {self / elapsed:F2} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
         if (lobby.Count > 0)
             Console.WriteLine("  lobby grain calls per new player: " + string.Join(", ", lobby.OrderByDescending(c => c.Value - lobby0.GetValueOrDefault(c.Key))
@@ -55,6 +57,8 @@ internal static class BurstProbe
         foreach (var e in errors.Take(5)) Console.WriteLine("  error: " + e);
         return errors.IsEmpty ? 0 : 1;
     }
+
+    private static long _bytes;
 
     private static readonly byte[] Refused = "\"event1\":\"applicationMistakenP\""u8.ToArray();
     private static readonly byte[] Created = "\"event1\":\"gameCreatedP\""u8.ToArray();
@@ -111,6 +115,7 @@ internal static class BurstProbe
                 var toHead = Math.Min(n, Kept - headLength);
                 buffer.AsSpan(0, toHead).CopyTo(head.AsSpan(headLength));
                 headLength += toHead;
+                Interlocked.Add(ref _bytes, n);
                 scan.Feed(buffer.AsSpan(0, n));
             }
             latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
