@@ -34,6 +34,11 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
     public int Moves { get; private set; }
     public int Refused { get; private set; }
 
+    private long _waitingSince;
+
+    /// <summary>Whether a request of his has been waiting for its answer longer than <paramref name="limit"/>.</summary>
+    public bool WaitingLonger(TimeSpan limit) => Volatile.Read(ref _waitingSince) is var since && since != 0 && Stopwatch.GetElapsedTime(since) > limit;
+
     public async Task Open()
     {
         Read(await Get($"/index.mobile.php?p={device}&api_result={Uri.EscapeDataString(Profile)}", record: false) ?? []);
@@ -112,6 +117,7 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
     private async Task<List<(string Name, JsonElement Data)>?> Get(string pathAndQuery, bool record)
     {
         var t0 = Stopwatch.GetTimestamp();
+        Volatile.Write(ref _waitingSince, t0);
         byte[]? body;
         try
         {
@@ -123,6 +129,7 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
         {
             body = null;
         }
+        Volatile.Write(ref _waitingSince, 0);
         if (record)
         {
             Latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);

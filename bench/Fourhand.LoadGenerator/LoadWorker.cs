@@ -12,7 +12,7 @@ namespace Fourhand.LoadGenerator;
 /// Clients are numbered across all workers: client G talks to server G mod the servers and starts G/TOTAL of the
 /// interval into it, so the workers together spread evenly over the servers and over time. Its standard streams
 /// are the protocol: it writes "ready" once its clients poll, measures from a "measure" line to a "stop" line, then
-/// writes "result ERRORS CARDS REFUSALS GC-PAUSE-MS CPU-S", a line of its round trips in milliseconds and a line of
+/// writes "result ERRORS CARDS REFUSALS GC-PAUSE-MS CPU-S" (errors counting the requests still unanswered after 5 s), a line of its round trips in milliseconds and a line of
 /// when each was sent (Stopwatch timestamps), and ends.
 /// </summary>
 internal static class LoadWorker
@@ -68,13 +68,16 @@ internal static class LoadWorker
         Volatile.Write(ref measuring, 1);
         if (await Console.In.ReadLineAsync() != "stop") return 2;
         Volatile.Write(ref measuring, 0);
+        // A server that stopped answering leaves its clients waiting on requests sent before, which no round trip
+        // counts: those waiting longer than a client shows a server error after are errors too.
+        var unanswered = all.Count(c => c.WaitingLonger(TimeSpan.FromSeconds(5)));
         var pause = GC.GetTotalPauseDuration() - pause0;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
         await stop.CancelAsync();
         await Task.WhenAll(loops);
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"result {all.Sum(c => c.Errors)} {all.Sum(c => c.Moves)} {all.Sum(c => c.Refused)} {pause.TotalMilliseconds:F1} {cpu.TotalSeconds:F2}"));
+        Console.WriteLine(string.Create(inv, $"result {all.Sum(c => c.Errors) + unanswered} {all.Sum(c => c.Moves)} {all.Sum(c => c.Refused)} {pause.TotalMilliseconds:F1} {cpu.TotalSeconds:F2}"));
         var line = new StringBuilder();
         foreach (var l in all.SelectMany(c => c.Latencies)) line.Append(l.ToString("F3", inv)).Append(' ');
         Console.WriteLine(line.ToString());
