@@ -102,12 +102,15 @@ public sealed class LobbyLogTests : IDisposable
             host.Do("seizeSpot", ("spot", "2"));
             seen.AddRange(often.Do("updateStatus"));
         }
-        // The copy is at most the lag behind: polling on, within a bound, brings the rest, and nothing twice.
-        var fresh = Lobby(WorldPerson.Enter(lagged.World, "dev-fresh").Got).ToList();
+        // The copy is at most the lag behind, and the tables' words reach the lobby in the silo's batches a moment
+        // after they were told: polling on, within a bound, brings the rest, and nothing twice. Only then does a
+        // new entry hold them all.
+        static int Seats(IEnumerable<string> lobby) => lobby.Count(n => n.StartsWith("spotSeizedA", StringComparison.Ordinal));
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (Lobby(seen).Count() < fresh.Count && DateTime.UtcNow < until)
+        while (Seats(Lobby(seen)) < 12 && DateTime.UtcNow < until)
             seen.AddRange(often.Do("updateStatus"));
-        Assert.Equal(12, fresh.Count(n => n.StartsWith("spotSeizedA", StringComparison.Ordinal))); // bots took the other seats
+        var fresh = Lobby(WorldPerson.Enter(lagged.World, "dev-fresh").Got).ToList();
+        Assert.Equal(12, Seats(fresh)); // bots took the other seats
         Assert.Equal(fresh.Order(), Lobby(seen).Order()); // the entry lists seats by number, the log as they were taken
         // Each table told the lobby of itself in the silo's batches: it is listed before any seat of it is shown taken.
         var order = Lobby(seen).ToList();
