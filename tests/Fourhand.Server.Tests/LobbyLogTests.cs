@@ -148,6 +148,9 @@ public sealed class LobbyLogTests : IDisposable
             (new(900, 7, 0, 0, [gone], new bool[4], true), ["gameCompletedA 900/"]),
             // Its end told again by an activation that could not know it was heard.
             (new(900, 7, 0, 0, [gone], new bool[4], true), []),
+            // A word of its activation on the silo it left, still on its way from there: a table once closed is
+            // never listed again (its grain, closed but alive, would never tell its end again).
+            (new(900, 6, 1, 100, [], [true, true, false, false], false), []),
         })
         {
             _f.World.Report(report);

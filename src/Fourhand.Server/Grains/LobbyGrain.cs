@@ -27,6 +27,12 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     private readonly Dictionary<int, byte[]> _joined = new();
     // The open tables by number: found at once among thousands.
     private readonly Dictionary<int, TableListing> _tables = new();
+    // The tables closed lately. A table's number is never given again, so any word of a closed table is older than
+    // its end: one from its activation on another silo, still on its way, must not list it again. A few seconds'
+    // worth of ends would do; the bound keeps far more.
+    private const int ClosedKept = 16_384;
+    private readonly HashSet<int> _closed = new();
+    private readonly Queue<int> _closedOrder = new();
     private byte[][]? _entry;
     private long _playersTo;
     private long _playerNext;
@@ -203,10 +209,11 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
     private bool Told(TableReport news)
     {
         var listing = _tables.GetValueOrDefault(news.Table);
+        if (news.Closed) Ended(news.Table);
         if (listing is null)
         {
             // A table tells of its end again when it cannot know the lobby heard it the first time.
-            if (news.Closed) return false;
+            if (news.Closed || _closed.Contains(news.Table)) return false;
             // Its first word, or the first this lobby heard (the one before was lost with a silo): the table is
             // listed as it stands, its seats with it, before anything else it tells.
             listing = new TableListing { Id = news.Table, Variant = news.Variant, Stake = news.Stake, Taken = news.Taken, Told = news.Told };
@@ -229,6 +236,13 @@ internal sealed class LobbyGrain([PersistentState("lobby", GrainStorage.Name)] I
         listing.Taken = news.Taken;
         Listed(listing);
         return true;
+    }
+
+    private void Ended(int table)
+    {
+        if (!_closed.Add(table)) return;
+        _closedOrder.Enqueue(table);
+        if (_closedOrder.Count > ClosedKept) _closed.Remove(_closedOrder.Dequeue());
     }
 
     public Task<LobbyEntry> Entry() =>
