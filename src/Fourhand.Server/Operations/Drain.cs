@@ -5,12 +5,16 @@ namespace Fourhand.Server.Operations;
 /// <summary>
 /// A clean stop (SIGTERM, Ctrl+C): the silo says it is not ready at once, goes on serving for
 /// <see cref="ServerOptions.DrainDelay"/> so that a balancer that asks its health sends no more, then stops
-/// taking requests and finishes those it holds; only then does the silo stop: its grains deactivate (their
-/// state is stored with every step) and it leaves the cluster, so that the others place them at once.
+/// taking requests and finishes those it holds, and sends the lobby the silo's last batch; only then does the
+/// silo stop: its grains deactivate (their state is stored with every step) and it leaves the cluster, so that
+/// the others place them at once.
 /// The wait is real time even where a test steps the game's clock: it is the balancer's time, not the game's.
 /// </summary>
-internal sealed class Drain(ServerOptions options, IServer server, ILogger<Drain> log) : IHostedLifecycleService
+internal sealed class Drain(ServerOptions options, IServer server, Grains.LobbyOutbox outbox, ILogger<Drain> log) : IHostedLifecycleService
 {
+    /// <summary>How long a stop waits for the silo's last batch to reach the lobby.</summary>
+    private static readonly TimeSpan DeliveryBound = TimeSpan.FromSeconds(5);
+
     private int _draining;
 
     public bool Draining => Volatile.Read(ref _draining) == 1;
@@ -30,6 +34,9 @@ internal sealed class Drain(ServerOptions options, IServer server, ILogger<Drain
         // The silo stops before the web host would: the front must be closed first, or requests would still
         // arrive for grains that are leaving. Kestrel stops once; the host's own stop later finds it done.
         await server.StopAsync(cancellationToken).ConfigureAwait(false);
+        // What its sessions and tables told the lobby a moment ago waits in the silo's batch: sent before the silo
+        // goes, or a table made just now would be listed only once it next came up on another silo.
+        await Task.WhenAny(outbox.Delivered(), Task.Delay(DeliveryBound, cancellationToken)).ConfigureAwait(false);
         log.LogWarning("draining: requests finished; the silo leaves its cluster");
     }
 

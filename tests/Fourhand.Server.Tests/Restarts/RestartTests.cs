@@ -313,6 +313,29 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
+    public async Task Tables_made_just_before_a_stop_are_listed_after_it()
+    {
+        // A long lobby lag holds the silo's batches for the lobby seconds apart: the stop sends the last one.
+        var server = await EmbeddedServer.StartAsync(new ServerOptions
+        {
+            DatabasePath = Db, Time = _time, ConsoleLog = false, TickInterval = TimeSpan.FromHours(1), LobbyLag = TimeSpan.FromSeconds(10),
+        });
+        var games = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            var maker = new WireClient(_http, server.BaseUrl);
+            await maker.First("dev-maker-" + i.ToString(CultureInfo.InvariantCulture), "Оля");
+            games.Add(Assert.Single(await maker.Do("createGame", ("variant", "1"), ("stake", "100"), ("isPrivate", "0"), ("password", "")), e => e.Name == "gameCreatedP").Int("game"));
+        }
+        await server.DisposeAsync();
+
+        server = await Start();
+        var entry = await new WireClient(_http, server.BaseUrl).First("dev-watcher", "Зритель");
+        Assert.Equal(games, entry.Where(e => e.Name == "gameCreatedA").Select(e => e.Int("game")).Order());
+        await server.DisposeAsync();
+    }
+
+    [Fact]
     public async Task A_table_whose_state_was_stored_by_another_activation_gives_way_and_the_card_is_played_on_the_stored_table()
     {
         var server = await Start();
