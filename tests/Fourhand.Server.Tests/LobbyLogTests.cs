@@ -118,6 +118,77 @@ public sealed class LobbyLogTests : IDisposable
             Assert.True(order.IndexOf("gameCreatedA " + seat.Split(' ')[1].Split('/')[0] + "/") < order.IndexOf(seat), string.Join(", ", order));
     }
 
+    // The open tables a client's lobby shows after the events it was given, in order; an entry shows it anew.
+    private static HashSet<int> Open(IEnumerable<WireEvent> events)
+    {
+        var open = new HashSet<int>();
+        foreach (var e in events)
+        {
+            if (e.Name == "selectorEnteredP") open.Clear();
+            if (e.Name == "gameCreatedA") Assert.True(open.Add(e.Data.game!.Value), "listed twice: " + e.Data.game);
+            if (e.Name == "gameCompletedA") open.Remove(e.Data.game!.Value);
+        }
+        return open;
+    }
+
+    private static TableReport Listed(int game, long told) =>
+        new(game, told, 1, 100, [EventWriter.WriteOne(WireEvent.Of("spotSeizedA", new EventData { game = game, spot = 1 }))], [true, false, false, false], false);
+
+    private static TableReport Closed(int game, long told) =>
+        new(game, told, 0, 0, [EventWriter.WriteOne(WireEvent.Of("gameCompletedA", new EventData { game = game }))], new bool[4], true);
+
+    // Polls on, within a bound, until the client's lobby shows what it should: the silo's copy is a lag behind.
+    private static HashSet<int> PollUntil(WorldPerson p, int[] open)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!Open(p.Got).SetEquals(open) && DateTime.UtcNow < until) p.Do("updateStatus");
+        return Open(p.Got);
+    }
+
+    [Fact]
+    public void New_players_given_the_silos_entry_see_the_tables_opened_and_closed_since_it_once_each()
+    {
+        using var lagged = new WorldFixture(lobbyLag: TimeSpan.FromMilliseconds(30));
+        lagged.World.Report(Listed(901, 1));
+        var first = WorldPerson.Enter(lagged.World, "dev-first");
+        Assert.Equal([901], PollUntil(first, [901]));
+        lagged.World.Report(Closed(901, 2));
+        lagged.World.Report(Listed(902, 1));
+        // Once the silo's copy has these changes, the next to enter is given the entry that listed 901, from before them.
+        Assert.Equal([902], PollUntil(first, [902]));
+        var people = Enumerable.Range(0, 5).Select(i => WorldPerson.Enter(lagged.World, "dev-new-" + i)).ToList();
+        lagged.World.Report(Listed(903, 1));
+        people.Add(WorldPerson.Enter(lagged.World, "dev-late"));
+        foreach (var p in people)
+        {
+            Assert.Equal([902, 903], PollUntil(p, [902, 903]));
+            Assert.Empty(Lobby(p.Do("updateStatus")));
+            Assert.Single(p.Got, e => e.Name == "selectorEnteredP");
+        }
+    }
+
+    [Fact]
+    public void A_new_player_whose_silo_copy_fell_behind_the_entry_it_had_is_given_a_fresh_one_once()
+    {
+        using var lagged = new WorldFixture(lobbyLag: TimeSpan.FromMilliseconds(30));
+        lagged.World.Report(Listed(901, 1));
+        var slow = WorldPerson.Enter(lagged.World, "dev-slow");
+        Assert.Equal([901], PollUntil(slow, [901]));
+        for (var i = 0; i < 2 * LobbyLog.Kept; i++)
+            lagged.World.ToLobby(WireEvent.Of("spotSeizedA", new EventData { game = 901, spot = 1 + i % 4 }));
+        // The copy finds itself behind the lobby and begins again; a poll from before that is behind it too.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!slow.Do("updateStatus").Any(e => e.Name == "selectorEnteredP") && DateTime.UtcNow < until) { }
+        Assert.Equal(2, slow.Got.Count(e => e.Name == "selectorEnteredP"));
+        var late = WorldPerson.Enter(lagged.World, "dev-late");
+        Assert.True(late.Got.Count < 20, late.Got.Count + " events");
+        foreach (var p in new[] { slow, late })
+        {
+            Assert.Equal([901], Open(p.Got));
+            for (var i = 0; i < 3; i++) Assert.DoesNotContain(p.Do("updateStatus"), e => e.Name == "selectorEnteredP");
+        }
+    }
+
     [Fact]
     public void Sessions_and_chips_told_the_lobby_in_batches_reach_it()
     {

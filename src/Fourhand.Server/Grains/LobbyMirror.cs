@@ -19,6 +19,11 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
     // The copy's head, for a look that takes no lock: written under the gate before the copy counts as started.
     private long _head;
     private Task<LobbyEntry>? _entry;
+    // A copy nobody has read for longer than this many lags (a quiet silo) is too old for a new player's first view.
+    private const int FreshLags = 4;
+    // The latest entry fetched, and when: later new players are given it while the copy still reads on from its head.
+    private LobbyEntry? _lastEntry;
+    private long _entryAt;
 
     private ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(0);
 
@@ -31,7 +36,7 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
             if (_started && _log.Holds(version)) return new LobbyRead(_log.From(version), _log.Head, false);
             // A lobby entry fetched just now can stand ahead of the copy: there is nothing newer to tell yet, and
             // the session reads on from there once the copy has caught up.
-            if (_started && version > _log.Head && version - _log.Head <= LobbyLog.Kept) return new LobbyRead([], version, false);
+            if (_started && Ahead(version, _log.Head)) return new LobbyRead([], version, false);
         }
         return await Lobby.Read(version).ConfigureAwait(true);
     }
@@ -46,8 +51,10 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
         if (Volatile.Read(ref _refresh) is null && Stopwatch.GetElapsedTime(Volatile.Read(ref _fetchedAt)) > options.LobbyLag)
             lock (_gate) RefreshIfOld();
         var head = Volatile.Read(ref _head);
-        return version == head || (version > head && version - head <= LobbyLog.Kept);
+        return version == head || Ahead(version, head);
     }
+
+    private static bool Ahead(long version, long head) => version > head && version - head <= LobbyLog.Kept;
 
     // A poll never waits for the copy: it takes what the copy has, and a copy older than the lag is fetched again
     // beside it, once for every session that asks meanwhile, outside any grain's turn.
@@ -57,18 +64,53 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
     }
 
     /// <summary>
-    /// A lobby entry, one fetch shared by every session of this silo that enters the lobby while it is on its
-    /// way: a crowd of new players costs the lobby one entry per silo at a time, not one each. The entry stands
-    /// at its head and the session reads on from there, so a shared one is never staler than the fetch is long.
+    /// A lobby entry. A session given one reads on from its head through this copy, so an entry already here does
+    /// for every new player while the copy still holds its head: he is shown the tables as they stood at most a
+    /// lag or so ago, with the changes since after them, and only the first on a silo (or after the lobby moved or
+    /// the copy fell behind) waits for the lobby. One older than the lag is fetched again beside it, one fetch at a
+    /// time, shared by everyone who has to wait for it.
     /// </summary>
     public Task<LobbyEntry> Entry()
     {
         lock (_gate)
         {
-            if (_entry is { IsCompleted: false } coming) return coming;
-            return _entry = Lobby.Entry();
+            if (options.LobbyLag > TimeSpan.Zero)
+            {
+                RefreshIfOld();
+                if (_lastEntry is { } last && _started && Stopwatch.GetElapsedTime(_fetchedAt) <= options.LobbyLag * FreshLags
+                    && (_log.Holds(last.Head) || Ahead(last.Head, _log.Head)))
+                {
+                    if (Stopwatch.GetElapsedTime(_entryAt) > options.LobbyLag) Observed(FetchEntry());
+                    return Task.FromResult(Caught(last));
+                }
+            }
+            return FetchEntry();
         }
     }
+
+    // The copy's changes since the entry go with it: the same events the session's next poll would bring.
+    private LobbyEntry Caught(LobbyEntry entry) =>
+        _log.Holds(entry.Head) && entry.Head < _log.Head ? entry with { Runs = [.. entry.Runs, _log.From(entry.Head)], Head = _log.Head } : entry;
+
+    private Task<LobbyEntry> FetchEntry()
+    {
+        if (_entry is { IsCompleted: false } coming) return coming;
+        return _entry = Kept(Lobby.Entry());
+    }
+
+    private async Task<LobbyEntry> Kept(Task<LobbyEntry> fetch)
+    {
+        var entry = await fetch.ConfigureAwait(false);
+        lock (_gate)
+        {
+            _lastEntry = entry;
+            _entryAt = Stopwatch.GetTimestamp();
+        }
+        return entry;
+    }
+
+    // A fetch nobody waits for that fails (the lobby moving) leaves the entry there is; the next one tries again.
+    private static void Observed(Task task) => task.ContinueWith(t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
 
     private async Task Fetch()
     {
