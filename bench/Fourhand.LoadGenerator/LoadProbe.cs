@@ -147,11 +147,12 @@ internal static class LoadProbe
             var latencies = new List<double>();
             var sent = new List<long>();
             int errors = 0, moves = 0, refused = 0;
-            double pauses = 0, worstPause = 0, generator = 0;
+            double pauses = 0, worstPause = 0, generator = 0, shortest = elapsed;
             foreach (var w in workers)
             {
                 var result = (await w.StandardOutput.ReadLineAsync() ?? "").Split(' ');
-                if (result is not ["result", var e, var m, var f, var p, var c]) throw new InvalidOperationException("a load worker gave no result");
+                if (result is not ["result", var e, var m, var f, var p, var c, var d]) throw new InvalidOperationException("a load worker gave no result");
+                shortest = Math.Min(shortest, double.Parse(d, inv));
                 errors += int.Parse(e, inv);
                 moves += int.Parse(m, inv);
                 refused += int.Parse(f, inv);
@@ -162,6 +163,10 @@ internal static class LoadProbe
                 latencies.AddRange((await w.StandardOutput.ReadLineAsync() ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(l => double.Parse(l, inv)));
                 sent.AddRange((await w.StandardOutput.ReadLineAsync() ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(l => long.Parse(l, inv)));
             }
+            // Each worker counts from the line that starts its measuring to the one that ends it: one that got them
+            // late counted less than the whole, and the rate below with it.
+            if (shortest < elapsed - 1)
+                Console.WriteLine(string.Create(inv, $"// a worker measured only {shortest:F1} s of the {elapsed:F1} s: the request rate below is too low"));
             var sorted = latencies.Order().ToArray();
             var requests = sorted.Length;
             var nginxText = cluster?.Balancer is null ? "" : string.Create(inv, $"nginx CPU {balancer * 1e6 / Math.Max(1, requests):F0} µs per request; ");

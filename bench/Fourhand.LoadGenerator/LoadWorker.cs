@@ -12,7 +12,7 @@ namespace Fourhand.LoadGenerator;
 /// Clients are numbered across all workers: client G talks to server G mod the servers and starts G/TOTAL of the
 /// interval into it, so the workers together spread evenly over the servers and over time. Its standard streams
 /// are the protocol: it writes "ready" once its clients poll, measures from a "measure" line to a "stop" line, then
-/// writes "result ERRORS CARDS REFUSALS GC-PAUSE-MS CPU-S" (errors counting the requests still unanswered after 5 s), a line of its round trips in milliseconds and a line of
+/// writes "result ERRORS CARDS REFUSALS GC-PAUSE-MS CPU-S MEASURED-S" (errors counting the requests still unanswered after 5 s), a line of its round trips in milliseconds and a line of
 /// when each was sent (Stopwatch timestamps), and ends.
 /// </summary>
 internal static class LoadWorker
@@ -65,6 +65,7 @@ internal static class LoadWorker
         if (await Console.In.ReadLineAsync() != "measure") return 2;
         var pause0 = GC.GetTotalPauseDuration();
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var measured = Stopwatch.StartNew();
         Volatile.Write(ref measuring, 1);
         if (await Console.In.ReadLineAsync() != "stop") return 2;
         Volatile.Write(ref measuring, 0);
@@ -77,7 +78,7 @@ internal static class LoadWorker
         await Task.WhenAll(loops);
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"result {all.Sum(c => c.Errors) + unanswered} {all.Sum(c => c.Moves)} {all.Sum(c => c.Refused)} {pause.TotalMilliseconds:F1} {cpu.TotalSeconds:F2}"));
+        Console.WriteLine(string.Create(inv, $"result {all.Sum(c => c.Errors) + unanswered} {all.Sum(c => c.Moves)} {all.Sum(c => c.Refused)} {pause.TotalMilliseconds:F1} {cpu.TotalSeconds:F2} {measured.Elapsed.TotalSeconds:F2}"));
         var line = new StringBuilder();
         foreach (var l in all.SelectMany(c => c.Latencies)) line.Append(l.ToString("F3", inv)).Append(' ');
         Console.WriteLine(line.ToString());

@@ -1,7 +1,7 @@
 using Fourhand.LoadGenerator;
 
 // dotnet run -c Release --project bench/Fourhand.LoadGenerator -- [--clients N] [--tables N] [--seconds S] [--servers URL,...] [--pids PID,...] [--processes N]
-//     [--silos N [--nginx] [--kill S]] [--burst RATE]
+//     [--silos N [--nginx] [--kill S]] [--burst RATE] [--timeline FILE]
 //     [--saturate CONNECTIONS[,CONNECTIONS...]]
 return args switch
 {
