@@ -73,8 +73,8 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
             if (stop.IsCancellationRequested) return;
             var action = _owed ?? "action=updateStatus";
             _owed = null;
+            if (await Send(Query(action), measuring, stop) is not { } answer) return;
             var measured = measuring();
-            if (await Send(Query(action), measured, stop) is not { } answer) return;
             var refusal = answer.FirstOrDefault(e => e.Name == "applicationMistakenP");
             if (refusal.Name is not null)
             {
@@ -91,13 +91,14 @@ internal sealed class LoadClient(HttpClient http, string server, string device, 
 
     /// <summary>
     /// A request until it is answered: one that failed is sent again unchanged, as the client does, after a pause
-    /// that doubles from a quarter of a second to 4 s. Null once told to stop.
+    /// that doubles from a quarter of a second to 4 s. Null once told to stop. Each try is counted if it is made
+    /// while measuring: a server that fails every request from before the measurement to its end is all errors.
     /// </summary>
-    private async Task<List<(string Name, JsonElement Data)>?> Send(string pathAndQuery, bool record, CancellationToken stop)
+    private async Task<List<(string Name, JsonElement Data)>?> Send(string pathAndQuery, Func<bool> measuring, CancellationToken stop)
     {
         for (var failures = 0; ; failures++)
         {
-            if (await Get(pathAndQuery, record) is { } answer) return answer;
+            if (await Get(pathAndQuery, measuring()) is { } answer) return answer;
             try
             {
                 await Task.Delay(TimeSpan.FromSeconds(Math.Min(4, 0.25 * Math.Pow(2, failures))), stop);
