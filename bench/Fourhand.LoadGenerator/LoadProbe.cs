@@ -130,7 +130,7 @@ internal static class LoadProbe
             Console.WriteLine(string.Create(inv, $"// {clients} lobby clients and {tables} tables on {servers.Length} server(s) from {processes} processes; warming up"));
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
             var siloUrls = cluster?.Silos.ToArray() ?? servers;
-            await WarmUp(http, siloUrls);
+            await WarmUp(http, siloUrls, total);
             var meters0 = await SiloMeters.Read(http, siloUrls);
             double ServerCpu() => cluster?.SiloCpu() ?? pids.Sum(Cpu);
             var cpu0 = ServerCpu();
@@ -194,14 +194,16 @@ internal static class LoadProbe
     /// the oldest generation (its first gen1 collection since the clients came), then 8 s more: the state of a whole
     /// crowd arriving at once is moved there in one pause of 100-300 ms, 15-20 s after it came, which a server up for
     /// a while has long done; and the clients that pause held back all poll again together, every half second, for
-    /// some seconds after it. Servers without meters, or that take longer than 45 s, are waited for no further.
+    /// some seconds after it. Servers without meters are waited for no further, and none longer than 10 s and a
+    /// second per thousand clients (at most a minute): a few clients make no such collection at all.
     /// </summary>
-    private static async Task WarmUp(HttpClient http, string[] servers)
+    private static async Task WarmUp(HttpClient http, string[] servers, int clients)
     {
         var watch = Stopwatch.StartNew();
+        var longest = TimeSpan.FromSeconds(Math.Min(60, 10 + clients / 1000.0));
         var before = await Task.WhenAll(servers.Select(s => SiloMeters.Read(http, [s])));
         await Task.Delay(TimeSpan.FromSeconds(10));
-        while (watch.Elapsed < TimeSpan.FromSeconds(45))
+        while (watch.Elapsed < longest)
         {
             var now = await Task.WhenAll(servers.Select(s => SiloMeters.Read(http, [s])));
             if (now.Zip(before).All(p => p.First.Gen1 > p.Second.Gen1 || p.First.Gen0 == 0)) break;
