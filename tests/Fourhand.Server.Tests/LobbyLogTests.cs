@@ -168,6 +168,27 @@ public sealed class LobbyLogTests : IDisposable
     }
 
     [Fact]
+    public void A_new_player_after_a_spell_without_any_is_not_given_an_entry_from_before_the_spell()
+    {
+        using var lagged = new WorldFixture(lobbyLag: TimeSpan.FromMilliseconds(10));
+        var polling = WorldPerson.Enter(lagged.World, "dev-polling");
+        // Thousands of tables open and close while players poll on, and no new player comes to this silo.
+        const int Churn = 3000;
+        for (var g = 0; g < Churn; g++)
+        {
+            lagged.World.Report(Listed(5000 + g, 1));
+            lagged.World.Report(Closed(5000 + g, 2));
+            if (g % 50 == 0) polling.Do("updateStatus");
+        }
+        PollUntil(polling, []);
+        // The copy is fresh and still holds the old entry's head, but that entry is from before all of it: a new
+        // player is shown the lobby as it stands, not the spell's tables opened and closed again after it.
+        var late = WorldPerson.Enter(lagged.World, "dev-late");
+        Assert.Empty(Open(late.Got));
+        Assert.True(late.Got.Count(e => e.Name == "gameCreatedA") < Churn / 10, late.Got.Count(e => e.Name == "gameCreatedA") + " tables told");
+    }
+
+    [Fact]
     public void A_new_player_whose_silo_copy_fell_behind_the_entry_it_had_is_given_a_fresh_one_once()
     {
         using var lagged = new WorldFixture(lobbyLag: TimeSpan.FromMilliseconds(30));

@@ -77,7 +77,10 @@ internal sealed class LobbyMirror(IGrainFactory grains, ServerOptions options)
             if (options.LobbyLag > TimeSpan.Zero)
             {
                 RefreshIfOld();
+                // An entry is fetched again only beside a new player: after a spell without any, the one there is
+                // would show him the lobby of before the spell and every change of it after.
                 if (_lastEntry is { } last && _started && Stopwatch.GetElapsedTime(_fetchedAt) <= options.LobbyLag * FreshLags
+                    && Stopwatch.GetElapsedTime(_entryAt) <= options.LobbyLag * FreshLags
                     && (_log.Holds(last.Head) || Ahead(last.Head, _log.Head)))
                 {
                     if (Stopwatch.GetElapsedTime(_entryAt) > options.LobbyLag) Observed(FetchEntry());
